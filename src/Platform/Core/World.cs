@@ -1,0 +1,635 @@
+// The world owns every scene, object and system and runs one frame at a time:
+//   early systems (input, UI events) -> Start of new behaviours (by ExecutionOrder) -> physics steps
+//   (FixedUpdate, contacts, fixed waits) -> Update -> delayed calls -> sequences -> systems (tweens, animation)
+//   -> LateUpdate -> late systems -> end of frame (end-of-frame waits, destroys, scene swap, saving).
+// A host (window or headless) calls Step with the real frame time, then Render.
+using System.Collections;
+using System.Numerics;
+
+namespace Stickstorm.Platform;
+
+/// <summary>A piece of the engine stepped by the world; every phase is optional.</summary>
+public interface IWorldSystem
+{
+    void EarlyUpdate() { }
+    void FixedStep() { }
+    void Update() { }
+    void LateUpdate() { }
+    void EndOfFrame() { }
+    void OnSceneUnloading(Scene scene) { }
+}
+
+public sealed partial class World
+{
+    [ThreadStatic] static World current;
+
+    /// <summary>The world the calling thread works in; set by Activate (the host does it, tests do it per test).</summary>
+    public static World Current => current ?? throw new InvalidOperationException("No world is active on this thread.");
+    public static bool HasCurrent => current is not null;
+
+    public readonly TimeState time = new();
+    public readonly InputState input = new();
+    public System.Random random;
+    internal readonly CoroutineScheduler coroutines;
+    internal readonly InvokeScheduler invokes;
+    readonly List<IWorldSystem> systems = new();
+
+    internal Scene activeScene;
+    internal readonly Scene persistentScene = new("DontDestroyOnLoad", persistent: true);
+    internal readonly Scene templateScene = new("Templates", templateStore: true);
+    readonly Dictionary<string, Action> sceneBuilders = new();
+    AsyncOperation pendingLoad;
+    public event Action<Scene> sceneLoaded;
+    /// <summary>Raised when a behaviour starts or stops taking part (physics tracks colliders with these).</summary>
+    public event Action<Behaviour> BehaviourEnabled, BehaviourDisabled;
+
+    readonly BehaviourList updates = new(0), fixedUpdates = new(1), lateUpdates = new(2);
+    readonly List<Behaviour> pendingStart = new();
+    readonly List<EngineObject> destroyQueue = new();
+    readonly List<(EngineObject obj, double due)> delayedDestroys = new();
+    long nextSequence;
+    int suspendDepth;
+    readonly List<GameObject> deferredActivation = new();
+    internal int templateBuildDepth;
+    bool quitting;
+
+    public World(int seed = 0)
+    {
+        random = seed == 0 ? new System.Random() : new System.Random(seed);
+        coroutines = new CoroutineScheduler(this);
+        invokes = new InvokeScheduler(this);
+        activeScene = new Scene("Untitled");
+    }
+
+    /// <summary>Makes this the world of the calling thread and returns the one it replaced.</summary>
+    public World Activate() { var old = current; current = this; return old; }
+    public static void Deactivate(World previous = null) => current = previous;
+
+    public Scene ActiveScene => activeScene;
+    public int FrameCount => time.frameCount;
+    public int RunningSequences => coroutines.Count;
+
+    // Systems -----------------------------------------------------------------------------------
+
+    public T AddSystem<T>(T system) where T : IWorldSystem { systems.Add(system); return system; }
+
+    public T GetSystem<T>() where T : class
+    {
+        for (int i = 0; i < systems.Count; i++) if (systems[i] is T t) return t;
+        return null;
+    }
+
+    // Frame --------------------------------------------------------------------------------------
+
+    public void Step(float realDeltaSeconds)
+    {
+        var previous = Activate();
+        try
+        {
+            time.BeginFrame(realDeltaSeconds);
+            input.BeginFrame();
+            for (int i = 0; i < systems.Count; i++) Guard(systems[i].EarlyUpdate, systems[i]);
+            RunPendingStarts();
+
+            time.fixedAccumulator += time.deltaTime;
+            int steps = 0;
+            while (time.fixedAccumulator >= time.fixedDeltaTime - 1e-7 && steps < time.maxFixedStepsPerFrame)
+            {
+                time.fixedAccumulator -= time.fixedDeltaTime;
+                time.fixedTime += time.fixedDeltaTime;
+                time.fixedStepCount++;
+                steps++;
+                time.inFixedStep = true;
+                try
+                {
+                    fixedUpdates.ForEach(static b => b.FixedUpdate());
+                    for (int i = 0; i < systems.Count; i++) Guard(systems[i].FixedStep, systems[i]);
+                    coroutines.ResumeFixed();
+                }
+                finally { time.inFixedStep = false; }
+                RunPendingStarts();
+            }
+            if (steps == time.maxFixedStepsPerFrame && time.fixedAccumulator > time.fixedDeltaTime) time.fixedAccumulator = 0;
+
+            updates.ForEach(static b => b.Update());
+            invokes.Run();
+            coroutines.ResumeFrame();
+            for (int i = 0; i < systems.Count; i++) Guard(systems[i].Update, systems[i]);
+            lateUpdates.ForEach(static b => b.LateUpdate());
+            for (int i = 0; i < systems.Count; i++) Guard(systems[i].LateUpdate, systems[i]);
+
+            coroutines.ResumeEndOfFrame();
+            EndOfFrame();
+            input.EndFrame();
+        }
+        finally
+        {
+            current = previous ?? this;
+        }
+    }
+
+    void EndOfFrame()
+    {
+        if (delayedDestroys.Count > 0)
+        {
+            for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                if (time.time >= delayedDestroys[i].due - 1e-9)
+                {
+                    var o = delayedDestroys[i].obj;
+                    delayedDestroys.RemoveAt(i);
+                    RequestDestroy(o, 0f);
+                }
+            }
+        }
+        ProcessDestroyQueue();
+        if (pendingLoad is not null)
+        {
+            if (pendingLoad.progress < 0.9f) pendingLoad.progress = MathF.Min(0.9f, pendingLoad.progress + 0.3f);
+            else if (pendingLoad.allowSceneActivation)
+            {
+                var op = pendingLoad;
+                pendingLoad = null;
+                LoadSceneNow(op.sceneName);
+                op.Complete();
+            }
+        }
+        for (int i = 0; i < systems.Count; i++) Guard(systems[i].EndOfFrame, systems[i]);
+        time.frameCount++;
+    }
+
+    static void Guard(Action a, object who)
+    {
+        try { a(); }
+        catch (Exception e) { Log.Exception(e, who.GetType().Name); }
+    }
+
+    void RunPendingStarts()
+    {
+        while (pendingStart.Count > 0)
+        {
+            // Stable sort by order, then creation; new behaviours created by a Start join the next round.
+            var batch = pendingStart.ToArray();
+            pendingStart.Clear();
+            Array.Sort(batch, static (a, b) => a.ExecutionOrder != b.ExecutionOrder ? a.ExecutionOrder.CompareTo(b.ExecutionOrder) : a.sequence.CompareTo(b.sequence));
+            foreach (var b in batch)
+            {
+                if (b.started || b.destroyed || !b.lifecycleEnabled) continue;
+                b.started = true;
+                try { b.Start(); }
+                catch (Exception e) { Log.Exception(e, $"{b.GetType().Name}.Start on '{b.name}'"); }
+            }
+        }
+    }
+
+    // Registration and lifecycle -----------------------------------------------------------------
+
+    internal void Register(GameObject go)
+    {
+        go.sequence = nextSequence++;
+        go.scene = templateBuildDepth > 0 ? templateScene : activeScene;
+        go.scene.roots.Add(go);
+        go.activeInHierarchyCached = go.ComputeActiveInHierarchy();
+        if (suspendDepth > 0) deferredActivation.Add(go);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c is Behaviour b) b.sequence = nextSequence++;
+        var go = c.gameObject;
+        if (suspendDepth > 0 || !go.activeInHierarchy) return;
+        ActivateComponent(c);
+    }
+
+    void ActivateComponent(Component c)
+    {
+        if (c.destroyed) return;
+        if (!c.awoken)
+        {
+            c.awoken = true;
+            if (c is Behaviour ab)
+            {
+                try { ab.Awake(); }
+                catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.Awake on '{c.name}'"); }
+            }
+        }
+        if (c is Behaviour b && b.enabled && c.gameObject.activeInHierarchy) EnableBehaviour(b);
+    }
+
+    void EnableBehaviour(Behaviour b)
+    {
+        if (b.lifecycleEnabled || b.destroyed) return;
+        b.lifecycleEnabled = true;
+        var info = BehaviourTypeInfo.Get(b.GetType());
+        if (info.hasUpdate) updates.Add(b);
+        if (info.hasFixed) fixedUpdates.Add(b);
+        if (info.hasLate) lateUpdates.Add(b);
+        if (!b.started) pendingStart.Add(b);
+        if (b is Renderer r) renderers.Add(r);
+        else if (b is Camera cam) cameras.Add(cam);
+        BehaviourEnabled?.Invoke(b);
+        try { b.OnEnable(); }
+        catch (Exception e) { Log.Exception(e, $"{b.GetType().Name}.OnEnable on '{b.name}'"); }
+    }
+
+    void DisableBehaviour(Behaviour b)
+    {
+        if (!b.lifecycleEnabled) return;
+        b.lifecycleEnabled = false;
+        updates.Remove(b); fixedUpdates.Remove(b); lateUpdates.Remove(b);
+        if (b is Renderer r) renderers.Remove(r);
+        else if (b is Camera cam) cameras.Remove(cam);
+        BehaviourDisabled?.Invoke(b);
+        try { b.OnDisable(); }
+        catch (Exception e) { Log.Exception(e, $"{b.GetType().Name}.OnDisable on '{b.name}'"); }
+    }
+
+    internal void RefreshBehaviour(Behaviour b)
+    {
+        if (!b.awoken || b.destroyed || suspendDepth > 0) return;
+        if (b.enabled && b.gameObject.activeInHierarchy) EnableBehaviour(b);
+        else DisableBehaviour(b);
+    }
+
+    internal void RefreshActiveTree(GameObject go, bool wasActive)
+    {
+        bool now = go.ComputeActiveInHierarchy();
+        go.activeInHierarchyCached = now;
+        if (now == wasActive) return;
+        if (suspendDepth == 0)
+        {
+            var comps = go.components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (now) ActivateComponent(comps[i]);
+                else if (comps[i] is Behaviour b) DisableBehaviour(b);
+            }
+            if (!now) coroutines.StopAllOf(go);
+        }
+        var children = go.transform.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var cg = children[i].gameObject;
+            RefreshActiveTree(cg, cg.activeInHierarchyCached);
+        }
+    }
+
+    /// <summary>Builds objects without waking them; on dispose every object made meanwhile wakes, in creation order.
+    /// Scene builders and Instantiate use it so fields are wired before Awake runs.</summary>
+    public IDisposable SuspendLifecycle() { suspendDepth++; return new Resume(this); }
+
+    sealed class Resume(World w) : IDisposable
+    {
+        bool done;
+        public void Dispose() { if (done) return; done = true; w.ResumeLifecycle(); }
+    }
+
+    void ResumeLifecycle()
+    {
+        if (--suspendDepth > 0) return;
+        var list = deferredActivation.ToArray();
+        deferredActivation.Clear();
+        foreach (var go in list)
+        {
+            if (go.destroyed) continue;
+            go.activeInHierarchyCached = go.ComputeActiveInHierarchy();
+        }
+        foreach (var go in list)
+        {
+            if (go.destroyed || !go.activeInHierarchy) continue;
+            var comps = go.components;
+            for (int i = 0; i < comps.Count; i++) ActivateComponent(comps[i]);
+        }
+    }
+
+    /// <summary>Builds a template: its objects live in a store that is never stepped, drawn or searched.</summary>
+    public GameObject BuildTemplate(Func<GameObject> build)
+    {
+        templateBuildDepth++;
+        try { return build(); }
+        finally { templateBuildDepth--; }
+    }
+
+    internal void OnReparented(GameObject go)
+    {
+        var parent = go.transform.parentT;
+        var targetScene = parent is null ? go.scene : parent.gameObject.scene;
+        if (parent is null) { if (!go.scene.roots.Contains(go)) go.scene.roots.Add(go); }
+        else go.scene.roots.Remove(go);
+        if (!ReferenceEquals(targetScene, go.scene)) SetSceneRecursive(go, targetScene);
+    }
+
+    static void SetSceneRecursive(GameObject go, Scene s)
+    {
+        go.scene = s;
+        foreach (var c in go.transform.children) SetSceneRecursive(c.gameObject, s);
+    }
+
+    internal void MoveToPersistent(GameObject root)
+    {
+        if (root.isTemplate || ReferenceEquals(root.scene, persistentScene)) return;
+        root.scene.roots.Remove(root);
+        SetSceneRecursive(root, persistentScene);
+        persistentScene.roots.Add(root);
+    }
+
+    // Destroy ------------------------------------------------------------------------------------
+
+    internal void RequestDestroy(EngineObject obj, float delay)
+    {
+        if (obj.destroyed) return;
+        if (delay > 0f) { delayedDestroys.Add((obj, time.time + delay)); return; }
+        if (obj.pendingDestroy) return;
+        obj.pendingDestroy = true;
+        destroyQueue.Add(obj);
+    }
+
+    void ProcessDestroyQueue()
+    {
+        for (int i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
+        destroyQueue.Clear();
+    }
+
+    internal void DestroyNow(EngineObject obj)
+    {
+        if (obj.destroyed) return;
+        switch (obj)
+        {
+            case GameObject go:
+                DeactivateForDestroy(go);
+                DestroyTree(go);
+                go.transform.parentT?.children.Remove(go.transform);
+                go.scene?.roots.Remove(go);
+                break;
+            case Transform t:
+                DestroyNow(t.gameObject);
+                break;
+            case Component c:
+                if (c is Behaviour b)
+                {
+                    DisableBehaviour(b);
+                    coroutines.StopAll(b);
+                    invokes.Cancel(b, null);
+                    if (b.awoken) { try { b.OnDestroy(); } catch (Exception e) { Log.Exception(e, $"{b.GetType().Name}.OnDestroy"); } }
+                }
+                c.destroyed = true;
+                c.gameObject.components.Remove(c);
+                break;
+        }
+    }
+
+    void DeactivateForDestroy(GameObject go)
+    {
+        if (go.activeInHierarchyCached)
+        {
+            foreach (var c in go.components) if (c is Behaviour b) DisableBehaviour(b);
+            coroutines.StopAllOf(go);
+        }
+        foreach (var ch in go.transform.children) DeactivateForDestroy(ch.gameObject);
+    }
+
+    void DestroyTree(GameObject go)
+    {
+        foreach (var c in go.components)
+        {
+            if (c is Behaviour b)
+            {
+                coroutines.StopAll(b);
+                invokes.Cancel(b, null);
+                if (b.awoken) { try { b.OnDestroy(); } catch (Exception e) { Log.Exception(e, $"{b.GetType().Name}.OnDestroy"); } }
+            }
+            c.destroyed = true;
+        }
+        go.destroyed = true;
+        go.activeInHierarchyCached = false;
+        go.transform.destroyed = true;
+        foreach (var ch in go.transform.children.ToArray()) DestroyTree(ch.gameObject);
+    }
+
+    // Finding -----------------------------------------------------------------------------------
+
+    IEnumerable<Scene> LiveScenes() { yield return activeScene; yield return persistentScene; }
+
+    internal GameObject Find(string name)
+    {
+        foreach (var s in LiveScenes())
+            foreach (var r in s.roots)
+            {
+                var f = FindIn(r, name);
+                if (f is not null) return f;
+            }
+        return null;
+    }
+
+    static GameObject FindIn(GameObject go, string name)
+    {
+        if (!go.activeInHierarchy) return null;
+        if (go.name == name) return go;
+        foreach (var c in go.transform.children)
+        {
+            var f = FindIn(c.gameObject, name);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    internal GameObject FindWithTag(string tag)
+    {
+        var all = FindAllWithTag(tag);
+        return all.Length > 0 ? all[0] : null;
+    }
+
+    internal GameObject[] FindAllWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var s in LiveScenes())
+            foreach (var r in s.roots) Walk(r, go => { if (go.activeInHierarchy && go.tag == tag) list.Add(go); });
+        return list.ToArray();
+    }
+
+    static void Walk(GameObject go, Action<GameObject> visit)
+    {
+        visit(go);
+        foreach (var c in go.transform.children) Walk(c.gameObject, visit);
+    }
+
+    internal T FindObjectOfType<T>(bool includeInactive) where T : Component
+    {
+        var all = FindObjectsOfType<T>(includeInactive);
+        return all.Count > 0 ? all[0] : null;
+    }
+
+    internal List<T> FindObjectsOfType<T>(bool includeInactive) where T : Component
+    {
+        var list = new List<T>();
+        foreach (var s in LiveScenes())
+            foreach (var r in s.roots)
+                Walk(r, go =>
+                {
+                    if (!includeInactive && !go.activeInHierarchy) return;
+                    foreach (var c in go.components)
+                        if (c is T t && !c.destroyed && (includeInactive || c is not Behaviour b || b.enabled)) list.Add(t);
+                });
+        return list;
+    }
+
+    /// <summary>Every live object of the loaded scenes, for tests and tools that need to read anything.</summary>
+    public IEnumerable<GameObject> AllObjects()
+    {
+        foreach (var s in LiveScenes())
+            foreach (var r in s.roots.ToArray())
+                foreach (var go in Descend(r)) yield return go;
+    }
+
+    static IEnumerable<GameObject> Descend(GameObject go)
+    {
+        yield return go;
+        foreach (var c in go.transform.children.ToArray())
+            foreach (var d in Descend(c.gameObject)) yield return d;
+    }
+
+    // Scenes ------------------------------------------------------------------------------------
+
+    internal void RegisterSceneBuilder(string name, Action build) => sceneBuilders[name] = build;
+
+    internal void LoadSceneAtEndOfFrame(string name)
+    {
+        pendingLoad = new AsyncOperation(name) { progress = 0.9f };
+    }
+
+    internal AsyncOperation LoadSceneAsync(string name)
+    {
+        if (!sceneBuilders.ContainsKey(name)) { Log.Error($"no scene named '{name}'"); return null; }
+        pendingLoad = new AsyncOperation(name);
+        return pendingLoad;
+    }
+
+    /// <summary>Replaces the active scene at once: objects not kept across loads are destroyed, the builder runs with
+    /// wake-up deferred, then everything it made wakes together.</summary>
+    public void LoadSceneNow(string name)
+    {
+        if (!sceneBuilders.TryGetValue(name, out var build)) { Log.Error($"no scene named '{name}'"); return; }
+        var old = activeScene;
+        for (int i = 0; i < systems.Count; i++) { var s = systems[i]; Guard(() => s.OnSceneUnloading(old), s); }
+        foreach (var r in old.roots.ToArray()) DestroyNow(r);
+        old.isLoaded = false;
+        activeScene = new Scene(name);
+        using (SuspendLifecycle())
+        {
+            try { build(); }
+            catch (Exception e) { Log.Exception(e, $"building scene '{name}'"); }
+        }
+        sceneLoaded?.Invoke(activeScene);
+    }
+
+    // Application events -----------------------------------------------------------------------
+
+    public void SendApplicationPause(bool paused) => Broadcast(b => b.OnApplicationPause(paused));
+
+    public void SendApplicationQuit()
+    {
+        if (quitting) return;
+        quitting = true;
+        Broadcast(b => b.OnApplicationQuit());
+        for (int i = 0; i < systems.Count; i++) Guard(systems[i].EndOfFrame, systems[i]);
+    }
+
+    void Broadcast(Action<Behaviour> call)
+    {
+        var previous = Activate();
+        try
+        {
+            foreach (var go in AllObjects().ToArray())
+                foreach (var c in go.components.ToArray())
+                    if (c is Behaviour b && b.lifecycleEnabled)
+                    {
+                        try { call(b); }
+                        catch (Exception e) { Log.Exception(e, b.GetType().Name); }
+                    }
+        }
+        finally { current = previous ?? this; }
+    }
+
+    /// <summary>Lets physics deliver a contact to every enabled behaviour of an object.</summary>
+    public static void DeliverContact(GameObject go, Collider2D other)
+    {
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Behaviour b && b.lifecycleEnabled && BehaviourTypeInfo.Get(b.GetType()).hasContact)
+            {
+                try { b.OnContactBegin(other); }
+                catch (Exception e) { Log.Exception(e, $"{b.GetType().Name}.OnContactBegin on '{b.name}'"); }
+                if (go.destroyed) return;
+            }
+        }
+    }
+}
+
+/// <summary>Ordered list of behaviours that tolerates adds and removes while it is being walked.</summary>
+internal sealed class BehaviourList(int kind)
+{
+    Behaviour[] items = new Behaviour[64];
+    int count;
+    int walking;
+    bool holes;
+
+    ref int Slot(Behaviour b)
+    {
+        if (kind == 0) return ref b.slotUpdate;
+        if (kind == 1) return ref b.slotFixed;
+        return ref b.slotLate;
+    }
+
+    public void Add(Behaviour b)
+    {
+        if (Slot(b) >= 0) return;
+        if (count == items.Length) Array.Resize(ref items, count * 2);
+        items[count] = b;
+        Slot(b) = count++;
+    }
+
+    public void Remove(Behaviour b)
+    {
+        ref int s = ref Slot(b);
+        if (s < 0) return;
+        items[s] = null;
+        s = -1;
+        holes = true;
+        if (walking == 0) Compact();
+    }
+
+    public void ForEach(Action<Behaviour> call)
+    {
+        walking++;
+        int n = count;
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var b = items[i];
+                if (b is null || !b.started) continue;
+                try { call(b); }
+                catch (Exception e) { Log.Exception(e, $"{b.GetType().Name} on '{b.name}'"); }
+            }
+        }
+        finally { walking--; }
+        if (walking == 0 && holes) Compact();
+    }
+
+    void Compact()
+    {
+        int w = 0;
+        for (int r = 0; r < count; r++)
+        {
+            var b = items[r];
+            if (b is null) continue;
+            items[w] = b;
+            Slot(b) = w;
+            w++;
+        }
+        for (int i = w; i < count; i++) items[i] = null;
+        count = w;
+        holes = false;
+    }
+}
