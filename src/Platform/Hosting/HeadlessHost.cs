@@ -17,11 +17,17 @@ public sealed class HeadlessHost : IDisposable
     public readonly NullDrawBackend backend;
     public readonly Graphics graphics;
     public float frameTime;
+    /// <summary>Where this run's progress is saved; a fresh temporary folder unless one was given.</summary>
+    public readonly string dataDir;
+    readonly bool ownsDataDir;
     World previous;
 
-    public HeadlessHost(int seed = 12345, float frameTime = 1f / 60f, int width = 1280, int height = 720)
+    public HeadlessHost(int seed = 12345, float frameTime = 1f / 60f, int width = 1280, int height = 720, string dataDir = null)
     {
         world = new World(seed);
+        ownsDataDir = dataDir is null;
+        this.dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "stickstorm-test-" + Guid.NewGuid().ToString("N"));
+        Prefs.Use(world, new PreferenceStore(this.dataDir));
         backend = new NullDrawBackend(width, height);
         graphics = new Graphics(backend);
         world.ScreenSize = (width, height);
@@ -116,5 +122,9 @@ public sealed class HeadlessHost : IDisposable
     {
         world.SendApplicationQuit();
         World.Deactivate(previous);
+        if (ownsDataDir)
+        {
+            try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
     }
 }
