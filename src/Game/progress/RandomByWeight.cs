@@ -1,0 +1,62 @@
+// Weighted pick of an index: the enemies' choice of attack, the hero's teleport pose and the gift pet's
+// throws all use it. The algorithm is a static method so it can be tested with a fixed draw; the
+// instance methods keep the last weight list the way the fighters expect to read it.
+namespace Stickstorm.Game.Progress;
+
+public class RandomByWeight
+{
+    /// <summary>
+    /// The uniform draw u in [0, 1], both ends included. Shared by every instance; the headless host and
+    /// tests replace it with a seeded or scripted source.
+    /// </summary>
+    public static Func<float> UniformSource { get; set; } = DefaultUniform;
+
+    /// <summary>The weight list built by the last RandomTwo/Three/FourElement call.</summary>
+    public float[] arrayOfRandom;
+
+    /// <summary>
+    /// The index chosen by <paramref name="u"/> from <paramref name="probs"/>, with probability proportional
+    /// to each weight. When no index is chosen on the way (u = 1, rounding, or all weights 0) the last index
+    /// is returned; an empty or missing list gives -1, which no caller treats as a valid choice.
+    /// </summary>
+    public static int Choose(float[] probs, float u)
+    {
+        if (probs == null || probs.Length == 0) return -1;
+        if (u < 0f) u = 0f; else if (u > 1f) u = 1f;
+
+        float total = 0f;
+        for (int i = 0; i < probs.Length; i++) total += probs[i];
+
+        float r = total * u;
+        for (int i = 0; i < probs.Length; i++)
+        {
+            if (r < probs[i]) return i;
+            r -= probs[i];
+        }
+        return probs.Length - 1;
+    }
+
+    /// <summary>The weighted pick with a fresh draw from <see cref="UniformSource"/>.</summary>
+    public int Choose(float[] probs) => Choose(probs, UniformSource());
+
+    public int RandomTwoSetElement(float value1, float value2)
+    {
+        arrayOfRandom = new[] { value1, value2 };
+        return Choose(arrayOfRandom);
+    }
+
+    public int RandomThreeSetElement(float value1, float value2, float value3)
+    {
+        arrayOfRandom = new[] { value1, value2, value3 };
+        return Choose(arrayOfRandom);
+    }
+
+    public int RandomFourElement(float value1, float value2, float value3, float value4)
+    {
+        arrayOfRandom = new[] { value1, value2, value3, value4 };
+        return Choose(arrayOfRandom);
+    }
+
+    // 2^24 + 1 evenly spaced values from 0 to 1: both ends reachable, every step exact in a float.
+    private static float DefaultUniform() => System.Random.Shared.Next(0, (1 << 24) + 1) / (float)(1 << 24);
+}
