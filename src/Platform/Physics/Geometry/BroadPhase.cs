@@ -75,8 +75,13 @@ public sealed class BroadPhase
     /// <summary>Grid cell edge in world units; 0 (the default) picks a power of two near the median proxy size each step.</summary>
     public float CellSize { get; set; }
 
-    /// <summary>Proxies covering more cells than this skip the grid and are tested against every other proxy.</summary>
-    public int MaxCellsPerProxy { get; set; } = 64;
+    /// <summary>Proxies covering more cells than this (1 to 4096) skip the grid and are tested against every other proxy.</summary>
+    public int MaxCellsPerProxy
+    {
+        get => _maxCellsPerProxy;
+        set => _maxCellsPerProxy = Math.Clamp(value, 1, 4096); // bounded so the entry count cannot overflow
+    }
+    private int _maxCellsPerProxy = 64;
 
     /// <summary>The cell edge used by the last <see cref="FindPairs(List{ValueTuple{int, int}})"/>.</summary>
     public float LastCellSize { get; private set; }
@@ -198,7 +203,7 @@ public sealed class BroadPhase
         // Cell ranges; proxies too big for the grid (or infinite) go to the oversize list.
         int oversize = 0;
         long entryCount = 0;
-        int maxCells = Math.Max(1, MaxCellsPerProxy);
+        int maxCells = _maxCellsPerProxy;
         for (int i = 0; i < itemCount; i++)
         {
             ref Item it = ref _items[i];
