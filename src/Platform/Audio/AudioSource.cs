@@ -36,12 +36,10 @@ public sealed class AudioSource : Behaviour
 
     void PushVolume()
     {
-        if (!World.HasCurrent) return;
-        var sys = AudioSystem.Current;
-        if (voice >= 0) sys.SetVolume(voice, this, EffectiveVolume);
+        if (voice >= 0 && World.HasCurrent) AudioSystem.Current.SetVolume(voice, this, EffectiveVolume);
     }
 
-    /// <summary>True while the main clip (from Play) is sounding.</summary>
+    /// <summary>True while the main clip (from Play) is sounding (a paused clip counts as playing).</summary>
     public bool isPlaying => voice >= 0 && AudioSystem.Current.IsPlaying(voice, this);
 
     /// <summary>Starts the clip from the beginning on this source's voice.</summary>

@@ -14,6 +14,7 @@ public sealed class AudioSystem : IWorldSystem
     readonly bool[] oneShot = new bool[MaxVoices];
     readonly long[] startedAt = new long[MaxVoices];
     readonly bool[] isMusicVoice = new bool[MaxVoices];
+    readonly bool[] paused = new bool[MaxVoices];
     long starts;
     bool soundEnabled = true, musicEnabled = true;
     readonly List<AudioSource> waitingMusic = new();
@@ -106,6 +107,7 @@ public sealed class AudioSystem : IWorldSystem
         oneShot[v] = isOneShot;
         isMusicVoice[v] = src.isMusic;
         startedAt[v] = ++starts;
+        paused[v] = false;
         try { backend.Play(sound, v, volume, pitch, loop); }
         catch (Exception e) { Log.Exception(e, $"playing '{clip.name}'"); Release(v); return -1; }
         return v;
@@ -125,6 +127,7 @@ public sealed class AudioSystem : IWorldSystem
     internal bool IsPlaying(int voice, AudioSource src)
     {
         if ((uint)voice >= MaxVoices || !ReferenceEquals(owner[voice], src)) return false;
+        if (paused[voice]) return true;
         try { return backend.IsPlaying(voice); }
         catch { return false; }
     }
@@ -137,12 +140,16 @@ public sealed class AudioSystem : IWorldSystem
 
     internal void SetVolume(int voice, AudioSource src, float volume)
     {
-        if ((uint)voice < MaxVoices && ReferenceEquals(owner[voice], src)) Safe(() => backend.SetVolume(voice, volume));
+        if ((uint)voice >= MaxVoices || !ReferenceEquals(owner[voice], src)) return;
+        try { backend.SetVolume(voice, volume); }
+        catch (Exception e) { Log.Exception(e, "audio backend"); }
     }
 
     internal void SetPitch(int voice, AudioSource src, float pitch)
     {
-        if ((uint)voice < MaxVoices && ReferenceEquals(owner[voice], src)) Safe(() => backend.SetPitch(voice, pitch));
+        if ((uint)voice >= MaxVoices || !ReferenceEquals(owner[voice], src)) return;
+        try { backend.SetPitch(voice, pitch); }
+        catch (Exception e) { Log.Exception(e, "audio backend"); }
     }
 
     internal void StopVoice(int voice, AudioSource src)
@@ -158,32 +165,37 @@ public sealed class AudioSystem : IWorldSystem
         for (int v = 0; v < MaxVoices; v++) if (ReferenceEquals(owner[v], src)) { SafeStop(v); Release(v); }
     }
 
-    internal void PauseAll(AudioSource src, bool paused)
+    internal void PauseAll(AudioSource src, bool pause)
     {
-        for (int v = 0; v < MaxVoices; v++) if (ReferenceEquals(owner[v], src)) { int vv = v; Safe(() => backend.SetPaused(vv, paused)); }
+        for (int v = 0; v < MaxVoices; v++)
+        {
+            if (!ReferenceEquals(owner[v], src)) continue;
+            paused[v] = pause;
+            try { backend.SetPaused(v, pause); }
+            catch (Exception e) { Log.Exception(e, "audio backend"); }
+        }
     }
 
-    void SafeStop(int v) => Safe(() => backend.Stop(v));
-
-    void Release(int v) { owner[v] = null; oneShot[v] = false; isMusicVoice[v] = false; }
-
-    static void Safe(Action a)
+    void SafeStop(int v)
     {
-        try { a(); }
+        try { backend.Stop(v); }
         catch (Exception e) { Log.Exception(e, "audio backend"); }
     }
+
+    void Release(int v) { owner[v] = null; oneShot[v] = false; isMusicVoice[v] = false; paused[v] = false; }
 
     public void Update()
     {
         try { backend.Update(); }
         catch (Exception e) { Log.Exception(e, "audio backend update"); }
-        // Finished one-shots give their voices back; a main voice stays claimed until its source stops or goes.
+        // Finished voices go back to the free list (a scene may hold many sources that each play now and then);
+        // a paused voice is kept, since some devices report it as not playing.
         for (int v = 0; v < MaxVoices; v++)
         {
             var src = owner[v];
             if (src is null) continue;
             if (!src) { SafeStop(v); Release(v); continue; }
-            if (oneShot[v] && !IsPlaying(v, src)) Release(v);
+            if (!paused[v] && !IsPlaying(v, src)) Release(v);
         }
     }
 
