@@ -2,8 +2,5 @@ namespace Stickstorm.Game;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        return 0;
-    }
+    public static int Main(string[] args) => GameLauncher.Run(args);
 }

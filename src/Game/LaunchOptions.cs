@@ -1,0 +1,99 @@
+// Command-line options of the game. One table of options drives parsing and the usage text, so a new option
+// is one line in Table plus a field. Values may follow as the next argument or after '=' (--seed=7).
+using System.Globalization;
+using System.Text;
+
+namespace Stickstorm.Game;
+
+public sealed class LaunchOptions
+{
+    public bool Demo;
+    public bool Headless;
+    public bool ExitWhenDone;
+    public bool Help;
+    public string ScreenshotDir;
+    public string DataDir;
+    /// <summary>Seed of the world's random source; null means a fresh seed each run.</summary>
+    public int? Seed;
+    public int Width = 1280;
+    public int Height = 720;
+
+    /// <summary>Set when the arguments were not understood; the launcher prints it with the usage and exits with 2.</summary>
+    public string Error;
+
+    public const int MinSize = 320, MaxSize = 16384;
+
+    sealed record Option(string Name, string Value, string Help, Action<LaunchOptions, string> Apply);
+
+    static readonly Option[] Table =
+    {
+        new("--demo", null, "show the engine demo scene instead of the game", (o, _) => o.Demo = true),
+        new("--headless", null, "run the same game with no window (for tools); with --exit-when-done it runs on a virtual clock as fast as it can", (o, _) => o.Headless = true),
+        new("--exit-when-done", null, "quit by itself when the scripted run is over", (o, _) => o.ExitWhenDone = true),
+        new("--screenshot-dir", "DIR", "write numbered PNG screenshots (shot-001.png, ...) at the moments the scripted run picks", (o, v) => o.ScreenshotDir = v),
+        new("--data-dir", "DIR", "folder for saved progress (default $XDG_DATA_HOME/stickstorm or ~/.local/share/stickstorm)", (o, v) => o.DataDir = v),
+        new("--seed", "N", "seed for the random source, for repeatable runs", (o, v) => o.Seed = ParseInt(v, "--seed", int.MinValue, int.MaxValue)),
+        new("--width", "W", "window width in pixels (default 1280)", (o, v) => o.Width = ParseInt(v, "--width", MinSize, MaxSize)),
+        new("--height", "H", "window height in pixels (default 720)", (o, v) => o.Height = ParseInt(v, "--height", MinSize, MaxSize)),
+        new("--help", null, "print this help and exit", (o, _) => o.Help = true),
+    };
+
+    sealed class BadValue(string message) : Exception(message);
+
+    static int ParseInt(string v, string name, int min, int max)
+    {
+        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+            throw new BadValue($"{name} needs a whole number, not '{v}'");
+        if (n < min || n > max) throw new BadValue($"{name} must be between {min} and {max}, not {n}");
+        return n;
+    }
+
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i] ?? "";
+            string name = arg, inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
+            if (name == "-h") name = "--help";
+
+            var opt = Array.Find(Table, t => t.Name == name);
+            if (opt is null)
+            {
+                o.Error = arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'";
+                return o;
+            }
+            string value = null;
+            if (opt.Value is not null)
+            {
+                if (inline is not null) value = inline;
+                else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
+                if (string.IsNullOrWhiteSpace(value)) { o.Error = $"{opt.Name} needs a value: {opt.Name} {opt.Value}"; return o; }
+            }
+            else if (inline is not null)
+            {
+                o.Error = $"{opt.Name} takes no value"; return o;
+            }
+            try { opt.Apply(o, value); }
+            catch (BadValue e) { o.Error = e.Message; return o; }
+        }
+        return o;
+    }
+
+    public static string Usage()
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("Usage: Stickstorm [options]");
+        sb.AppendLine("   or: dotnet run --project src/Game -- [options]");
+        sb.AppendLine();
+        sb.AppendLine("Options:");
+        foreach (var t in Table)
+        {
+            string left = t.Value is null ? t.Name : $"{t.Name} {t.Value}";
+            sb.Append("  ").Append(left.PadRight(22)).AppendLine(t.Help);
+        }
+        return sb.ToString();
+    }
+}

@@ -1,0 +1,42 @@
+// What a scripted run (the demo, later the autoplayed battle) asks of the host that launched it: screenshots
+// at moments it chooses, and "I am done". The launcher turns these into files and an exit; a world started
+// without the launcher (tests on the headless host) gets a session that records requests and does nothing.
+using Stickstorm.Platform;
+
+namespace Stickstorm.Game;
+
+public sealed class LaunchSession : IWorldSystem
+{
+    public readonly LaunchOptions options;
+    readonly Queue<string> pendingShots = new();
+    int shotNumber;
+
+    public LaunchSession(LaunchOptions options) { this.options = options ?? new LaunchOptions(); }
+
+    public static LaunchSession Of(World world) => world.GetSystem<LaunchSession>() ?? world.AddSystem(new LaunchSession(null));
+
+    /// <summary>Screenshots asked for so far (taken or not).</summary>
+    public int ScreenshotsRequested => shotNumber;
+    /// <summary>The scripted run has finished.</summary>
+    public bool Done { get; private set; }
+    /// <summary>The game asked to quit (a quit button, or a finished script run with --exit-when-done).</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks for a picture of this frame as it will be drawn; a no-op without --screenshot-dir.</summary>
+    public void RequestScreenshot()
+    {
+        shotNumber++;
+        if (string.IsNullOrEmpty(options.ScreenshotDir)) return;
+        pendingShots.Enqueue(Path.Combine(options.ScreenshotDir, $"shot-{shotNumber:000}.png"));
+    }
+
+    public bool TryTakeScreenshot(out string path) => pendingShots.TryDequeue(out path);
+
+    public void Finish()
+    {
+        Done = true;
+        if (options.ExitWhenDone) QuitRequested = true;
+    }
+
+    public void Quit() => QuitRequested = true;
+}

@@ -1,0 +1,194 @@
+// The desktop host: one raylib window that steps and draws a World.
+// Each frame: input -> window shortcuts and pause edges -> world.Step(frame time) -> clear, world.Render,
+// FrameDrawn (screenshots are taken here, before the buffers swap) -> EndDrawing (swap, poll, frame pacing).
+// Closing the window sends the application quit to the world, which saves whatever is pending.
+
+namespace Stickstorm.Platform.RaylibHost;
+
+// Inside the namespace, so raylib's names win over any engine type that happens to share one (Wave, Sound, ...).
+using System.Runtime.InteropServices;
+using System.Text;
+using Raylib_cs;
+
+public sealed class RaylibHostSettings
+{
+    public int width = 1280, height = 720;
+    public string title = "Stickstorm";
+    /// <summary>Frames per second the loop is held to; 0 runs as fast as it can (benchmarks).</summary>
+    public int targetFps = 60;
+    public bool vsync = true;
+    public bool msaa = true;
+    public bool resizable = true;
+    /// <summary>Try to open the sound device; without one the game plays silently.</summary>
+    public bool audio = true;
+    /// <summary>Body (0) and display (1) font files; null leaves raylib's built-in font.</summary>
+    public string bodyFont, displayFont;
+}
+
+public sealed unsafe class RaylibHost : IDisposable
+{
+    public readonly RaylibDrawBackend backend;
+    public readonly Graphics graphics;
+    /// <summary>The sound device, or null when the machine has none.</summary>
+    public readonly RaylibAudioBackend audio;
+    readonly RaylibInput input = new();
+    readonly List<string> pendingShots = new();
+    bool drawing, closed, pauseKnown, paused;
+
+    /// <summary>Raised after the world has drawn a frame and before it is shown: the place to save screenshots.</summary>
+    public event Action<RaylibHost> FrameDrawn;
+
+    public RaylibHost(RaylibHostSettings settings = null)
+    {
+        settings ??= new RaylibHostSettings();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        ConfigFlags flags = 0;
+        if (settings.resizable) flags |= ConfigFlags.ResizableWindow;
+        if (settings.msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (settings.vsync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        InitWindow(Math.Max(64, settings.width), Math.Max(64, settings.height), settings.title ?? "Stickstorm");
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("Could not open a window: the game needs an X11 display (or XWayland) with OpenGL 3.3; on a headless machine run it under Xvfb, or pass --headless.");
+        Raylib.SetWindowMinSize(320, 180);
+        // Escape is the game's back key, never a way out of the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(Math.Max(0, settings.targetFps));
+
+        backend = new RaylibDrawBackend();
+        backend.LoadFonts(settings.bodyFont, settings.displayFont);
+        graphics = new Graphics(backend);
+        if (settings.audio) audio = RaylibAudioBackend.Open();
+    }
+
+    static void InitWindow(int w, int h, string title)
+    {
+        int n = Encoding.UTF8.GetByteCount(title);
+        byte* t = stackalloc byte[n + 1];
+        Encoding.UTF8.GetBytes(title, new Span<byte>(t, n));
+        t[n] = 0;
+        Raylib.InitWindow(w, h, (sbyte*)t);
+    }
+
+    public int Width => Raylib.GetScreenWidth();
+    public int Height => Raylib.GetScreenHeight();
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Gives the world this window's sound device (when there is one) and screen size.</summary>
+    public void Attach(World world)
+    {
+        if (audio is not null) AudioSystem.Install(world, audio);
+        world.ScreenSize = (Width, Height);
+    }
+
+    /// <summary>Runs one frame; false once the player has asked to close the window.</summary>
+    public bool Frame(World world)
+    {
+        if (closed) return false;
+        if (Raylib.WindowShouldClose()) return false;
+
+        input.Feed(world.input);
+        HandleWindowKeys();
+        UpdatePause(world);
+
+        world.Step(Raylib.GetFrameTime());
+
+        Raylib.BeginDrawing();
+        var clear = world.ClearColor;
+        Raylib.ClearBackground(new Raylib_cs.Color(clear.R8, clear.G8, clear.B8, (byte)255));
+        drawing = true;
+        try
+        {
+            world.Render(graphics);
+            backend.ResetState();
+            for (int i = 0; i < pendingShots.Count; i++) Capture(pendingShots[i]);
+            pendingShots.Clear();
+            FrameDrawn?.Invoke(this);
+        }
+        finally
+        {
+            drawing = false;
+            backend.ResetState();
+            Raylib.EndDrawing();
+        }
+        return true;
+    }
+
+    /// <summary>Steps and draws until the window closes or keepRunning says stop, then sends the quit to the world.</summary>
+    public void Run(World world, Func<bool> keepRunning = null)
+    {
+        while ((keepRunning is null || keepRunning()) && Frame(world)) { }
+        world.SendApplicationQuit();
+    }
+
+    void HandleWindowKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+            Raylib.ToggleBorderlessWindowed();
+    }
+
+    void UpdatePause(World world)
+    {
+        bool now = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
+        // The first frame only learns the state: a window that starts unfocused (no window manager) is not a pause.
+        if (!pauseKnown) { pauseKnown = true; paused = now; return; }
+        if (now == paused) return;
+        paused = now;
+        world.SendApplicationPause(now);
+    }
+
+    /// <summary>Writes the current frame as a PNG. Called from FrameDrawn it captures that frame; called at any
+    /// other time it captures the next frame drawn. The file appears complete or not at all.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        if (!drawing) { pendingShots.Add(path); return true; }
+        return Capture(path);
+    }
+
+    bool Capture(string path)
+    {
+        string full = Path.GetFullPath(path);
+        string tmp = full + ".partial";
+        // raylib batches shapes until the frame ends; without a flush the last ones would be missing.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        byte* data = null;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            int size = 0;
+            sbyte* ext = stackalloc sbyte[] { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
+            data = Raylib.ExportImageToMemory(image, ext, &size);
+            if (data == null || size <= 0) { Console.Error.WriteLine($"error: could not encode screenshot '{full}'"); return false; }
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(new ReadOnlySpan<byte>(data, size));
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, full, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"error: could not write screenshot '{full}': {e.Message}");
+            try { File.Delete(tmp); } catch { }
+            return false;
+        }
+        finally
+        {
+            if (data != null) Raylib.MemFree(data);
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (closed) return;
+        closed = true;
+        audio?.Dispose();
+        backend.Dispose();
+        Raylib.CloseWindow();
+    }
+}
