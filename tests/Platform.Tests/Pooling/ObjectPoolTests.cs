@@ -1,0 +1,254 @@
+// The object pool: copies are reused, remember their template, come back as fresh copies would, and
+// behave when recycled late, recycled twice, never pooled at all, or caught in a scene change.
+using System.Collections;
+using System.Numerics;
+
+namespace Stickstorm.Platform.Tests.Pooling;
+
+public class ObjectPoolTests : IDisposable
+{
+    readonly HeadlessHost host = new();
+    readonly ObjectPool pool;
+    readonly GameObject shot;
+
+    public ObjectPoolTests()
+    {
+        pool = ObjectPool.Of(host.world);
+        shot = host.world.BuildTemplate(() =>
+        {
+            var go = new GameObject("SkillSingleNew");
+            go.transform.localScale = new Vector3(0.5f, 0.5f, 1f);
+            go.AddComponent<Shot>();
+            var glow = new GameObject("glow");
+            glow.transform.SetParent(go.transform, false);
+            glow.transform.localPosition = new Vector3(0.2f, 0f, 0f);
+            var trail = new GameObject("trail");
+            trail.transform.SetParent(go.transform, false);
+            trail.SetActive(false);
+            return go;
+        });
+    }
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void RecycledCopy_IsReused_AndNewCopiesAreMadeOnlyWhenNoneIsFree()
+    {
+        var a = pool.Spawn(shot, new Vector3(1, 2, 0), Vector3.Zero);
+        var b = pool.Spawn(shot, Vector3.Zero, Vector3.Zero);
+        Assert.NotSame(a, b);
+        pool.Despawn(a);
+        Assert.False(a.activeSelf);
+        Assert.Equal(1, pool.CountFree(shot));
+
+        var c = pool.Spawn(shot, new Vector3(3, 4, 0), new Vector3(0, 0, 30));
+        Assert.Same(a, c);
+        Assert.True(c.activeInHierarchy);
+        Assert.Equal(new Vector3(3, 4, 0), c.transform.position);
+        Assert.Equal(30f, c.transform.eulerAngles.Z, 4);
+        Assert.Equal(2, pool.TrackedCount);
+        Assert.Equal(2, pool.CountActive(shot));
+    }
+
+    [Fact]
+    public void Prewarmed_Copies_SleepUntilSpawned_AndCoverTheFirstSpawns()
+    {
+        pool.Prewarm(shot, 5);
+        Assert.Equal(5, pool.CountFree(shot));
+        Assert.DoesNotContain(host.world.FindObjectsOfType<Shot>(includeInactive: true), s => s.awakes > 0);
+
+        var five = Enumerable.Range(0, 5).Select(i => pool.Spawn(shot, new Vector3(i, 0, 0), Vector3.Zero)).ToList();
+        Assert.Equal(5, pool.TrackedCount);                 // no new copies beyond the warm ones
+        Assert.All(five, s => Assert.Equal(1, s.GetComponent<Shot>().awakes));
+        pool.Prewarm(shot, 2);                               // tops up only what is missing
+        Assert.Equal(2, pool.CountFree(shot));
+    }
+
+    [Fact]
+    public void EveryCopy_RemembersItsTemplate_AndACopyStandsForItsTemplate()
+    {
+        var a = pool.Spawn(shot, Vector3.Zero, Vector3.Zero);
+        Assert.Same(shot, pool.TemplateOf(a));
+        // Scenery that respawns "a fresh copy of itself": the copy is not the template, its template is.
+        var b = pool.Spawn(a, Vector3.One, Vector3.Zero);
+        Assert.NotSame(a, b);
+        Assert.Same(shot, pool.TemplateOf(b));
+        Assert.Equal("SkillSingleNew(Clone)", b.name);
+        Assert.Null(pool.TemplateOf(new GameObject("stranger")));
+    }
+
+    [Fact]
+    public void ReusedCopy_LooksLikeAFreshCopy_AndPoolablesHearBothEnds()
+    {
+        var parent = new GameObject("obj_LstPlayer").transform;
+        var a = pool.Spawn(shot, Vector3.Zero, Vector3.Zero, parent);
+        var s = a.GetComponent<Shot>();
+        Assert.Same(parent, a.transform.parent);
+        Assert.Equal(new[] { "spawned" }, s.calls);
+
+        // Play with it the way a flight and a hit would.
+        a.transform.localScale = new Vector3(3, 3, 1);
+        a.transform.GetChild(0).localPosition = new Vector3(9, 9, 0);
+        a.transform.GetChild(0).gameObject.SetActive(false);
+        a.transform.GetChild(1).gameObject.SetActive(true);
+        pool.Despawn(a);
+        Assert.Equal(new[] { "spawned", "despawned(active)" }, s.calls);
+        Assert.Null(a.transform.parent);                    // recycled copies do not die with what they hung on
+
+        var again = pool.Spawn(shot, new Vector3(5, 0, 0), new Vector3(0, 0, 90));
+        Assert.Same(a, again);
+        Assert.Equal(new Vector3(0.5f, 0.5f, 1f), again.transform.localScale);
+        Assert.Equal(new Vector3(0.2f, 0f, 0f), again.transform.GetChild(0).localPosition);
+        Assert.True(again.transform.GetChild(0).gameObject.activeSelf);
+        Assert.False(again.transform.GetChild(1).gameObject.activeSelf);
+        Assert.Equal(new[] { "spawned", "despawned(active)", "spawned" }, s.calls);
+        Assert.Equal(1, s.awakes);                          // the same object woke once; it is enabled again, not rebuilt
+        Assert.Equal(2, s.enables);
+    }
+
+    [Fact]
+    public void Recycling_StopsTheCopysSequences()
+    {
+        var a = pool.Spawn(shot, Vector3.Zero, Vector3.Zero);
+        var s = a.GetComponent<Shot>();
+        host.Step();
+        s.StartCoroutine(s.Fly());
+        host.StepFrames(3);
+        int steps = s.flightSteps;
+        pool.Despawn(a);
+        host.StepFrames(5);
+        Assert.Equal(steps, s.flightSteps);
+        Assert.Equal(0, host.world.RunningSequences);
+    }
+
+    [Fact]
+    public void DespawnOfAnObjectThePoolDidNotMake_DestroysIt()
+    {
+        var stranger = new GameObject("eff_coins");
+        pool.Despawn(stranger);
+        Assert.True(stranger);                              // destroyed at the end of the frame, like Destroy
+        host.Step();
+        Assert.False(stranger);
+        Assert.Equal(0, pool.CountFree(shot));
+    }
+
+    [Fact]
+    public void DelayedDespawn_RecyclesAfterTheDelay_InGameTime()
+    {
+        var a = pool.Spawn(shot, Vector3.Zero, Vector3.Zero);
+        pool.Despawn(a, 2f);
+        host.StepSeconds(1.9f);
+        Assert.True(a.activeSelf);
+        host.StepSeconds(0.2f);
+        Assert.False(a.activeSelf);
+        Assert.Equal(1, pool.CountFree(shot));
+    }
+
+    [Fact]
+    public void StaleDelayedDespawn_DoesNotRecycleTheCopysNextUse()
+    {
+        // A shot is due back in 2 s, a hit recycles it at once, and it is reused at once for a new shot:
+        // the old timer must not pull the new shot out of the air.
+        var a = pool.Spawn(shot, Vector3.Zero, Vector3.Zero);
+        pool.Despawn(a, 2f);
+        host.StepSeconds(0.5f);
+        pool.Despawn(a);
+        var b = pool.Spawn(shot, Vector3.Zero, Vector3.Zero);
+        Assert.Same(a, b);
+        host.StepSeconds(1.8f);
+        Assert.True(b.activeSelf);
+    }
+
+    [Fact]
+    public void DespawnTwice_LeavesOneFreeEntry()
+    {
+        var a = pool.Spawn(shot, Vector3.Zero, Vector3.Zero);
+        pool.Despawn(a);
+        pool.Despawn(a);
+        Assert.Equal(1, pool.CountFree(shot));
+        var b = pool.Spawn(shot, Vector3.Zero, Vector3.Zero);
+        var c = pool.Spawn(shot, Vector3.Zero, Vector3.Zero);
+        Assert.NotSame(b, c);
+    }
+
+    [Fact]
+    public void SceneUnload_DestroysItsCopies_AndThePoolForgetsThem()
+    {
+        SceneManager.RegisterBuilder("GamePlay", () => { });
+        var outNow = pool.Spawn(shot, Vector3.Zero, Vector3.Zero);
+        var recycled = pool.Spawn(shot, Vector3.Zero, Vector3.Zero);
+        pool.Despawn(recycled);
+        pool.Despawn(outNow, 1f);
+
+        host.world.LoadSceneNow("GamePlay");
+        host.Step();
+        Assert.False(outNow);
+        Assert.False(recycled);
+        Assert.Equal(0, pool.TrackedCount);
+
+        var fresh = pool.Spawn(shot, Vector3.Zero, Vector3.Zero);
+        Assert.True(fresh.activeInHierarchy);
+        Assert.NotSame(outNow, fresh);
+        host.StepSeconds(1.5f);                              // the dead copy's timer is gone too
+        Assert.True(fresh.activeSelf);
+    }
+
+    [Fact]
+    public void WarmPool_SpawnsAndRecyclesWithoutAllocating()
+    {
+        var cloud = host.world.BuildTemplate(() =>
+        {
+            var go = new GameObject("CloudMove");
+            go.AddComponent<Counter>();
+            new GameObject("puff").transform.SetParent(go.transform, false);
+            return go;
+        });
+        pool.Prewarm(cloud, 8);
+        var live = new GameObject[8];
+        for (int i = 0; i < 8; i++) live[i] = pool.Spawn(cloud, Vector3.Zero, Vector3.Zero);
+        for (int i = 0; i < 8; i++) pool.Despawn(live[i]);
+        host.Step();
+
+        // One frame per round, as in play (frames also start what woke during the round); only the pool's own
+        // calls are counted.
+        long allocated = 0;
+        for (int round = 0; round < 50; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 8; i++) live[i] = pool.Spawn(cloud, new Vector3(i, round, 0), Vector3.Zero);
+            for (int i = 0; i < 8; i++) pool.Despawn(live[i]);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            host.world.Step(1f / 60f);
+        }
+        Assert.Equal(8, pool.TrackedCount);
+        Assert.Equal(51 * 8, live.Sum(g => g.GetComponent<Counter>().spawns));
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void SpawnOfAMissingTemplate_GivesNull_AndLogs()
+    {
+        using var log = Log.Capture();
+        Assert.Null(pool.Spawn(null, Vector3.Zero, Vector3.Zero));
+        Assert.True(log.Any("missing template"));
+    }
+
+    sealed class Counter : Behaviour, IPoolable
+    {
+        public int spawns;
+        public void OnSpawned() => spawns++;
+        public void OnDespawned() { }
+    }
+
+    sealed class Shot : Behaviour, IPoolable
+    {
+        public readonly List<string> calls = new();
+        public int awakes, enables, flightSteps;
+        protected internal override void Awake() => awakes++;
+        protected internal override void OnEnable() => enables++;
+        public void OnSpawned() => calls.Add("spawned");
+        public void OnDespawned() => calls.Add(gameObject.activeSelf ? "despawned(active)" : "despawned(inactive)");
+        protected internal override void OnCloned(Component original) { }
+        public IEnumerator Fly() { while (true) { flightSteps++; yield return null; } }
+    }
+}
