@@ -177,9 +177,11 @@ public static class ContentValidator
 
     /// <summary>
     /// Checks "leveldata"; enemy ids and skill counts are checked against <paramref name="datagame"/> when given.
+    /// <paramref name="requiredLevels"/> gives the levels each chapter needs (default <see cref="RequiredLevels"/>).
     /// </summary>
-    public static List<string> ValidateLevelData(JsonNode leveldata, JsonNode datagame)
+    public static List<string> ValidateLevelData(JsonNode leveldata, JsonNode datagame, IReadOnlyList<int> requiredLevels = null)
     {
+        requiredLevels ??= RequiredLevels;
         var r = new Report("leveldata");
         int enemyCount = -1;
         int[] skillCounts = null;
@@ -194,8 +196,8 @@ public static class ContentValidator
         if (data is not JsonObject) { r.Add("", "member \"data\" is missing or not an object"); return r.Messages; }
         var chapters = Array(r, data, "chapter", "data");
         if (chapters == null) return r.Messages;
-        if (chapters.Count < RequiredLevels.Length)
-            r.Add("", $"has {chapters.Count} chapters; heroes 1 and 2 need chapters 0 to {RequiredLevels.Length - 1}");
+        if (chapters.Count < requiredLevels.Count)
+            r.Add("", $"has {chapters.Count} chapters; the heroes need chapters 0 to {requiredLevels.Count - 1}");
 
         for (int c = 0; c < chapters.Count; c++)
         {
@@ -205,8 +207,8 @@ public static class ContentValidator
             if (ContentJson.Member(chapter, "openAll") != null) Int(r, chapter, "openAll", cw, out _);
             var levels = Array(r, chapter, "level", cw);
             if (levels == null) continue;
-            if (c < RequiredLevels.Length && levels.Count < RequiredLevels[c])
-                r.Add(cw, $"has {levels.Count} levels; the story reaches level {RequiredLevels[c] - 1}, so it needs {RequiredLevels[c]}");
+            if (c < requiredLevels.Count && levels.Count < requiredLevels[c])
+                r.Add(cw, $"has {levels.Count} levels; the story reaches level {requiredLevels[c] - 1}, so it needs {requiredLevels[c]}");
             for (int l = 0; l < levels.Count; l++) CheckLevel(r, levels[l], $"{cw} level {l}", enemyCount, skillCounts);
         }
         return r.Messages;
