@@ -29,7 +29,9 @@ public readonly struct Envelope
     public float At(float t, float duration)
     {
         if (t <= 0f || t >= duration) return 0f;
-        float a = MathF.Min(attack, duration), r = MathF.Min(release, duration - a);
+        // At least a few milliseconds of fade at each end: a sound that stops dead clicks.
+        const float Edge = 0.003f;
+        float a = MathF.Min(MathF.Max(attack, Edge), duration * 0.5f), r = MathF.Min(MathF.Max(release, Edge), duration - a);
         float level;
         if (t < a) level = t / a;
         else if (t < a + decay) level = 1f + (sustain - 1f) * ((t - a) / decay);
@@ -234,8 +236,9 @@ public static class SoundSynth
 
 /// <summary>A step sequencer for looping tunes. Each track is a line of steps separated by spaces: a note name
 /// ("C4", "F#3") starts a note, "." is a rest, "-" holds the previous note one more step, "x" triggers a
-/// drum hit (noise for a noise track, the track's base note otherwise). The loop is exactly steps × step length long,
-/// and tails that run past the end wrap to the start, so it repeats without a seam.</summary>
+/// drum hit (noise for a noise track, the track's base note otherwise). A note rings for its steps, then for the
+/// envelope's release. The loop is exactly steps × step length long, and tails that run past the end wrap to the
+/// start, so it repeats without a seam.</summary>
 public sealed class Sequencer
 {
     public float bpm = 120f;
@@ -284,7 +287,8 @@ public sealed class Sequencer
                 if (s is "." or "-") continue;
                 int hold = 1;
                 while (hold < length - i && t.steps[(i + hold) % t.steps.Length] == "-") hold++;
-                float dur = hold * step;
+                // A note rings for its steps, then fades over the envelope's release (past the next steps if need be).
+                float dur = hold * step + t.env.release;
                 int start = (int)MathF.Round(i * step * sampleRate);
                 if (s == "x" && t.wave == Wave.Noise) SoundSynth.AddNoise(buf, sampleRate, start, dur, t.env, t.volume, t.brightness, seed++, wrap: true);
                 else
