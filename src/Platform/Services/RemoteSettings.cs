@@ -47,6 +47,8 @@ public sealed class SimulatedRemoteSettings : IRemoteSettings
     public bool TryGetFloat(string key, out float value)
     {
         value = 0;
-        return TryGetString(key, out var s) && float.TryParse(s.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+        if (!TryGetString(key, out var s) || !float.TryParse(s.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v)) return false;
+        value = v;
+        return true;
     }
 }
