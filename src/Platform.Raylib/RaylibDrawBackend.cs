@@ -159,9 +159,15 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
     public void RectRoundedLines(Rect r, float radius, float thickness, PColor c)
     {
         if (r.width <= 0f || r.height <= 0f) return;
-        var rec = new Rectangle(r.x, r.y, r.width, r.height);
-        if (radius <= 0.5f) Raylib.DrawRectangleLinesEx(rec, thickness, C(c));
-        else Raylib.DrawRectangleRoundedLinesEx(rec, Roundness(r, radius), CornerSegments(radius), thickness, C(c));
+        if (radius <= 0.5f) { Raylib.DrawRectangleLinesEx(new Rectangle(r.x, r.y, r.width, r.height), thickness, C(c)); return; }
+        // raylib strokes rounded outlines outside the rectangle and square ones inside; keep both inside, so an
+        // outline drawn over a filled panel of the same rect and radius lies exactly on its edge.
+        float t = MathF.Min(thickness, MathF.Min(r.width, r.height) * 0.5f);
+        var inner = new Rect(r.x + t, r.y + t, r.width - 2f * t, r.height - 2f * t);
+        float innerRadius = MathF.Max(0f, radius - t);
+        var rec = new Rectangle(inner.x, inner.y, inner.width, inner.height);
+        if (innerRadius <= 0.5f || inner.width <= 0f || inner.height <= 0f) Raylib.DrawRectangleRoundedLinesEx(rec, 0.01f, 1, t, C(c));
+        else Raylib.DrawRectangleRoundedLinesEx(rec, Roundness(inner, innerRadius), CornerSegments(radius), t, C(c));
     }
 
     Font FontOf(int font) => fonts[(uint)font < 2u ? font : 0];

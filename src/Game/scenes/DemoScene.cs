@@ -18,7 +18,7 @@ public static class DemoScene
     public const float GroundY = -2.5f;
     public static readonly Vector2 FigurePosition = new(-3.5f, GroundY);
     public const float FigureScale = 1.4f;
-    public static readonly Vector2 BallStart = new(-2.4f, -0.3f);
+    public static readonly Vector2 BallStart = new(-2.3f, 0.1f);
     public static readonly Vector2 BallEnd = new(5.4f, -0.2f);
 
     // Moments of the scripted run, in seconds from the scene's start.
@@ -162,40 +162,54 @@ public sealed class DemoBackdrop : Renderer
     }
 }
 
-/// <summary>Joint positions of a stick figure running on the spot, in its own units (feet at y = 0, about 2.5 tall).</summary>
+/// <summary>Joint positions of a stick figure in a bouncing fighting stance with a jab now and then, in its own
+/// units (feet on y = 0, facing +x, about 2.5 tall).</summary>
 public struct StickPose
 {
     public Vector2 hip, shoulder, neck, head, kneeL, footL, kneeR, footR, elbowL, handL, elbowR, handR, scarfMid, scarfTip;
 
-    public const float HeadRadius = 0.28f, LimbWidth = 0.13f, BodyWidth = 0.16f;
+    public const float HeadRadius = 0.32f, LimbWidth = 0.13f, BodyWidth = 0.16f;
+    const float Thigh = 0.56f, Shin = 0.56f, UpperArm = 0.44f, Forearm = 0.42f;
 
-    static Vector2 Dir(float a) => new(MathF.Sin(a), -MathF.Cos(a));   // angle 0 points straight down
+    /// <summary>The middle joint of a two-bone limb from its root to its end; bend +1 puts it on the left of root->end.</summary>
+    static Vector2 Joint(Vector2 root, Vector2 end, float a, float b, float bend)
+    {
+        var d = end - root;
+        float len = d.Length();
+        if (len < 1e-5f) return root + new Vector2(0f, -a);
+        len = MathF.Min(len, (a + b) * 0.999f);
+        var dir = d / d.Length();
+        float along = (a * a - b * b + len * len) / (2f * len);
+        float h = MathF.Sqrt(MathF.Max(0f, a * a - along * along));
+        return root + dir * along + new Vector2(-dir.Y, dir.X) * (h * bend);
+    }
 
     public static StickPose Compute(float time, float phase)
     {
-        float w = time * 5.5f + phase;
-        float s = MathF.Sin(w), c = MathF.Cos(w);
-        float bob = 0.07f * MathF.Abs(c);
+        float w = time * 5f + phase;
+        float bob = 0.06f * MathF.Sin(w);
+        // A quick jab about every three seconds: near 0 most of the time, snapping to 1 and back.
+        float jab = MathF.Pow(MathF.Max(0f, MathF.Sin(time * 2.1f + phase * 0.7f)), 12f);
         var p = new StickPose();
-        p.hip = new Vector2(0f, 1.08f + bob);
-        p.neck = new Vector2(0.07f, 1.98f + bob);
-        p.shoulder = new Vector2(0.06f, 1.86f + bob);
-        p.head = new Vector2(0.12f, 2.24f + bob);
-        // Legs swing opposite each other; the knee bends most while the leg comes forward.
-        float thighL = 0.55f * s, thighR = -0.55f * s;
-        p.kneeL = p.hip + Dir(thighL) * 0.56f;
-        p.footL = p.kneeL + Dir(thighL - 0.25f - 0.55f * MathF.Max(0f, c)) * 0.56f;
-        p.kneeR = p.hip + Dir(thighR) * 0.56f;
-        p.footR = p.kneeR + Dir(thighR - 0.25f - 0.55f * MathF.Max(0f, -c)) * 0.56f;
-        // Arms swing against the legs, elbows bent forward.
-        float upperL = -0.7f * s, upperR = 0.7f * s;
-        p.elbowL = p.shoulder + Dir(upperL) * 0.46f;
-        p.handL = p.elbowL + Dir(upperL + 1.1f) * 0.42f;
-        p.elbowR = p.shoulder + Dir(upperR) * 0.46f;
-        p.handR = p.elbowR + Dir(upperR + 1.1f) * 0.42f;
+        p.hip = new Vector2(0.02f * MathF.Sin(w * 0.5f), 0.92f + bob);
+        p.neck = p.hip + new Vector2(0.14f + 0.06f * jab, 0.88f);
+        p.shoulder = p.neck + new Vector2(-0.02f, -0.12f);
+        p.head = p.neck + new Vector2(0.07f, 0.33f);
+        // Feet stay planted, front (L) foot forward; knees bend forward over them.
+        p.footL = new Vector2(0.56f, 0f);
+        p.footR = new Vector2(-0.5f, 0f);
+        p.kneeL = Joint(p.hip, p.footL, Thigh, Shin, 1f);
+        p.kneeR = Joint(p.hip, p.footR, Thigh, Shin, 1f);
+        // Guard: the front fist at chin height, the rear one by the jaw; the jab throws the front fist out.
+        var guardL = p.shoulder + new Vector2(0.42f, 0.02f + 0.04f * MathF.Sin(w + 1f));
+        var punch = p.shoulder + new Vector2(0.84f, 0.08f);
+        p.handL = Vector2.Lerp(guardL, punch, jab);
+        p.handR = p.shoulder + new Vector2(0.3f, 0.16f + 0.03f * MathF.Sin(w + 2f));
+        p.elbowL = Joint(p.shoulder, p.handL, UpperArm, Forearm, -1f);
+        p.elbowR = Joint(p.shoulder, p.handR, UpperArm, Forearm, -1f);
         // The headband's tails flutter behind the head.
         p.scarfMid = p.head + new Vector2(-0.42f, -0.02f + 0.06f * MathF.Sin(w * 2f));
-        p.scarfTip = p.head + new Vector2(-0.78f, 0.04f + 0.12f * MathF.Sin(w * 2f + 1f));
+        p.scarfTip = p.head + new Vector2(-0.78f, 0.02f + 0.12f * MathF.Sin(w * 2f + 1f));
         return p;
     }
 }
@@ -222,10 +236,10 @@ public sealed class StickFigureRenderer : Renderer
         g.Line(p.hip, p.neck, StickPose.BodyWidth, ink);
         g.Line(p.hip, p.kneeL, lw, ink); g.Line(p.kneeL, p.footL, lw, ink);
         g.Line(p.shoulder, p.elbowL, lw, ink); g.Line(p.elbowL, p.handL, lw, ink);
-        g.Line(p.head + new Vector2(-0.18f, 0.08f), p.scarfMid, 0.09f, accent);
+        g.Line(p.head + new Vector2(-0.22f, 0.09f), p.scarfMid, 0.09f, accent);
         g.Line(p.scarfMid, p.scarfTip, 0.07f, accent);
         g.Circle(p.head, StickPose.HeadRadius, ink);
-        g.Line(p.head + new Vector2(-0.27f, 0.08f), p.head + new Vector2(0.27f, 0.08f), 0.09f, accent);
+        g.Line(p.head + new Vector2(-0.31f, 0.09f), p.head + new Vector2(0.31f, 0.09f), 0.1f, accent);
     }
 }
 

@@ -1,0 +1,204 @@
+// The real executable in a real window: the demo's scripted run under X (Xvfb on a headless machine) writes
+// its screenshots and exits; these tests read the pictures back and check that the stage was drawn as built.
+using System.Diagnostics;
+using System.Numerics;
+using Stickstorm.Game.Scenes;
+using Stickstorm.Platform;
+
+namespace Stickstorm.Game.Tests.Window;
+
+/// <summary>Runs the demo once for all the tests of the class (only when one of them actually runs).</summary>
+public sealed class DemoRun : IDisposable
+{
+    public const int ExpectedShots = 4;
+    static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+
+    readonly Lazy<Result> result;
+    readonly string root = Path.Combine(Path.GetTempPath(), "stickstorm-window-" + Guid.NewGuid().ToString("N"));
+
+    public sealed record Result(int ExitCode, string Stdout, string Stderr, string ShotDir, string DataDir, string[] Files)
+    {
+        public string Describe() => $"exit code {ExitCode}\n--- stderr ---\n{Stderr}\n--- stdout ---\n{Stdout}";
+    }
+
+    public DemoRun() { result = new Lazy<Result>(Execute); }
+
+    public Result Get() => result.Value;
+
+    Result Execute()
+    {
+        string shots = Path.Combine(root, "shots"), data = Path.Combine(root, "data");
+        Directory.CreateDirectory(root);
+        string dll = Path.Combine(AppContext.BaseDirectory, "Stickstorm.dll");
+        Assert.True(File.Exists(dll), $"game build not found at {dll}");
+
+        using var display = TestDisplay.Open();
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = root,
+        };
+        foreach (var a in new[] { dll, "--demo", "--screenshot-dir", shots, "--exit-when-done", "--data-dir", data }) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display.Name;
+
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(Timeout))
+        {
+            try { p.Kill(true); } catch (InvalidOperationException) { }
+            p.WaitForExit(5000);
+            Assert.Fail($"the demo did not exit within {Timeout.TotalSeconds} s\n--- stderr ---\n{stderr.Result}");
+        }
+        p.WaitForExit();
+        var files = Directory.Exists(shots) ? Directory.GetFiles(shots).Select(Path.GetFileName).Order().ToArray() : Array.Empty<string>();
+        return new Result(p.ExitCode, stdout.Result, stderr.Result, shots, data, files);
+    }
+
+    public void Dispose()
+    {
+        try { if (Directory.Exists(root)) Directory.Delete(root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
+
+public sealed class DemoWindowTests(DemoRun run) : IClassFixture<DemoRun>
+{
+    const int W = TestDisplay.Width, H = TestDisplay.Height;
+
+    DemoRun.Result Ran()
+    {
+        var r = run.Get();
+        Assert.True(r.ExitCode == 0, r.Describe());
+        return r;
+    }
+
+    PngImage Shot(int n)
+    {
+        var r = Ran();
+        string path = Path.Combine(r.ShotDir, $"shot-{n:000}.png");
+        Assert.True(File.Exists(path), $"missing {path}; files: [{string.Join(", ", r.Files)}]\n{r.Describe()}");
+        return PngReader.Read(path);
+    }
+
+    static Vector2 Screen(Vector2 world) => DemoScene.WorldToScreen(world, W, H);
+
+    static bool IsInk((byte r, byte g, byte b) p) => p.r < 70 && p.g < 70 && p.b < 80;
+
+    /// <summary>Orange and yellow energy (the ki ball's halo, the sparks); the sky, the floor and the red headband are not.</summary>
+    static bool IsWarm((byte r, byte g, byte b) p) => p.r > 200 && p.g > 110 && p.b < 150 && p.r - p.b > 90;
+
+    static bool Near((byte r, byte g, byte b) p, Color c, int tol) =>
+        Math.Abs(p.r - c.R8) <= tol && Math.Abs(p.g - c.G8) <= tol && Math.Abs(p.b - c.B8) <= tol;
+
+    static int Count(PngImage img, int x0, int y0, int x1, int y1, Func<(byte r, byte g, byte b), bool> test)
+    {
+        int n = 0;
+        for (int y = Math.Max(0, y0); y < Math.Min(img.Height, y1); y++)
+            for (int x = Math.Max(0, x0); x < Math.Min(img.Width, x1); x++)
+                if (test(img[x, y])) n++;
+        return n;
+    }
+
+    [WindowFact]
+    public void Scripted_run_writes_one_window_sized_png_per_moment_and_exits()
+    {
+        var r = Ran();
+        var expected = Enumerable.Range(1, DemoRun.ExpectedShots).Select(i => $"shot-{i:000}.png").ToArray();
+        Assert.Equal(expected, r.Files);   // nothing half-written left behind
+        for (int i = 1; i <= DemoRun.ExpectedShots; i++)
+        {
+            var img = Shot(i);
+            Assert.Equal((W, H), (img.Width, img.Height));
+        }
+        Assert.True(Directory.Exists(r.DataDir), "the data folder given with --data-dir was not created");
+    }
+
+    [WindowFact]
+    public void Every_shot_shows_a_drawn_stage_not_a_blank_frame()
+    {
+        for (int i = 1; i <= DemoRun.ExpectedShots; i++)
+        {
+            var img = Shot(i);
+            var colours = new HashSet<int>();
+            double sum = 0, sumSq = 0;
+            int n = 0;
+            for (int y = 0; y < img.Height; y += 2)
+                for (int x = 0; x < img.Width; x += 2)
+                {
+                    var (r, g, b) = img[x, y];
+                    colours.Add(r << 16 | g << 8 | b);
+                    double lum = 0.299 * r + 0.587 * g + 0.114 * b;
+                    sum += lum; sumSq += lum * lum; n++;
+                }
+            double variance = sumSq / n - (sum / n) * (sum / n);
+            Assert.True(colours.Count > 150, $"shot {i}: only {colours.Count} distinct colours");
+            Assert.True(variance > 100, $"shot {i}: brightness variance {variance:0.0} looks flat");
+        }
+    }
+
+    [WindowFact]
+    public void Stick_figure_stands_where_the_scene_puts_it_on_the_sky_backdrop()
+    {
+        var img = Shot(1);
+        // The figure is about 2.6 units tall and 1.4 wide at its scale, standing on the ground line.
+        var feet = Screen(DemoScene.FigurePosition);
+        float ppu = H / (2f * DemoScene.CameraSize) * DemoScene.FigureScale;
+        int x0 = (int)(feet.X - 0.7f * ppu), x1 = (int)(feet.X + 1.0f * ppu);
+        int y0 = (int)(feet.Y - 2.9f * ppu), y1 = (int)feet.Y + 4;
+        int ink = Count(img, x0, y0, x1, y1, IsInk);
+        Assert.True(ink > 3000, $"only {ink} ink-dark pixels in the figure's box ({x0},{y0})-({x1},{y1})");
+
+        // The same box mirrored to the right half of the stage is empty sky and hills: no figure there.
+        int mx0 = W - x1, mx1 = W - x0;
+        int stray = Count(img, mx0, y0, mx1, y1, IsInk);
+        Assert.True(stray < 50, $"{stray} ink-dark pixels where no figure stands");
+
+        // Open sky between the title and the hills is the camera's background colour.
+        int sky = Count(img, W - 200, 150, W - 40, 250, p => Near(p, DemoScene.Sky, 3));
+        Assert.True(sky > 160 * 100 * 0.98, $"the sky area has only {sky} pixels of the background colour");
+    }
+
+    [WindowFact]
+    public void Button_is_normal_then_pressed_while_held_then_hovered_after_release()
+    {
+        var rect = DemoScene.ButtonRect(W, H);
+        // A strip across the button's face, left of the label.
+        int x0 = (int)(rect.x + 14), x1 = (int)(rect.x + 44), y0 = (int)(rect.center.Y - 4), y1 = (int)(rect.center.Y + 4);
+        int area = (x1 - x0) * (y1 - y0);
+        void Expect(int shot, Color c, string state)
+        {
+            int hits = Count(Shot(shot), x0, y0, x1, y1, p => Near(p, c, 6));
+            Assert.True(hits > area * 0.9, $"shot {shot}: button face is not the {state} colour ({hits}/{area} pixels)");
+        }
+        Expect(2, DemoScene.ButtonNormal, "normal");
+        Expect(3, DemoScene.ButtonPressed, "pressed");
+        Expect(4, DemoScene.ButtonHover, "hover");
+    }
+
+    [WindowFact]
+    public void Ki_ball_flies_across_and_bursts_into_sparks_after_the_click()
+    {
+        var end = Screen(DemoScene.BallEnd);
+        var mid = Screen(Vector2.Lerp(DemoScene.BallStart, DemoScene.BallEnd, 0.5f));
+        int R = 90;
+        int WarmAround(PngImage img, Vector2 c, int r) => Count(img, (int)c.X - r, (int)c.Y - r, (int)c.X + r, (int)c.Y + r, IsWarm);
+
+        var first = Shot(1);
+        Assert.True(WarmAround(first, end, R) == 0, "energy at the ball's end point before it was thrown");
+
+        int midWarm = WarmAround(Shot(2), mid, R);
+        Assert.True(midWarm > 800, $"mid-flight: only {midWarm} warm pixels around the middle of the ball's path");
+
+        var held = Shot(3);
+        int ballWaiting = WarmAround(held, end, R);
+        Assert.True(ballWaiting > 800, $"before the click the ball should wait at its end point ({ballWaiting} warm pixels)");
+
+        // After the click the ball is gone and the sparks have spread well beyond its size.
+        var burst = Shot(4);
+        int spread = WarmAround(burst, end, 200) - WarmAround(burst, end, 40);
+        int heldSpread = WarmAround(held, end, 200) - WarmAround(held, end, 40);
+        Assert.True(spread > heldSpread + 1500, $"no burst: {spread} warm pixels away from the centre after the click, {heldSpread} before");
+    }
+}
