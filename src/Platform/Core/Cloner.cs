@@ -84,7 +84,8 @@ public sealed partial class World
             switch (f.kind)
             {
                 case CopyKind.Ref:
-                    if (cloneMap.TryGetValue((EngineObject)v, out var m)) f.field.SetValue(c, m);
+                    // object and interface fields may hold anything; only engine objects are remapped
+                    if (v is EngineObject eo && cloneMap.TryGetValue(eo, out var m)) f.field.SetValue(c, m);
                     break;
                 case CopyKind.Array:
                 {

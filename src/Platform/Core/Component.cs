@@ -51,11 +51,16 @@ public abstract class Behaviour : Component
 
     public bool isActiveAndEnabled => enabledSelf && gameObject != null && gameObject.activeInHierarchy;
 
-    /// <summary>Start order; the class attribute gives the default, a builder may set it per object before the first frame.</summary>
+    /// <summary>Start and step order; the class attribute gives the default, a builder may set it per object.</summary>
     public int ExecutionOrder
     {
         get => executionOrder ??= BehaviourTypeInfo.Get(GetType()).executionOrder;
-        set => executionOrder = value;
+        set
+        {
+            if (executionOrder == value) return;
+            executionOrder = value;
+            if (lifecycleEnabled && World.HasCurrent) World.Current.OnExecutionOrderChanged();
+        }
     }
 
     protected internal virtual void Awake() { }

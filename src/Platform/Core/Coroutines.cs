@@ -71,7 +71,8 @@ internal sealed class CoroutineScheduler
 
     void Advance(Coroutine co)
     {
-        co.lastFrame = world.time.frameCount;
+        // Between frames (a host or test starting it) the counter already names the coming frame, which may resume it.
+        co.lastFrame = world.InFrame ? world.time.frameCount : world.time.frameCount - 1;
         co.lastFixedStep = world.time.fixedStepCount;
         while (!co.done)
         {
@@ -184,7 +185,10 @@ internal sealed class InvokeScheduler
     {
         var mi = Resolve(owner.GetType(), method);
         if (mi is null) { Log.Warn($"'{owner.GetType().Name}' has no method '{method}' to call later"); return; }
-        var call = (Action)Delegate.CreateDelegate(typeof(Action), owner, mi);
+        // A method with a result cannot bind to Action; call it through reflection and drop the result.
+        Action call = mi.ReturnType == typeof(void)
+            ? (Action)Delegate.CreateDelegate(typeof(Action), owner, mi)
+            : () => mi.Invoke(owner, null);
         entries.Add(new Entry { owner = owner, method = method, call = call, due = world.time.time + Math.Max(0f, delay), rate = rate });
     }
 

@@ -11,6 +11,7 @@ public sealed class GameObject : EngineObject
     internal bool activeInHierarchyCached;
     internal Scene scene;
     internal long sequence;
+    internal bool wakeDeferred;         // made inside a suspended block that has not ended yet
 
     /// <summary>Creates an object in the world's current scene (or in the template store while a template is being built).</summary>
     public GameObject(string name = "GameObject") : this(name, World.Current) { }

@@ -38,7 +38,7 @@ public sealed class Transform : Component
         {
             if (parentT is null) { localPosition = value; return; }
             parentT.EnsureWorld();
-            Matrix3x2.Invert(parentT.worldMatrix, out var inv);
+            var inv = SafeInverse(parentT.worldMatrix);
             var p = Vector2.Transform(new Vector2(value.X, value.Y), inv);
             localPosition = new Vector3(p.X, p.Y, value.Z - parentT.worldZ);
         }
@@ -83,7 +83,7 @@ public sealed class Transform : Component
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         EnsureWorld();
-        Matrix3x2.Invert(worldMatrix, out var inv);
+        var inv = SafeInverse(worldMatrix);
         var p = Vector2.Transform(new Vector2(world.X, world.Y), inv);
         return new Vector3(p.X, p.Y, world.Z - worldZ);
     }
@@ -117,6 +117,14 @@ public sealed class Transform : Component
     }
 
     static float Div(float a, float b) => b == 0f ? a : a / b;
+
+    /// <summary>Inverse of a placement; a parent scaled to zero (a popup growing from nothing) has none, so only its
+    /// offset is undone rather than filling the children with NaN.</summary>
+    static Matrix3x2 SafeInverse(Matrix3x2 m)
+    {
+        if (Matrix3x2.Invert(m, out var inv) && float.IsFinite(inv.M11) && float.IsFinite(inv.M22) && float.IsFinite(inv.M31) && float.IsFinite(inv.M32)) return inv;
+        return Matrix3x2.CreateTranslation(-m.M31, -m.M32);
+    }
 
     public bool IsChildOf(Transform other)
     {

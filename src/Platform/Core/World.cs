@@ -68,6 +68,9 @@ public sealed partial class World
     public Scene ActiveScene => activeScene;
     public int FrameCount => time.frameCount;
     public int RunningSequences => coroutines.Count;
+    /// <summary>True while Step runs a frame; work started between frames (by a host or test) counts from the next frame.</summary>
+    public bool InFrame => inFrame;
+    bool inFrame;
 
     // Systems -----------------------------------------------------------------------------------
 
@@ -84,11 +87,12 @@ public sealed partial class World
     public void Step(float realDeltaSeconds)
     {
         var previous = Activate();
+        inFrame = true;
         try
         {
             time.BeginFrame(realDeltaSeconds);
             input.BeginFrame();
-            for (int i = 0; i < systems.Count; i++) Guard(systems[i].EarlyUpdate, systems[i]);
+            RunSystems(Phase.Early);
             RunPendingStarts();
 
             time.fixedAccumulator += time.deltaTime;
@@ -103,7 +107,7 @@ public sealed partial class World
                 try
                 {
                     fixedUpdates.ForEach(static b => b.FixedUpdate());
-                    for (int i = 0; i < systems.Count; i++) Guard(systems[i].FixedStep, systems[i]);
+                    RunSystems(Phase.Fixed);
                     coroutines.ResumeFixed();
                 }
                 finally { time.inFixedStep = false; }
@@ -114,9 +118,9 @@ public sealed partial class World
             updates.ForEach(static b => b.Update());
             invokes.Run();
             coroutines.ResumeFrame();
-            for (int i = 0; i < systems.Count; i++) Guard(systems[i].Update, systems[i]);
+            RunSystems(Phase.Update);
             lateUpdates.ForEach(static b => b.LateUpdate());
-            for (int i = 0; i < systems.Count; i++) Guard(systems[i].LateUpdate, systems[i]);
+            RunSystems(Phase.Late);
 
             coroutines.ResumeEndOfFrame();
             EndOfFrame();
@@ -124,6 +128,7 @@ public sealed partial class World
         }
         finally
         {
+            inFrame = false;
             current = previous ?? this;
         }
     }
@@ -154,7 +159,7 @@ public sealed partial class World
                 op.Complete();
             }
         }
-        for (int i = 0; i < systems.Count; i++) Guard(systems[i].EndOfFrame, systems[i]);
+        RunSystems(Phase.End);
         time.frameCount++;
     }
 
@@ -162,6 +167,29 @@ public sealed partial class World
     {
         try { a(); }
         catch (Exception e) { Log.Exception(e, who.GetType().Name); }
+    }
+
+    enum Phase { Early, Fixed, Update, Late, End }
+
+    // Called through the interface directly: a method-group delegate per system per phase would be garbage every frame.
+    void RunSystems(Phase phase)
+    {
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var s = systems[i];
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.Early: s.EarlyUpdate(); break;
+                    case Phase.Fixed: s.FixedStep(); break;
+                    case Phase.Update: s.Update(); break;
+                    case Phase.Late: s.LateUpdate(); break;
+                    default: s.EndOfFrame(); break;
+                }
+            }
+            catch (Exception e) { Log.Exception(e, s.GetType().Name); }
+        }
     }
 
     void RunPendingStarts()
@@ -190,14 +218,15 @@ public sealed partial class World
         go.scene = templateBuildDepth > 0 ? templateScene : activeScene;
         go.scene.roots.Add(go);
         go.activeInHierarchyCached = go.ComputeActiveInHierarchy();
-        if (suspendDepth > 0) deferredActivation.Add(go);
+        if (suspendDepth > 0) { go.wakeDeferred = true; deferredActivation.Add(go); }
     }
 
     internal void OnComponentAdded(Component c)
     {
         if (c is Behaviour b) b.sequence = nextSequence++;
         var go = c.gameObject;
-        if (suspendDepth > 0 || !go.activeInHierarchy) return;
+        // Only objects made inside a suspended block wait for its end; a part added to an older object wakes now.
+        if (go.wakeDeferred || !go.activeInHierarchy) return;
         ActivateComponent(c);
     }
 
@@ -244,9 +273,14 @@ public sealed partial class World
         catch (Exception e) { Log.Exception(e, $"{b.GetType().Name}.OnDisable on '{b.name}'"); }
     }
 
+    internal void OnExecutionOrderChanged()
+    {
+        updates.OrderChanged(); fixedUpdates.OrderChanged(); lateUpdates.OrderChanged();
+    }
+
     internal void RefreshBehaviour(Behaviour b)
     {
-        if (!b.awoken || b.destroyed || suspendDepth > 0) return;
+        if (!b.awoken || b.destroyed || b.gameObject.wakeDeferred) return;
         if (b.enabled && b.gameObject.activeInHierarchy) EnableBehaviour(b);
         else DisableBehaviour(b);
     }
@@ -256,7 +290,7 @@ public sealed partial class World
         bool now = go.ComputeActiveInHierarchy();
         go.activeInHierarchyCached = now;
         if (now == wasActive) return;
-        if (suspendDepth == 0)
+        if (!go.wakeDeferred)
         {
             var comps = go.components;
             for (int i = 0; i < comps.Count; i++)
@@ -291,6 +325,7 @@ public sealed partial class World
         deferredActivation.Clear();
         foreach (var go in list)
         {
+            go.wakeDeferred = false;
             if (go.destroyed) continue;
             go.activeInHierarchyCached = go.ComputeActiveInHierarchy();
         }
@@ -511,7 +546,9 @@ public sealed partial class World
         if (!sceneBuilders.TryGetValue(name, out var build)) { Log.Error($"no scene named '{name}'"); return; }
         var old = activeScene;
         for (int i = 0; i < systems.Count; i++) { var s = systems[i]; Guard(() => s.OnSceneUnloading(old), s); }
-        foreach (var r in old.roots.ToArray()) DestroyNow(r);
+        // Repeat: an OnDestroy/OnDisable may create objects, and they belong to the scene being unloaded.
+        for (int pass = 0; pass < 8 && old.roots.Count > 0; pass++)
+            foreach (var r in old.roots.ToArray()) DestroyNow(r);
         old.isLoaded = false;
         activeScene = new Scene(name);
         using (SuspendLifecycle())
@@ -531,7 +568,7 @@ public sealed partial class World
         if (quitting) return;
         quitting = true;
         Broadcast(b => b.OnApplicationQuit());
-        for (int i = 0; i < systems.Count; i++) Guard(systems[i].EndOfFrame, systems[i]);
+        RunSystems(Phase.End);
     }
 
     void Broadcast(Action<Behaviour> call)
@@ -566,13 +603,14 @@ public sealed partial class World
     }
 }
 
-/// <summary>Ordered list of behaviours that tolerates adds and removes while it is being walked.</summary>
+/// <summary>Behaviours in step order (ExecutionOrder, then creation); tolerates adds and removes while it is walked.
+/// Additions during a walk go to the end (they are not stepped in that pass) and take their place afterwards.</summary>
 internal sealed class BehaviourList(int kind)
 {
     Behaviour[] items = new Behaviour[64];
     int count;
     int walking;
-    bool holes;
+    bool holes, unsorted;
 
     ref int Slot(Behaviour b)
     {
@@ -581,12 +619,22 @@ internal sealed class BehaviourList(int kind)
         return ref b.slotLate;
     }
 
+    static bool After(Behaviour a, Behaviour b)
+        => a.ExecutionOrder != b.ExecutionOrder ? a.ExecutionOrder > b.ExecutionOrder : a.sequence > b.sequence;
+
     public void Add(Behaviour b)
     {
         if (Slot(b) >= 0) return;
         if (count == items.Length) Array.Resize(ref items, count * 2);
-        items[count] = b;
-        Slot(b) = count++;
+        int i = count++;
+        if (walking > 0) unsorted = true;
+        else
+        {
+            // Usually the newest with the common order, so this stays at the end.
+            while (i > 0 && After(items[i - 1], b)) { items[i] = items[i - 1]; Slot(items[i]) = i; i--; }
+        }
+        items[i] = b;
+        Slot(b) = i;
     }
 
     public void Remove(Behaviour b)
@@ -596,11 +644,15 @@ internal sealed class BehaviourList(int kind)
         items[s] = null;
         s = -1;
         holes = true;
-        if (walking == 0) Compact();
+        if (walking == 0) Tidy();
     }
+
+    /// <summary>An order changed: re-sort before the next walk.</summary>
+    public void OrderChanged() { unsorted = true; if (walking == 0) Tidy(); }
 
     public void ForEach(Action<Behaviour> call)
     {
+        if (walking == 0 && (holes || unsorted)) Tidy();
         walking++;
         int n = count;
         try
@@ -614,22 +666,32 @@ internal sealed class BehaviourList(int kind)
             }
         }
         finally { walking--; }
-        if (walking == 0 && holes) Compact();
+        if (walking == 0 && (holes || unsorted)) Tidy();
     }
 
-    void Compact()
+    void Tidy()
     {
         int w = 0;
         for (int r = 0; r < count; r++)
         {
             var b = items[r];
             if (b is null) continue;
-            items[w] = b;
-            Slot(b) = w;
-            w++;
+            items[w++] = b;
         }
         for (int i = w; i < count; i++) items[i] = null;
         count = w;
-        holes = false;
+        if (unsorted)
+        {
+            // Insertion sort: stable, no allocation, and nearly free when little is out of place.
+            for (int i = 1; i < count; i++)
+            {
+                var x = items[i];
+                int j = i - 1;
+                while (j >= 0 && After(items[j], x)) { items[j + 1] = items[j]; j--; }
+                items[j + 1] = x;
+            }
+        }
+        for (int i = 0; i < count; i++) Slot(items[i]) = i;
+        holes = unsorted = false;
     }
 }
