@@ -170,8 +170,11 @@ public sealed class AnimationState
             var from = old.started ? old : old.MixingFrom;
             if (from is not null)
             {
+                // Kept even for a zero mix, so a caller may still set MixDuration on the entry it gets back;
+                // the first update lets go of it if no mix is wanted.
                 entry.MixDuration = GetMix(from.Name, animation.Name);
-                if (entry.MixDuration > 0f) { entry.MixingFrom = from; from.MixingFrom = null; }
+                entry.MixingFrom = from;
+                from.MixingFrom = null;
             }
         }
         // Publish the new entry before telling anyone the old one ended, so a listener that sets yet another
@@ -270,7 +273,7 @@ public sealed class AnimationState
 
             double leftover = e.TimeScale > 0f ? (to - end) / e.TimeScale : 0;
             e.Next = null;
-            if (next.MixDuration > 0f) next.MixingFrom = e;
+            next.MixingFrom = e;
             e.MixingFrom = null;
             tracks[track] = next;
             EndEntry(e);
