@@ -6,8 +6,11 @@ using Stickstorm.Game.Progress;
 
 namespace Stickstorm.Game.Battle;
 
-public class TypeSkill
+public class TypeSkill : Behaviour
 {
+    /// <summary>The arena whose hero receives the damage values when no other target is set.</summary>
+    public GameView gameView;
+
     /// <summary>Resource name of the hero and enemy data.</summary>
     public const string DataGame = "datagame";
 
@@ -27,7 +30,8 @@ public class TypeSkill
         string text = readResource(DataGame) ?? throw new InvalidDataException("datagame: resource is missing");
         var skill = BuildHeroSkill(ContentJson.Parse(text), idCharacter, idSkill);
         var slot = SlotOfPosition(idSkill);
-        if (slot != HeroDamageSlot.None) heroDamageTarget?.SetSkillDamage(slot, skill.coreSkill.Dame);
+        var target = heroDamageTarget ?? (gameView && gameView.playerView ? gameView.playerView.Handler : null);
+        if (slot != HeroDamageSlot.None) target?.SetSkillDamage(slot, skill.coreSkill.Dame);
         return skill;
     }
 

@@ -3,7 +3,7 @@
 // instance methods keep the last weight list the way the fighters expect to read it.
 namespace Stickstorm.Game.Progress;
 
-public class RandomByWeight
+public class RandomByWeight : Stickstorm.Platform.Behaviour
 {
     /// <summary>
     /// The uniform draw u in [0, 1], both ends included. Shared by every instance; the headless host and

@@ -1,0 +1,396 @@
+// One enemy fighter. It walks in, lets its behaviour timers move it between stand points and start its
+// attacks, takes the hero's hits into its own health and the wave's pooled health (which decides wave
+// changes and the win), shows each hit and dies. A tap on it sends the hero's melee dash to it.
+using System.Collections;
+
+namespace Stickstorm.Game.Battle;
+
+public partial class EnemyView : Behaviour
+{
+    public RandomByWeight randombyWeight;
+    public HealthBar energyBar;
+    public Transform pointtxtdameTrans;
+    public FloatingTextSpawner txtrenderUGUI;
+    public GameView gameView;
+    public GameManager gameManager;
+    public ConfigManager configManager;
+    /// <summary>The body that the hero's skills and limbs touch.</summary>
+    public CapsuleCollider2D coll;
+    public SkeletonAnimation skeleton;
+    public HandlerEnemy handlerEnemy;
+    public AIStates aiStates;
+    public CameraShake camShake;
+    public Enemy enemy = new Enemy();
+    public Transform trans;
+    public GameObject posCenterHand, posHandSkill;
+    public GameObject eff_Hand_L, eff_Hand_R;
+    /// <summary>Charge effect of some bosses, and the second firing point of a two-point attack.</summary>
+    public GameObject eff_skill_boss;
+    public Transform pos_Pet;
+    public GameObject pet;
+    public int ID;
+    /// <summary>Position of the entry in the level's enemy list.</summary>
+    public int indexInList;
+    public float normalRate, attackRate;
+    /// <summary>Health left.</summary>
+    public float heath;
+    /// <summary>Starting health: 100 % of the bar.</summary>
+    public float healthDefault;
+    public string Dame;
+    public string percentSkill;
+    public int canMove, Wave, indexPosFirst;
+    public int PercentSkill1, PercentSkill2, PercentSkill3;
+    public bool isMoving;
+    /// <summary>An attack is running: no new attack is chosen.</summary>
+    public bool isSkill;
+    /// <summary>Stunned by the final skill.</summary>
+    public bool isHitSpecial;
+    /// <summary>A special attack is running: no behaviour at all.</summary>
+    public bool isUseSkillSpecial;
+    public bool isChange;
+    /// <summary>Current stand point index.</summary>
+    public int indexPosChange;
+    /// <summary>Seconds of movement per unit of distance.</summary>
+    public float TimetoChange = 0.09f;
+    /// <summary>Time until the next move is allowed.</summary>
+    public float nextMove = 0.5f;
+    /// <summary>Damage fraction or value of the last skill hit.</summary>
+    public float dame;
+    /// <summary>Stun left, unscaled seconds.</summary>
+    public float timeStun = -1f;
+    /// <summary>Earliest game time of the next accepted tap.</summary>
+    public float timedelay;
+    public float timeRateClick = 0.5f;
+    /// <summary>Hit effects: 0 normal, 1 special, 2 death, 3 melee.</summary>
+    public GameObject[] lstEffHit = Array.Empty<GameObject>();
+    public string[] lstStrAnim = { "idle", "idle", "move_up", "move_down", "skill_1", "tu_skill_3", "skill_2", "skill_3" };
+    /// <summary>Set when its health reaches 0; later contacts in the same step find nothing left to hit.</summary>
+    public bool isDead;
+
+    /// <summary>The enemy kind that rides with a dragon pet.</summary>
+    public const int DragonRider = 19;
+    /// <summary>Layers of the tap colliders.</summary>
+    public const int TapLayerMask = 4;
+    public const string TagEnemy = "Enemy";
+    public const string TagMoveZone = "moveZone";
+    public const string TagHealthBar = "enemy_health";
+
+    Action onMoveDone;
+
+    GameManager Manager => gameManager ? gameManager : (gameManager = GameManager.instance);
+
+    protected override void Awake()
+    {
+        if (!skeleton) skeleton = GetComponent<SkeletonAnimation>();
+        var arena = GameObject.Find("GameManager");
+        if (arena) gameView = arena.GetComponent<GameView>();
+        if (!gameView) gameView = GameView.instance;
+        if (!coll) coll = GetComponent<CapsuleCollider2D>();
+        if (gameView) camShake = gameView.camShake;
+        if (!handlerEnemy) handlerEnemy = GetComponent<HandlerEnemy>();
+        if (!aiStates) aiStates = GetComponent<AIStates>();
+    }
+
+    /// <summary>Kinds 14 and 15 use "tu_skill_4" to charge and "idle_2" to rest.</summary>
+    public void ApplyPoseNames()
+    {
+        if (ID != 14 && ID != 15) return;
+        lstStrAnim[5] = "tu_skill_4";
+        lstStrAnim[1] = "idle_2";
+    }
+
+    protected override void Start()
+    {
+        gameManager = GameManager.instance;
+        configManager = ConfigManager.instance;
+        if (gameView) randombyWeight = gameView.rdScript;
+        trans = transform;
+        if (!energyBar) energyBar = FindHealthBar();
+        int hero = configManager ? configManager.IndexHero : 0;
+        var spawner = gameView ? gameView.actionSkill : null;
+        if ((hero == 1 || hero == 2) && spawner && spawner.lstHit_EnemyByArko is { } hits) lstEffHit = hits;
+        if (ID == 14 || ID == 15) ApplyPoseNames();
+        if (Wave == 1) MoveStart();
+    }
+
+    HealthBar FindHealthBar()
+    {
+        // The bar over this enemy when it carries one, else the scene's.
+        foreach (var bar in gameObject.GetComponentsInChildren<HealthBar>(true))
+            if (bar.CompareTag(TagHealthBar)) return bar;
+        var go = GameObject.FindWithTag(TagHealthBar);
+        return go ? go.GetComponent<HealthBar>() : null;
+    }
+
+    public void MoveStart()
+    {
+        if (coll) coll.enabled = true;
+        var gm = Manager;
+        var points = gameView ? gameView.lstPosEnemy : null;
+        if (!gm || points is null || points.Length == 0) return;
+        gm.StartCoroutine(gm.MoveObjectTodir(gameObject, points[Mathf.Clamp(indexPosFirst, 0, points.Length - 1)], 2, 1));
+    }
+
+    // ---- every frame -------------------------------------------------------------------------------
+
+    protected override void Update()
+    {
+        var gm = Manager;
+        var gv = gameView;
+        if (!gm || !gv) return;
+        if (gm.isStartGaming && !gm.isEndGame && !gv.isChangeMap && !isHitSpecial && !isUseSkillSpecial)
+        {
+            if (aiStates)
+            {
+                if (canMove == 1) aiStates.InitMove();
+                if (!isSkill) aiStates.InitAttack();
+            }
+        }
+        else if (isHitSpecial)
+        {
+            // The stun runs on real time, so slow motion does not lengthen it.
+            if (timeStun > 0f) timeStun -= Time.unscaledDeltaTime;
+            if (!(timeStun > 0f)) isHitSpecial = false;
+        }
+
+        if (Input.GetMouseButtonUp(0) || Input.GetMouseButtonDown(0))
+        {
+            if (!IsPointerOverUIObject() && IsTapOnMe(gv)) OnTap();
+        }
+    }
+
+    bool IsTapOnMe(GameView gv)
+    {
+        var cam = gv.cam ? gv.cam : Camera.main;
+        if (!cam) return false;
+        var p = cam.ScreenToWorldPoint(Input.mousePosition);
+        var hit = Physics2D.OverlapPoint(new Vector2(p.X, p.Y), TapLayerMask);
+        if (!hit || !hit.CompareTag(TagEnemy) || hit.CompareTag(TagMoveZone)) return false;
+        return hit.gameObject.transform.IsChildOf(transform);
+    }
+
+    /// <summary>A tap on this enemy: the hero dashes to it, at most once per <see cref="timeRateClick"/>.</summary>
+    public void OnTap()
+    {
+        if (Time.time < timedelay) return;
+        timedelay = Time.time + timeRateClick;
+        if (gameView)
+        {
+            gameView.OnClickSkill(HandlerPlayer.Melee);
+            gameView.vt_Atkmelee = transform.position;
+        }
+    }
+
+    public bool IsPointerOverUIObject() => Input.IsPointerOverUI;
+
+    // ---- moving and attacking ----------------------------------------------------------------------
+
+    public void Move(int i)
+    {
+        var points = gameView.lstPosEnemy;
+        if ((uint)i >= (uint)points.Length) return;
+        isMoving = true;
+        var to = points[i];
+        float d = Vector3.Distance(transform.position, to);
+        float seconds = d * TimetoChange;
+        nextMove = seconds + normalRate;
+        onMoveDone ??= () => isMoving = false;
+        BattleMotion.Move(this, transform, to, seconds, Ease.Linear, onMoveDone);
+    }
+
+    public void SetAttack()
+    {
+        int index = ChooseSkill(enemy.lstSkill.Count, PercentSkill1, PercentSkill2, PercentSkill3, randombyWeight);
+        if (handlerEnemy) handlerEnemy.HandlerSkill(index);
+    }
+
+    /// <summary>The attack chosen by weight among the enemy's two or three skills; 0 for any other count.</summary>
+    public static int ChooseSkill(int skillCount, int p1, int p2, int p3, RandomByWeight random)
+    {
+        if (random is null) return 0;
+        int index = skillCount switch
+        {
+            2 => random.RandomTwoSetElement(p1, p2),
+            3 => random.RandomThreeSetElement(p1, p2, p3),
+            _ => 0,
+        };
+        return index < 0 ? 0 : index;
+    }
+
+    public void ChangeAnimation(int idAnim, bool isLoop)
+    {
+        if ((uint)idAnim >= (uint)lstStrAnim.Length || !skeleton) return;
+        skeleton.AnimationState?.SetAnimation(0, lstStrAnim[idAnim], isLoop);
+    }
+
+    public void SetSkin(string skin)
+    {
+        if (skeleton) skeleton.SetSkin(skin);
+    }
+
+    public void ActiveEffHand(bool isActive)
+    {
+        eff_Hand_L.Show(isActive);
+        eff_Hand_R.Show(isActive);
+    }
+
+    // ---- being hit ---------------------------------------------------------------------------------
+
+    protected override void OnContactBegin(Collider2D other)
+    {
+        var gv = gameView;
+        if (!gv || isDead) return;
+        var obj = other.gameObject;
+        var at = obj.transform.position;
+        var point = new Vector2(at.X, at.Y);
+        var hero = gv.playerView ? gv.playerView.Handler : null;
+        float maxMana = gv.MaxManaPL;
+
+        if (other.CompareTag("player_skillMuti"))
+        {
+            TakeDamage(MathF.Truncate(CarriedDamage(obj)), point, false, false);
+        }
+        else if (other.CompareTag("player_skillsingle"))
+        {
+            TakeDamage(MathF.Truncate(CarriedDamage(obj)), point, false, false);
+            var control = obj.GetComponent<SkillCollisioControl>();
+            if (control && control.isPooling)
+            {
+                obj.Child(1).Show(false);
+                ObjectPool.Current.Despawn(obj);
+            }
+            else Destroy(obj);
+        }
+        else if (other.CompareTag("player_skillspecial1"))
+        {
+            dame = (hero ? hero.dameSkillSpecial1 : 0f) * 0.01f;
+            TakeDamage(maxMana * dame, point, true, false);
+        }
+        else if (other.CompareTag("player_skillspecial2"))
+        {
+            dame = (hero ? hero.dameSkillSpecial2 : 0f) * 0.01f;
+            TakeDamage(maxMana * dame, point, true, false);
+            if (gv.character.id != (int)CharacterEnum.Brontar)
+            {
+                var parent = obj.transform.parent;
+                Destroy(parent ? parent.gameObject : obj);
+            }
+        }
+        else if (other.CompareTag("player_skillspecial3"))
+        {
+            dame = (hero ? hero.dameSkillSpecial3 : 0f) * 0.01f;
+            var own = transform.position;
+            TakeDamage(maxMana * dame, new Vector2(own.X, own.Y), true, false);
+            isHitSpecial = true;
+            timeStun = BattleMath.FinalSkillStunSeconds;
+        }
+        else if (other.CompareTag("player_atkMelee"))
+        {
+            dame = (hero ? hero.dameSkillMelee : 0f) * 0.01f;
+            TakeDamage(maxMana * dame, point, false, true);
+        }
+    }
+
+    /// <summary>The damage stamped on a shot; a shot without a carrier deals what the last one did.</summary>
+    float CarriedDamage(GameObject obj)
+    {
+        var carrier = obj.GetComponent<InforDameSkill>() ?? obj.GetComponentInParent<InforDameSkill>();
+        if (carrier is not null) dame = carrier.damage;
+        return dame;
+    }
+
+    public void TakeDamage(float dame, Vector2 point, bool isSpecial, bool isAtkMelee)
+    {
+        var gm = Manager;
+        var gv = gameView;
+        if (!gm || !gv || gm.isEndGame || gv.isChangeMap || isDead) return;
+
+        dame = BattleMath.CapHit(dame, heath);
+        if (gv.HealthEnemy > 0f) gv.HealthEnemy -= dame;
+        float h;
+        if (gv.HealthEnemy < 1f)
+        {
+            // A pool below one point counts as cleared, so fractions left over cannot hold up a wave.
+            gv.HealthEnemy = 0f;
+            heath = 0f;
+            h = 0f;
+        }
+        else h = heath;
+        heath = h - dame;
+        if (energyBar && healthDefault > 0f) energyBar.SetPercent((int)((h - dame) / healthDefault * 100f));
+
+        if (txtrenderUGUI)
+        {
+            int r = Rng.Range(BattleMath.ShownDamageFactorMin, BattleMath.ShownDamageFactorMax + 1);
+            var at = pointtxtdameTrans ? pointtxtdameTrans.position : transform.position;
+            txtrenderUGUI.Spawn((int)BattleMath.ShownDamage(dame, r), at);
+        }
+
+        gv.CountCombo += 1;
+        if (heath < 0f) heath = 0f;
+
+        bool poolLeft = gv.HealthEnemy != 0f;
+        if (gv.WaveCurrent == gv.MaxWave)
+        {
+            if (!poolLeft)
+            {
+                BattleAudio.EnemyVoice(1);
+                if (camShake) camShake.Shake(0.5f, 6f);
+                gm.PlaySlowMotionEffect(0.4f, 1.25f);
+                gv.ManaEnemy = 0f;
+                if (gm.formInfor && gm.formInfor.img_ManaEn) gm.formInfor.img_ManaEn.fillAmount = 0f;
+                gm.isEndGame = true;
+                gm.SetEndgame();
+            }
+            else if (isSpecial)
+            {
+                if (gv.eventAnimator) gv.eventAnimator.OnStartEff();
+                if (gv.HealthEnemy < gv.MaxHealthEnemy / 2f) gm.PlaySlowMotionEffect(0.3f, 1.25f);
+            }
+        }
+        else if (!poolLeft)
+        {
+            BattleAudio.EnemyVoice(1);
+            gv.WaveCurrent += 1;
+            gv.NextWave(gv.WaveCurrent);
+        }
+
+        GameObject eff = null;
+        var hitAt = new Vector3(point.X, point.Y, 0f);
+        if (heath == 0f)
+        {
+            isDead = true;
+            if (coll) Destroy(coll);
+            BattleAudio.Enemy(4);
+            BattleAudio.EnemyVoice(4);
+            eff = Effect(2, hitAt);
+            var spawner = gv.actionSkill;
+            if (spawner && spawner.eff_coins) gm.InstanceCoins(spawner.eff_coins, hitAt, 0.5f, 1.5f);
+            if (ID == DragonRider && pet) Destroy(pet);
+            Destroy(gameObject);
+        }
+        else if (isSpecial)
+        {
+            eff = Effect(1, hitAt);
+            if (camShake) camShake.Shake(0.5f, 6f);
+        }
+        else if (isAtkMelee)
+        {
+            eff = Effect(3, hitAt);
+            BattleAudio.Enemy(8);
+        }
+        else
+        {
+            eff = Effect(0, hitAt);
+            BattleAudio.Enemy(5);
+            BattleAudio.EnemyVoice(3);
+        }
+        if (eff) Destroy(eff, 1f);
+    }
+
+    GameObject Effect(int index, Vector3 at)
+    {
+        if (lstEffHit is null || (uint)index >= (uint)lstEffHit.Length || !lstEffHit[index]) return null;
+        return Instantiate(lstEffHit[index], at, Vector3.Zero);
+    }
+}

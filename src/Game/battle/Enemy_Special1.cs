@@ -1,0 +1,95 @@
+// The enemies' line attack: a beam that shoots out of the object's front over about 0.4 s, holds, then
+// thins away, with its box collider sliding out along it to carry the hit. An aimed one first turns
+// towards the hero.
+//
+// The beam is drawn in the object's own plane: its length runs along local x, towards -x (the object's
+// front once turned), so the line renderer on child 1 works in local space.
+using System.Collections;
+
+namespace Stickstorm.Game.Battle;
+
+public partial class Enemy_Special1 : Behaviour
+{
+    public LineRenderer line;
+    /// <summary>Where the beam's far end stops, along its length axis.</summary>
+    public float maxZ = -36f;
+    /// <summary>Growth of the beam per step.</summary>
+    public float value_crease = 0.9f;
+    public BoxCollider2D boxColl;
+    /// <summary>Turn towards the hero at the start.</summary>
+    public bool isTarget;
+    public GameView gameView;
+
+    /// <summary>Slide of the collider per growth step, and how far out it may go.</summary>
+    public const float ColliderStep = 0.7f, ColliderLimit = -30f;
+    /// <summary>Thinning of the beam per fade step.</summary>
+    public const float FadeStep = 0.06f;
+
+    static readonly WaitForSeconds waitStep = new(0.01f);
+    static readonly WaitForSeconds waitHold = new(0.4f);
+
+    protected override void Start()
+    {
+        var arena = GameObject.Find("GameManager");
+        if (arena) gameView = arena.GetComponent<GameView>();
+        if (!gameView) gameView = GameView.instance;
+        var beam = gameObject.Child(1);
+        if (beam) line = beam.GetComponent<LineRenderer>();
+        StartCoroutine(IEDrawLine(0.01f));
+        if (isTarget && gameView && gameView.thePlayer)
+        {
+            if (AimAt(transform.position, gameView.thePlayer.transform.position, out float a))
+                transform.localEulerAngles = new Vector3(0f, 0f, a);
+        }
+    }
+
+    /// <summary>
+    /// The turn that points the beam's front (-x) from <paramref name="from"/> at <paramref name="to"/>:
+    /// 270 degrees minus the clockwise bearing from straight up. False when the two points coincide and
+    /// there is no direction to aim along; the beam then keeps the template's turn.
+    /// </summary>
+    public static bool AimAt(Vector3 from, Vector3 to, out float angle)
+    {
+        float dx = to.X - from.X, dy = to.Y - from.Y;
+        if (dx * dx + dy * dy < 1e-12f || !float.IsFinite(dx) || !float.IsFinite(dy))
+        {
+            angle = 0f;
+            return false;
+        }
+        float z = BearingAngle(dx, dy);
+        float a = MathF.Abs(z);
+        angle = z <= -270f ? -MathF.Abs(a - 270f) : MathF.Abs(270f - a);
+        return true;
+    }
+
+    /// <summary>Minus the clockwise bearing from straight up, in [-360, 0].</summary>
+    static float BearingAngle(float dx, float dy)
+    {
+        float a = MathF.Atan2(dx, dy) * Mathf.Rad2Deg;
+        if (a < 0f) a += 360f;
+        else if (a > 360f) a -= 360f;
+        return -a;
+    }
+
+    public IEnumerator IEDrawLine(float t)
+    {
+        yield return new WaitForSeconds(t);
+        if (!line) yield break;
+        line.SetPosition(1, new Vector3(1.2f, 0f, 0f));
+        while (line.GetPosition(0).X > maxZ)
+        {
+            if (boxColl && boxColl.offset.X > ColliderLimit) boxColl.offset = new Vector2(boxColl.offset.X - ColliderStep, boxColl.offset.Y);
+            var p0 = line.GetPosition(0);
+            line.SetPosition(0, new Vector3(p0.X - value_crease, p0.Y, p0.Z));
+            yield return waitStep;
+        }
+        yield return waitHold;
+        while (line.endWidth > 0f)
+        {
+            float w = MathF.Max(0f, line.endWidth - FadeStep);
+            line.startWidth = w;
+            line.endWidth = w;
+            yield return waitStep;
+        }
+    }
+}

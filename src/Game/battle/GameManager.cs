@@ -1,0 +1,503 @@
+// The controller of one battle: the start (positions, hero and level, HUD, opening title), mana
+// regeneration and the recovery from slow motion every frame, coins picked up in the fight, the choice
+// between the revive offer and the end titles when a fighter falls, the end-of-battle rewards and story
+// moves, and the revive itself. It runs before the arena's own start step so that the battle's first
+// hero takes the walk-in.
+using System.Collections;
+using System.Globalization;
+
+namespace Stickstorm.Game.Battle;
+
+[ExecutionOrder(-100)]
+public partial class GameManager : Behaviour, IBattleScreens
+{
+    public static GameManager instance;
+
+    public IInterstitialAd interstitial;
+    public IRewardedVideo rewardedAd;
+    public FormTitle formTitle;
+    public FormInfor formInfor;
+    public FormSaveMe formSaveMe;
+    public FormEndGame formEndGame;
+    public FormBean formBean;
+    public FormUnlockBrontar formUnlockBrontar;
+    public FormDownload formDownload;
+    public FormRate formRate;
+    public FormCoins formShops;
+    public FormTutorial formTutorials;
+    public FormDailyReward formDaily;
+    public FormTut formTuts;
+    public PopupInfor popupInfor;
+    public GameObject loadingIAP;
+    public FormLoadingGame formLoadingGame;
+    public GameView gameView;
+    public PetController petController;
+    public ButtonManager btnManager;
+    public SoundUI soundUI;
+    public SoundEffectEnemy soundEffectEnemy;
+    public VoiceEnemy voiceEnemy;
+    public AudioClip[] lstMusic = Array.Empty<AudioClip>();
+    /// <summary>Where the hero is created: off screen, left.</summary>
+    public Vector3 posStartPlayer;
+    /// <summary>Where enemies are created: off screen, right.</summary>
+    public Vector3 PosStartEnemy;
+    /// <summary>Where the hero walks in to.</summary>
+    public Vector3 posCurrentPlayer;
+    public bool isStartGaming;
+    public bool isEndGame;
+    public bool isWatchedEarnBean;
+    public bool isCanReborn;
+    public int countPercent_HealthEN = 4;
+    int countBeans;
+    public Text txt_Beans;
+    /// <summary>Slow motion left, in unscaled seconds.</summary>
+    public float slomoDur = -1f;
+    /// <summary>Scaled game time of the last mana regeneration tick.</summary>
+    public float lastTimeManaUpdate;
+    public ConfigManager configManager;
+    public bool isWin;
+    public Text txt_Gold;
+    public int goldEarns;
+    public int goldLevel;
+    public int goldAll;
+
+    public const string ChangeHealth = "changehealth";
+    public const string ChangeMana = "changemana";
+
+    /// <summary>Share of the HUD mana bar added per regeneration tick, matching the mana regained.</summary>
+    public const float ManaBarTick = 0.015f;
+    /// <summary>Game seconds between regeneration ticks.</summary>
+    public const float ManaTickSeconds = 1f;
+    /// <summary>How fast the time scale climbs back after slow motion, per unscaled second.</summary>
+    public const float SlowMotionRecovery = 5f;
+
+    public int CountBeans
+    {
+        get => countBeans;
+        set
+        {
+            countBeans = value;
+            Prefs.SetInt("beans", value);
+            if (txt_Beans) txt_Beans.text = value.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    Action onWalkInDone;
+
+    protected override void Awake()
+    {
+        if (instance && !ReferenceEquals(instance, this))
+        {
+            Destroy(gameObject);
+            return;
+        }
+        instance = this;
+        if (!configManager) configManager = ConfigManager.instance;
+        ConfigManager.battleScreens = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+        if (ReferenceEquals(ConfigManager.battleScreens, this)) ConfigManager.battleScreens = null;
+    }
+
+    /// <summary>Forgets the battle scene's singletons (tests build many battles in one process).</summary>
+    public static void ResetSingletons()
+    {
+        if (ReferenceEquals(ConfigManager.battleScreens, instance)) ConfigManager.battleScreens = null;
+        instance = null;
+        GameView.instance = null;
+        HealthEnemyManager.instance = null;
+    }
+
+    protected override void Start()
+    {
+        if (!configManager) configManager = ConfigManager.instance;
+        if (!gameView) gameView = GetComponent<GameView>() ?? GameView.instance;
+        SetStartPos();
+        UpdateGold();
+        if (gameView) gameView.GameStart();
+        if (formInfor) formInfor.StartCoroutine(formInfor.IEStartShow(0.3f));
+        if (btnManager) btnManager.EnableBtnOnstart();
+        Invoke(nameof(StartGame), 1.5f);
+        goldLevel = configManager.LevelCurrent * 30 + 30;
+        CountBeans = Prefs.GetInt("beans", 0);
+        RequestInterstitial();
+        RequestRewarded();
+    }
+
+    /// <summary>Start positions by screen class; an unknown class keeps the scene's, only the walk-in point is drawn.</summary>
+    public void SetStartPos()
+    {
+        int index = SetAspectRatio.current ? SetAspectRatio.current.indexScreen : 0;
+        SetStartPos(index, Rng.Range(-2, 2));
+    }
+
+    public void SetStartPos(int indexScreen, int laneY)
+    {
+        switch (indexScreen)
+        {
+            case 1: posStartPlayer = new Vector3(-8f, 0f, 0f); PosStartEnemy = new Vector3(9.5f, 0f, 0f); break;
+            case 2: posStartPlayer = new Vector3(-9f, 0f, 0f); PosStartEnemy = new Vector3(10.5f, 0f, 0f); break;
+            case 3:
+            case 4: posStartPlayer = new Vector3(-10f, 0f, 0f); PosStartEnemy = new Vector3(11.5f, 0f, 0f); break;
+            case 5:
+            case 6: posStartPlayer = new Vector3(-10f, 0f, 0f); PosStartEnemy = new Vector3(20.5f, 0f, 0f); break;
+        }
+        posCurrentPlayer = new Vector3(-4f, laneY, 0f);
+    }
+
+    public void StartGame()
+    {
+        if (!formTitle) return;
+        formTitle.idTitle = 0;
+        formTitle.Open();
+    }
+
+    public void RequestInterstitial()
+    {
+        interstitial = Stickstorm.Platform.Services.interstitial;
+        interstitial.Load();
+    }
+
+    public void RequestRewarded()
+    {
+        rewardedAd = Stickstorm.Platform.Services.rewarded;
+        rewardedAd.Load();
+    }
+
+    // ---- every frame -------------------------------------------------------------------------------
+
+    protected override void Update()
+    {
+        // Recovery from slow motion. There is deliberately no upper clamp: the last step may leave the
+        // scale a hair above 1 until a revive, the hero's return to idle or the next slow motion sets it.
+        if (slomoDur > 0f) slomoDur -= Time.unscaledDeltaTime;
+        else if (Time.timeScale < 1f) Time.timeScale += SlowMotionRecovery * Time.unscaledDeltaTime;
+
+        if (isEndGame) return;
+        var gv = gameView;
+        if (!gv || gv.isChangeMap || gv.Mana >= gv.MaxManaPL) return;
+        if (Time.time - lastTimeManaUpdate <= ManaTickSeconds) return;
+        gv.Mana = BattleMath.Regenerate(gv.Mana, gv.MaxManaPL);
+        if (formInfor && formInfor.img_ManaPL) formInfor.img_ManaPL.fillAmount += ManaBarTick;
+        lastTimeManaUpdate = Time.time;
+    }
+
+    public void PlaySlowMotionEffect(float timeScale, float duration)
+    {
+        Time.timeScale = timeScale;
+        slomoDur = duration;
+    }
+
+    // ---- coins -------------------------------------------------------------------------------------
+
+    public void UpdateGold()
+    {
+        if (txt_Gold && configManager) txt_Gold.text = Money(configManager.Gold);
+    }
+
+    public void AddCoin(int coins)
+    {
+        int old = configManager.Gold;
+        configManager.Gold = old + coins;
+        if (txt_Gold) StartCoroutine(IEIncCoins(old + coins, old, txt_Gold, 0.1f));
+    }
+
+    /// <summary>Counts a label up from <paramref name="start"/> to <paramref name="coins"/>, one unit per step.</summary>
+    public IEnumerator IEIncCoins(int coins, int start, Text txt, float time)
+    {
+        yield return new WaitForSeconds(0.5f);
+        int shown = start;
+        var step = new WaitForSeconds(time);
+        while (shown < coins)
+        {
+            shown++;
+            if (txt) txt.text = Money(shown);
+            yield return step;
+        }
+        if (txt) txt.text = Money(shown);
+    }
+
+    public void InstanceCoins(GameObject _obj, Vector3 point, float t, float timeDestroy)
+    {
+        if (!_obj) return;
+        StartCoroutine(Utils.InsObject(_obj, t, point, timeDestroy));
+    }
+
+    static string Money(int v) => Utils.ConvertToMoneyString(v.ToString(CultureInfo.InvariantCulture));
+
+    // ---- HUD helpers -------------------------------------------------------------------------------
+
+    public void SetNameChar(int level)
+    {
+        if (!formInfor || !formInfor.nameChar || !configManager) return;
+        if (configManager.IndexHero == 2) formInfor.nameChar.text = level.ToString(CultureInfo.InvariantCulture);
+        else if (configManager.IndexHero == 1) formInfor.nameChar.text = " " + level.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void SetNotEnoughMana()
+    {
+        if (formInfor) formInfor.ShowNotEnoughMana();
+        BattleAudio.SoundUI(0);
+    }
+
+    public void UpdateMana() => NotificationCenter.Current.Post(this, ChangeMana);
+
+    public void UpdateManaRegen()
+    {
+        gameView.Mana = gameView.MaxManaPL;
+        gameView.Health = gameView.MaxHealth;
+        NotificationCenter.Current.Post(this, ChangeMana);
+        NotificationCenter.Current.Post(this, ChangeHealth);
+    }
+
+    /// <summary>Rounds the enemy pool up to the next segment of the boss bar.</summary>
+    public void SetPercentBoss()
+    {
+        var gv = gameView;
+        if (countPercent_HealthEN <= 0) return;
+        float s = gv.MaxHealthEnemy / countPercent_HealthEN;
+        if (!(s > 0f)) return;
+        float r = gv.HealthEnemy % s;
+        if (gv.HealthEnemy < s) gv.HealthEnemy = s;
+        else if (r != 0f) gv.HealthEnemy = s * (r + 1f);
+        else if (gv.HealthEnemy / s < countPercent_HealthEN - 1) gv.HealthEnemy = s * (gv.HealthEnemy / s + 1f);
+    }
+
+    // ---- the walk-in -------------------------------------------------------------------------------
+
+    public IEnumerator MoveObjectTodir(GameObject obj, Vector3 dir, int timeDelay, int typesChar)
+    {
+        yield return new WaitForSeconds(timeDelay);
+        if (!obj) yield break;
+        float startX = typesChar != 0 ? PosStartEnemy.X : posStartPlayer.X;
+        float duration = MathF.Abs(dir.X - startX) * 0.08f;
+        onWalkInDone ??= OnWalkInDone;
+        BattleMotion.Move(this, obj.transform, dir, duration, Ease.InOutQuad, onWalkInDone);
+    }
+
+    void OnWalkInDone()
+    {
+        if (gameView && gameView.WaveCurrent > 1) gameView.isChangeMap = false;
+    }
+
+    // ---- the end of the fight ----------------------------------------------------------------------
+
+    public void SetEndgame()
+    {
+        bool enemiesDown = gameView.HealthEnemy == 0f;
+        if (formTitle) formTitle.idTitle = enemiesDown ? 1 : 2;
+        if (enemiesDown)
+        {
+            isWin = true;
+            StartCoroutine(IeDelayOpenTitle());
+        }
+        else if (isWin) StartCoroutine(IeDelayOpenTitle());
+        else StartCoroutine(IEDelayOpenSaveMe(1f));
+    }
+
+    public void EndGame() => StartCoroutine(IeDelayOpenTitle());
+
+    public IEnumerator IEDelayOpenSaveMe(float t)
+    {
+        yield return new WaitForSeconds(t);
+        if (formSaveMe) formSaveMe.Open();
+    }
+
+    public IEnumerator IeDelayOpenTitle()
+    {
+        yield return new WaitForSeconds(0.5f);
+        if (formTitle) formTitle.Open();
+        BattleAudio.ListSoundUI(isWin ? 3 : 4);
+        yield return new WaitForSeconds(1.5f);
+        if (formTitle) formTitle.Close();
+        SetInforEndGame();
+        BattleAudio.ListSoundUI(isWin ? 1 : 2);
+    }
+
+    /// <summary>The rewards and story moves of the battle just ended, then the end screen.</summary>
+    public void SetInforEndGame()
+    {
+        var cfg = configManager;
+        cfg.LevelPre = cfg.LevelCurrent;
+        int m = Prefs.GetInt("countMatch", 0);
+        cfg.CountMatch += 1;
+        if (cfg.CountMatch > 0 && cfg.CountMatch % 3 == 0)
+        {
+            Prefs.SetInt("countMatch", m + 1);
+            if (CC_Interface.Current && CC_Interface.Current.PushEnable == 1)
+            {
+                if (Prefs.GetInt("push", 0) == 0 && formDownload) formDownload.Open();
+            }
+            else Prefs.SetInt("push", 0);
+        }
+
+        int c;
+        if (isWin)
+        {
+            int r = Rng.Range(WinBonusMin, WinBonusMax + 1);
+            if (MissionVIP.instance) MissionVIP.instance.MatchWin += 1;
+            int h = WinBonusPerBoss(r, cfg.LevelCurrent);
+
+            if (Prefs.GetInt("tutorial_buyheroes", 0) == 0 && cfg.IndexHero == 1 && cfg.LvChar <= 1)
+            {
+                // The first win with the first hero pays for the first transformation and points at the shop.
+                Prefs.SetInt("tutorial_buyheroes", 1);
+                if (cfg.LvChar == 0) cfg.LvChar = 1;
+                if (formTuts)
+                {
+                    formTuts.idTut = 1;
+                    formTuts.Open();
+                }
+                goldEarns = 1000;
+                goldLevel = 1000;
+            }
+            else goldEarns += h * gameView.levelData.soBoss;
+
+            if (cfg.IndexHero == 1)
+            {
+                if (cfg.LevelCurrent < LastLevelHero1) cfg.LevelCurrent += 1;
+                else Prefs.SetInt("level60passed", 1);
+            }
+            else if (cfg.IndexHero == 2)
+            {
+                if (cfg.LevelCurrent < LastLevelHero2) cfg.LevelCurrent += 1;
+                else Prefs.SetInt("level42passed_brontar", 1);
+            }
+
+            cfg.CountMatchWin += 1;
+            RevealFirstWinAchievement();
+
+            if (cfg.LevelCurrent > 6 && DataManager.GetUnlockTransform(2) != 1)
+            {
+                DataManager.SetUnlockTrans(2, 1);
+                DataManager.SetLevelCharacter(2, 1);
+                if (formUnlockBrontar) formUnlockBrontar.Open();
+            }
+            c = goldLevel + goldEarns - 10;
+        }
+        else
+        {
+            goldLevel = 0;
+            if (cfg.LevelCurrent != 0) cfg.CountMatchLose += 1;
+            if (cfg.CountMatchLose > 0 && LoadSceneManager.current)
+            {
+                LoadSceneManager.current.isCheckShowRemove = true;
+                LoadSceneManager.current.idHeroCanShow = cfg.IndexHero;
+            }
+            cfg.LevelCurrent = DroppedLevel(cfg.LevelCurrent);
+            c = goldEarns + goldLevel - 10;
+            if (c < 0) c = 0;
+        }
+
+        var end = formEndGame;
+        var videoCoin = end ? end.btn_VideoCoin.Go() : null;
+        if (videoCoin && !videoCoin.activeSelf && Prefs.GetInt("iap_double", 0) != 1) videoCoin.SetActive(true);
+
+        goldAll = goldEarns + goldLevel;
+
+        if ((m + 1 == 2 || (m + 1) % 5 == 0) && Prefs.GetInt("rated", 0) != 1 && formRate) formRate.Open();
+
+        if (end)
+        {
+            if (end.txt_GoldEarns) end.txt_GoldEarns.text = goldEarns.ToString(CultureInfo.InvariantCulture);
+            if (end.txt_GoldLevel) end.txt_GoldLevel.text = goldLevel.ToString(CultureInfo.InvariantCulture);
+            if (end.txt_Level) end.txt_Level.text = (cfg.LevelPre + 1).ToString(CultureInfo.InvariantCulture);
+            end.Open();
+        }
+
+        cfg.Gold += goldEarns + goldLevel;
+        if (MissionVIP.instance) MissionVIP.instance.CoinEarn += goldEarns + goldLevel;
+        StartCoroutine(IEIncCoins(goldEarns + goldLevel, c, end ? end.txt_GoldTotal : null, 0.1f));
+
+        var stamp = end ? end.img_chugnnhan.Go() : null;
+        if (Prefs.GetInt("iap_double", 0) == 1 && stamp && !stamp.activeSelf) AddDoubleCoins();
+    }
+
+    /// <summary>Range of the random factor of the victory coins per boss, both ends included.</summary>
+    public const int WinBonusMin = 180, WinBonusMax = 199;
+
+    /// <summary>The last level index each hero's story advances to.</summary>
+    public const int LastLevelHero1 = 59, LastLevelHero2 = 42;
+
+    /// <summary>Coins per boss for a won level: r (180 to 199) grown by a tenth per level index, truncated.</summary>
+    public static int WinBonusPerBoss(int r, int levelCurrent)
+    {
+        float h = r * (levelCurrent * 0.1f + 1f);
+        return (int)h;
+    }
+
+    /// <summary>The story drops back two levels after a loss, never below the first.</summary>
+    public static int DroppedLevel(int levelCurrent) => levelCurrent >= 2 ? levelCurrent - 2 : 0;
+
+    void RevealFirstWinAchievement()
+    {
+        if (configManager.CountMatchWin <= 0 || !AchievementData.instance) return;
+        new AchievementFactory().SaveReveal(0, AchievementData.instance.lst);
+    }
+
+    public void AddDoubleCoins()
+    {
+        configManager.Gold += goldAll;
+        var end = formEndGame;
+        if (!end) return;
+        var stamp = end.img_chugnnhan.Go();
+        if (stamp)
+        {
+            stamp.SetActive(true);
+            var anim = stamp.GetComponent<Animator>();
+            if (anim) anim.Play("playdoublecoin");
+        }
+        var videoCoin = end.btn_VideoCoin.Go();
+        if (videoCoin && videoCoin.activeSelf) videoCoin.SetActive(false);
+        StartCoroutine(IEIncCoins(goldAll * 2, goldAll * 2 - 15, end.txt_GoldTotal, 0.1f));
+    }
+
+    // ---- revive ------------------------------------------------------------------------------------
+
+    public void RebornHero()
+    {
+        if (formSaveMe) formSaveMe.Close();
+        var gv = gameView;
+        gv.Health = gv.MaxHealth;
+        gv.Mana = gv.MaxManaPL;
+        NotificationCenter.Current.Post(this, ChangeHealth);
+        NotificationCenter.Current.Post(this, ChangeMana);
+        gv.isSkill = false;
+        var hero = gv.playerView;
+        if (hero) hero.RebornHero();
+        if (Time.timeScale != 1f) Time.timeScale = 1f;
+        if (gv.eventAnimator) gv.eventAnimator.OnCompleteEff();
+        BattleAudio.ListSoundUI(5);
+        if (hero && hero.isTransform && hero.levelTransform > 0) hero.isTransform = false;
+
+        var flash = gv.actionSkill ? gv.actionSkill.eff_transformKid : null;
+        if (flash && hero)
+        {
+            var at = hero.posCenterHand ? hero.posCenterHand.transform.position : hero.transform.position;
+            var copy = Instantiate(flash, at, Vector3.Zero);
+            Destroy(copy, 2f);
+        }
+        StartCoroutine(DelayActive());
+    }
+
+    public IEnumerator DelayActive()
+    {
+        yield return new WaitForSeconds(0.8f);
+        if (gameView.thePlayer) gameView.thePlayer.SetActive(true);
+        isEndGame = false;
+    }
+
+    // ---- what the progress grants need of the battle's screens -------------------------------------
+
+    ICoinStore IBattleScreens.formShops => formShops as ICoinStore;
+
+    bool IBattleScreens.SaveMeOpen => formSaveMe && formSaveMe.gameObject.activeInHierarchy;
+
+    void IBattleScreens.SetGemYouHave(string text)
+    {
+        if (formSaveMe && formSaveMe.txt_GemYouHave) formSaveMe.txt_GemYouHave.text = text;
+    }
+}

@@ -1,0 +1,476 @@
+// The arena of one battle and the single home of its values: the hero's health and mana, the pooled
+// health and mana of the wave being fought, that wave's three enemy skill damages, the wave counter and
+// the hero's movement bounds. It builds the hero from "datagame" and the level's enemies from
+// "leveldata", splits the enemies into waves and brings in the next wave when one is cleared.
+using System.Collections;
+using System.Globalization;
+using System.Text.Json.Nodes;
+
+namespace Stickstorm.Game.Battle;
+
+public partial class GameView : Behaviour
+{
+    public static GameView instance;
+
+    public bool isStarted;
+    /// <summary>An overlay (a store, the bean popup, a tutorial) holds the fight: no input, no regeneration, no damage.</summary>
+    public bool isChangeMap;
+    /// <summary>Enemy stand points; an enemy's position index selects one.</summary>
+    public Vector3[] lstPosEnemy = Array.Empty<Vector3>();
+    public Camera cam;
+    public EventAnimator eventAnimator;
+    public GameObject obj_LstPlayer;
+    /// <summary>Every enemy of the level, in creation order.</summary>
+    public GameObject obj_LstEnemy;
+    public TypeSkill typesSkill;
+    public ActionSkill actionSkill;
+    public CameraShake camShake;
+    public GameManager gameManager;
+    /// <summary>Where the hero's melee dash lands: the position of the enemy tapped last.</summary>
+    public Vector3 vt_Atkmelee;
+    /// <summary>Hero templates by character id: 0 KidArko, 1 Tarkon, 2 Brontar.</summary>
+    public GameObject[] lstHeroes_Pre = Array.Empty<GameObject>();
+    public int WaveCurrent = 1;
+    public int MaxWave;
+    public GameObject thePlayer;
+    public float MaxHealth;
+    public float MaxManaPL;
+    public float Health;
+    public float Mana;
+    int countCombo;
+    public GameObject img_Brontar, img_Arko;
+    public PlayerView playerView;
+    public float xMin, xMax;
+    public float yMin = -6f, yMax = 6f;
+    public bool isSkill;
+    public bool isHitted;
+    public bool isBlock;
+    public int indexPosPlayer;
+    public Character character = new Character();
+    public LevelData levelData = new LevelData();
+    public int soBoss;
+    public float MaxHealthEnemy;
+    /// <summary>Pooled maximum mana of the wave; also the base of the wave's skill damage on the hero.</summary>
+    public float maxManaEnemy;
+    public float HealthEnemy;
+    public float ManaEnemy;
+    public int EN_dameSkill1, EN_dameSkill2, EN_dameSkill3;
+    public RandomByWeight rdScript;
+    public HealthEnemyManager headHealthEnemyManager;
+    public ConfigManager configManager;
+    public JsonNode jsonvale;
+    public JsonNode jsonvalueLevel;
+    public GameObject obj_tu;
+
+    /// <summary>Reads a content text by name ("datagame", "leveldata"); null when missing. Tests swap it.</summary>
+    public Func<string, string> readResource = ContentFiles.ReadText;
+
+    /// <summary>Builds an enemy object from its template name; by default "Pre_Enemy/" + name from the resources.</summary>
+    public Func<string, GameObject> loadEnemyTemplate = name => Resources.Load<GameObject>(EnemyResourcePrefix + name);
+
+    public const string EnemyResourcePrefix = "Pre_Enemy/";
+    public const string HeroData = "datagame";
+    public const string LevelDataResource = "leveldata";
+
+    public const string ChangeHealthEnemy = "changehealthEnemy";
+
+    static readonly WaitForSeconds waitCollider = new(2f);
+
+    public int CountCombo
+    {
+        get => countCombo;
+        set
+        {
+            countCombo = value;
+            var hud = Hud;
+            if (!hud) return;
+            if (value > 0)
+            {
+                if (hud.obj_hitCombo && !hud.obj_hitCombo.activeSelf) hud.obj_hitCombo.SetActive(true);
+                if (hud.animHitCombo) hud.animHitCombo.Play("hitcomboanim");
+            }
+            else if (hud.obj_hitCombo && hud.obj_hitCombo.activeSelf) hud.obj_hitCombo.SetActive(false);
+            if (hud.txt_countHitCombo) hud.txt_countHitCombo.text = FloatingTextSpawner.NumberText(value);
+        }
+    }
+
+    FormInfor Hud => gameManager ? gameManager.formInfor : (GameManager.instance ? GameManager.instance.formInfor : null);
+
+    HealthEnemyManager Pools
+    {
+        get
+        {
+            if (!headHealthEnemyManager) headHealthEnemyManager = HealthEnemyManager.instance;
+            if (!headHealthEnemyManager) headHealthEnemyManager = gameObject.AddComponent<HealthEnemyManager>();
+            return headHealthEnemyManager;
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (instance && !ReferenceEquals(instance, this))
+        {
+            Destroy(gameObject);
+            return;
+        }
+        instance = this;
+        rdScript = GetComponent<RandomByWeight>() ?? gameObject.AddComponent<RandomByWeight>();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    protected override void Start()
+    {
+        GetManager();
+        if (SetAspectRatio.current) SetBoundaryWithAspect(SetAspectRatio.current.indexScreen);
+        isStarted = true;
+    }
+
+    public void GetManager()
+    {
+        if (!headHealthEnemyManager) headHealthEnemyManager = HealthEnemyManager.instance;
+        if (!gameManager) gameManager = GameManager.instance;
+        if (!configManager) configManager = ConfigManager.instance;
+    }
+
+    public void SetBoundaryWithAspect(int index)
+    {
+        switch (index)
+        {
+            case 1: xMin = -6.0f; xMax = -2.24f; break;
+            case 2: xMin = -6.8f; xMax = 3.24f; break;
+            case 3: xMin = -7.27f; xMax = 1.0f; break;
+            case 4: xMin = -8.19f; xMax = 4.43f; break;
+            case 5:
+            case 6: xMin = -8.88f; xMax = 1.26f; break;
+        }
+    }
+
+    /// <summary>Creates the hero and the whole level.</summary>
+    public void GameStart()
+    {
+        // The battle is built from the controller's start step, before this component's own start step
+        // would fill its references.
+        GetManager();
+        if (configManager.IndexHero == 1) CreatePlayer((int)CharacterEnum.KidArko);
+        else if (configManager.IndexHero == 2) CreatePlayer((int)CharacterEnum.Brontar);
+        if (playerView && gameManager) gameManager.SetNameChar(playerView.levelTransform + 1);
+        CreateLevel(configManager.LevelCurrent);
+    }
+
+    // ---- the hero ----------------------------------------------------------------------------------
+
+    public void CreatePlayer(int idCharacter)
+    {
+        GetManager();
+        jsonvale = ContentJson.Parse(readResource(HeroData) ?? throw new InvalidDataException("datagame: resource is missing"));
+        var e = ContentJson.Require(ContentJson.Member(jsonvale, "character"), idCharacter, "datagame: character");
+
+        character.id = idCharacter;
+        character.name = ContentJson.Text(e, "name");
+        character.health = ContentJson.Int(e, "health");
+        float b = BattleMath.VipBonus(character.health, configManager ? configManager.Vip : 0);
+        Health = MaxHealth = character.health + b;
+        character.mana = ContentJson.Int(e, "mana");
+        Mana = MaxManaPL = character.mana + b;
+
+        var pos = gameManager ? gameManager.posStartPlayer : Vector3.Zero;
+        var template = idCharacter >= 0 && idCharacter < lstHeroes_Pre.Length ? lstHeroes_Pre[idCharacter] : null;
+        thePlayer = ObjectPool.Current.Spawn(template, pos, Vector3.Zero, obj_LstPlayer ? obj_LstPlayer.transform : null);
+        playerView = thePlayer ? thePlayer.GetComponent<PlayerView>() : null;
+
+        character.block = ContentJson.Int(e, "block");
+
+        // The catalogue copies each skill's damage into the handler of the hero that now stands in the arena.
+        var handler = playerView ? playerView.Handler : null;
+        if (typesSkill) typesSkill.heroDamageTarget = handler;
+        character.lstSkill = new List<Skill>();
+        var skills = ContentJson.Member(e, "skill");
+        for (int k = 0; k < ContentJson.Count(skills); k++)
+        {
+            int id = ContentJson.Int(ContentJson.At(skills, k), "id");
+            Skill s;
+            if (typesSkill) s = typesSkill.CreateSkill(character.id, id);
+            else
+            {
+                s = TypeSkill.BuildHeroSkill(jsonvale, character.id, id);
+                var slot = TypeSkill.SlotOfPosition(id);
+                if (slot != HeroDamageSlot.None) handler?.SetSkillDamage(slot, s.coreSkill.Dame);
+            }
+            character.lstSkill.Add(s);
+        }
+        if (playerView) playerView.lstSkill = character.lstSkill;
+
+        string key = HeroBuilder.LevelKey + idCharacter.ToString(CultureInfo.InvariantCulture);
+        if (DataManager.CheckHasKeyObject(key)) character.level = DataManager.GetLevelCharacter(idCharacter);
+        else
+        {
+            character.level = ContentJson.Int(e, "level");
+            DataManager.SetLevelCharacter(idCharacter, character.level);
+        }
+
+        if (!playerView) return;
+        if (isStarted)
+        {
+            // A hero that replaces another in the middle of the fight keeps its place, shielded for a moment.
+            playerView.isShield = true;
+            if (playerView.eff_khienbaove) playerView.eff_khienbaove.SetActive(true);
+            StartCoroutine(DelayOffShield(2f));
+        }
+        else if (gameManager)
+        {
+            gameManager.StartCoroutine(gameManager.MoveObjectTodir(thePlayer, gameManager.posCurrentPlayer, 2, 0));
+        }
+    }
+
+    public IEnumerator DelayOffShield(float t)
+    {
+        var view = playerView;
+        yield return new WaitForSeconds(t);
+        if (!view) yield break;
+        view.isShield = false;
+        if (view.eff_khienbaove) view.eff_khienbaove.SetActive(false);
+    }
+
+    // ---- the level ---------------------------------------------------------------------------------
+
+    public void CreateLevel(int level)
+    {
+        GetManager();
+        jsonvalueLevel = ContentJson.Parse(readResource(LevelDataResource));
+        int chapter = configManager ? configManager.ChapterCurrent : 0;
+        var l = LevelFactory.LevelEntry(jsonvalueLevel, chapter, level);
+
+        levelData.idLevel = ContentJson.Int(l, "id");
+        levelData.soBoss = ContentJson.Int(l, "soboss");
+        levelData.maxWave = ContentJson.Int(l, "soWave");
+        MaxWave = levelData.maxWave;
+        soBoss = levelData.soBoss;
+        var hud = Hud;
+        if (hud && hud.countBoss) hud.countBoss.text = soBoss.ToString(CultureInfo.InvariantCulture);
+
+        var pools = Pools;
+        var entries = ContentJson.Member(l, "idBoss");
+        int heroIndex = configManager ? configManager.IndexHero : 0;
+        for (int i = 0; i < ContentJson.Count(entries); i++)
+        {
+            var entry = ContentJson.At(entries, i);
+            var enemy = CreateEnemy(ContentJson.Int(entry, "idEnemy"));
+            LevelFactory.FillEnemy(enemy, entry);
+            levelData.lstEnemy.Add(enemy);
+
+            var template = loadEnemyTemplate(enemy.name)
+                ?? throw new InvalidDataException($"leveldata: chapter {chapter} level {level} enemy {i}: no template \"{EnemyResourcePrefix}{enemy.name}\"");
+            var start = gameManager ? gameManager.PosStartEnemy : Vector3.Zero;
+            var go = Instantiate(template, start, Vector3.Zero, obj_LstEnemy ? obj_LstEnemy.transform : null);
+            var ev = go.GetComponent<EnemyView>();
+            if (!ev) throw new InvalidDataException($"template \"{EnemyResourcePrefix}{enemy.name}\" has no EnemyView");
+
+            var percents = enemy.PercentValues();
+            ev.enemy = enemy;
+            ev.indexInList = i;
+            ev.ID = enemy.id;
+            ev.canMove = enemy.canMove;
+            ev.Wave = enemy.wave;
+            ev.indexPosFirst = enemy.posFirstStart;
+            ev.percentSkill = enemy.PercentSkill;
+            ev.Dame = enemy.Dame;
+            ev.PercentSkill1 = percents[0];
+            ev.PercentSkill2 = percents[1];
+            ev.PercentSkill3 = percents[2];
+            ev.normalRate = enemy.normalrate;
+            ev.attackRate = enemy.attackrate;
+            ev.heath = ev.healthDefault = enemy.health;
+
+            pools.HealthMax += enemy.health;
+
+            string skin = EnemySkin(heroIndex, enemy.id, level);
+            if (skin != null) ev.SetSkin(skin);
+
+            switch (enemy.wave)
+            {
+                case 1:
+                {
+                    var dame = enemy.DameValues();
+                    EN_dameSkill1 = dame[0]; EN_dameSkill2 = dame[1]; EN_dameSkill3 = dame[2];
+                    pools.AddToWave(1, enemy.health, enemy.mana);
+                    MaxHealthEnemy += enemy.health; HealthEnemy += enemy.health;
+                    maxManaEnemy += enemy.mana; ManaEnemy += enemy.mana;
+                    if (enemy.id == EnemyView.DragonRider) CreatePet(ev, startNow: true);
+                    if (ev.coll) ev.coll.enabled = true;
+                    break;
+                }
+                case 2:
+                case 3:
+                    pools.AddToWave(enemy.wave, enemy.health, enemy.mana);
+                    if (enemy.id == EnemyView.DragonRider) CreatePet(ev, startNow: false);
+                    // Waiting off screen: no behaviour, and nothing can hit it until its wave walks in.
+                    ev.enabled = false;
+                    if (ev.coll) ev.coll.enabled = false;
+                    break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The skin an enemy wears for the hero and level being played, or null to keep the template's.
+    /// The story dresses two recurring rivals differently as the chapter goes on.
+    /// </summary>
+    public static string EnemySkin(int indexHero, int idEnemy, int level)
+    {
+        if (indexHero == 1) return idEnemy == 14 && level == 30 ? "asc_5" : null;
+        if (indexHero == 2 && idEnemy == 15)
+        {
+            return level switch
+            {
+                4 => "asc_2",
+                19 => "asc_4",
+                22 => "asc_3",
+                30 => "asc_5",
+                35 => "asc_6",
+                40 => "asc_10",
+                41 => "asc_12",
+                42 => "asc_14",
+                _ => "asc_1",
+            };
+        }
+        return null;
+    }
+
+    void CreatePet(EnemyView ev, bool startNow)
+    {
+        if (!actionSkill || !actionSkill.pet_Dragon) return;
+        var at = ev.pos_Pet ? ev.pos_Pet.position : ev.transform.position;
+        ev.pet = Instantiate(actionSkill.pet_Dragon, at, Vector3.Zero);
+        if (startNow) StartPet(ev);
+    }
+
+    static void StartPet(EnemyView ev)
+    {
+        if (!ev.pet) return;
+        var action = ev.pet.GetComponent<PetAction>();
+        if (action) action.StartAttack(ev);
+    }
+
+    public Enemy CreateEnemy(int idEnemy)
+    {
+        jsonvale ??= ContentJson.Parse(readResource(HeroData));
+        var def = ContentJson.Require(ContentJson.Member(jsonvale, "levelEnemy"), idEnemy, "datagame: levelEnemy");
+        var enemy = new Enemy { id = idEnemy, name = ContentJson.Text(def, "name") };
+        var skills = ContentJson.Member(def, "skill");
+        for (int k = 0; k < ContentJson.Count(skills); k++)
+        {
+            int id = ContentJson.Int(ContentJson.At(skills, k), "id");
+            enemy.lstSkill.Add(typesSkill ? typesSkill.SkillEnemy(idEnemy, id) : TypeSkill.BuildEnemySkill(jsonvale, idEnemy, id));
+        }
+        return enemy;
+    }
+
+    // ---- waves -------------------------------------------------------------------------------------
+
+    /// <summary>Starts wave <paramref name="w"/> (2 or 3); the wave counter has already been raised.</summary>
+    public void NextWave(int w)
+    {
+        var pools = Pools;
+        HealthEnemy = MaxHealthEnemy = w == 2 ? pools.HealthWave2 : pools.HealthWave3;
+        ManaEnemy = maxManaEnemy = w == 2 ? pools.ManaWave2 : pools.ManaWave3;
+        NotificationCenter.Current.Post(this, ChangeHealthEnemy);
+
+        if (!obj_LstEnemy) return;
+        var list = obj_LstEnemy.transform;
+        for (int i = 0; i < list.childCount; i++)
+        {
+            var child = list.GetChild(i).gameObject;
+            if (child.IsDestroyed) continue;
+            var ev = child.GetComponent<EnemyView>();
+            if (!ev || ev.Wave != w) continue;
+            ev.enabled = true;
+            StartCoroutine(DelayActiveCollider(ev));
+            if (gameManager && lstPosEnemy.Length > 0)
+            {
+                var entry = lstPosEnemy[Mathf.Clamp(ev.indexPosFirst, 0, lstPosEnemy.Length - 1)];
+                gameManager.StartCoroutine(gameManager.MoveObjectTodir(child, entry, 2, 1));
+            }
+            if (ev.ID == EnemyView.DragonRider) StartPet(ev);
+            var dame = ContentJson.SplitInts(ev.Dame, 3);
+            EN_dameSkill1 = dame[0]; EN_dameSkill2 = dame[1]; EN_dameSkill3 = dame[2];
+        }
+    }
+
+    public IEnumerator DelayActiveCollider(EnemyView ene)
+    {
+        yield return waitCollider;
+        if (ene && ene.coll) ene.coll.enabled = true;
+    }
+
+    // ---- commands ----------------------------------------------------------------------------------
+
+    /// <summary>A command for the hero (a tap on an enemy sends 5); ignored unless the fight runs.</summary>
+    public void OnClickSkill(int index)
+    {
+        var gm = gameManager ? gameManager : GameManager.instance;
+        if (!gm || gm.isEndGame || !gm.isStartGaming || isChangeMap) return;
+        if (playerView) playerView.ActionSkill(index);
+    }
+
+    public void CheckWin()
+    {
+        var gm = gameManager ? gameManager : GameManager.instance;
+        if (!gm) return;
+        if (gm.formTitle)
+        {
+            gm.formTitle.idTitle = 1;
+            gm.formTitle.Open();
+        }
+        gm.isEndGame = true;
+    }
+
+    /// <summary>The position of the first enemy still standing, or false when none is left.</summary>
+    public bool TryGetFirstEnemy(out Vector3 position)
+    {
+        if (obj_LstEnemy)
+        {
+            var list = obj_LstEnemy.transform;
+            for (int i = 0; i < list.childCount; i++)
+            {
+                var child = list.GetChild(i).gameObject;
+                if (child.IsDestroyed) continue;
+                var ev = child.GetComponent<EnemyView>();
+                if (ev && ev.isDead) continue;   // struck down this frame, gone at its end
+                position = child.transform.position;
+                return true;
+            }
+        }
+        position = default;
+        return false;
+    }
+
+    /// <summary>The last enemy still standing under the enemy container, or null.</summary>
+    public EnemyView LastEnemy()
+    {
+        if (!obj_LstEnemy) return null;
+        var list = obj_LstEnemy.transform;
+        for (int i = list.childCount - 1; i >= 0; i--)
+        {
+            var ev = list.GetChild(i).gameObject.GetComponent<EnemyView>();
+            if (ev && !ev.isDead) return ev;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Where a released ball flies: the first enemy, else the second stand point; an arena without stand
+    /// points falls back to a point straight ahead of the hero.
+    /// </summary>
+    public Vector3 SkillTarget()
+    {
+        if (TryGetFirstEnemy(out var p)) return p;
+        if (lstPosEnemy.Length > 1) return lstPosEnemy[1];
+        if (lstPosEnemy.Length == 1) return lstPosEnemy[0];
+        var from = thePlayer ? thePlayer.transform.position : Vector3.Zero;
+        return new Vector3(from.X + 10f, from.Y, 0f);
+    }
+}

@@ -1,0 +1,356 @@
+// The hero fighter: follows the finger across the floor inside the hero's bounds, keeps the hero's pose,
+// owns the limb hit colliders and the hand effects, and reacts to what touches the body: enemy skills
+// hurt, pickups refill, pay or shield. Commands and animation events are the action handler's.
+using System.Collections;
+
+namespace Stickstorm.Game.Battle;
+
+public partial class PlayerView : Behaviour
+{
+    public string nameAnimation;
+    /// <summary>Layers the touch point is tested against.</summary>
+    public int masklayer = Physics2D.AllLayers;
+    public SkeletonAnimation skeletonAnimation;
+    public GameView gameView;
+    public ActionSkill actionSkill;
+    public CameraShake camShake;
+    public HandlerPlayer handlerPlayer;
+    public AnimationState animationState;
+    /// <summary>The body: enemy skill objects and pickups touch the hero through it.</summary>
+    public CapsuleCollider2D capsulecoll;
+    public List<Skill> lstSkill = new List<Skill>();
+    public GameObject posCenterHand, posHandSkill, posSkillKi, posSkillFinal;
+    public GameObject eff_VanNC, eff_TuSkill, eff_HandL, eff_HandR, eff_lighting;
+    public GameObject eff_khienbaove;
+    public GameObject coll_HandL, coll_HandR, coll_LegL, collLegR;
+    public bool isMoving;
+    public bool isSpecialSkill;
+    public bool isTransform;
+    public bool isNormalSkill;
+    public bool isAttackMelee;
+    /// <summary>Enemy skill hits are ignored.</summary>
+    public bool isShield;
+    /// <summary>Transformations done in this fight; 0 is the base form.</summary>
+    public int levelTransform;
+    /// <summary>Movement slowness: the hero runs at 60 / speed_Move units per second.</summary>
+    public float speed_Move = 6f;
+    /// <summary>The ball the hero holds while charging (special skill 2, the final skill).</summary>
+    public GameObject skill;
+    public Vector3 endPoint;
+    public string[] lstStrAnim =
+    {
+        "idle_1", "idle_2", "move_up", "move_down", "skill_1", "tu_skill_1", "skill_2", "skill_3", "skill_melee_1",
+        "skill_melee_2", "skill_melee_3", "transform", "block", "tu_skill_4", "skill_4", "skill_more", "tu_skill_more",
+    };
+    public Transform trans;
+    /// <summary>Where the melee dash started.</summary>
+    public Vector3 posCurrent;
+    /// <summary>Fraction of the wave's pooled mana taken by the last enemy skill hit.</summary>
+    public float dameHit;
+    public Vector2[] contacts = new Vector2[2];
+
+    public const string TagMoveZone = "moveZone";
+    public const string TagEnemy = "Enemy";
+
+    /// <summary>Seconds the shield pickup protects for.</summary>
+    public const float ShieldSeconds = 15f;
+
+    static readonly WaitForSeconds waitShieldOn = new(0.1f);
+    static readonly WaitForSeconds waitShield = new(ShieldSeconds);
+    static readonly WaitForSeconds waitStartPos = new(0.2f);
+
+    GameManager Manager => gameView && gameView.gameManager ? gameView.gameManager : GameManager.instance;
+
+    /// <summary>The action handler of this hero.</summary>
+    public HandlerPlayer Handler => handlerPlayer ? handlerPlayer : (handlerPlayer = GetComponent<HandlerPlayer>());
+
+    protected override void Awake()
+    {
+        var arena = GameObject.Find("GameManager");
+        if (arena) gameView = arena.GetComponent<GameView>();
+        if (!gameView) gameView = GameView.instance;
+        if (!skeletonAnimation) skeletonAnimation = GetComponent<SkeletonAnimation>();
+        if (!handlerPlayer) handlerPlayer = GetComponent<HandlerPlayer>();
+    }
+
+    protected override void Start()
+    {
+        trans = transform;
+        if (!camShake) camShake = gameView && gameView.camShake ? gameView.camShake : FindObjectOfType<CameraShake>();
+        if (gameView) actionSkill = gameView.actionSkill;
+        if (skeletonAnimation) animationState = skeletonAnimation.AnimationState;
+        endPoint = trans.position;
+        // Only the battle's first hero slides in from the edge; a hero that replaces another mid-fight
+        // (the kid growing up) appears where the kid stood.
+        if (gameView && !gameView.isStarted) StartCoroutine(MoveOnStartPos());
+    }
+
+    public IEnumerator MoveOnStartPos()
+    {
+        var cam = gameView && gameView.cam ? gameView.cam : Camera.main;
+        if (cam)
+        {
+            var to = new Vector3(cam.transform.position.X - cam.HalfWidth + 2f, 0f, 0f);
+            BattleMotion.Move(this, trans, to, 0.4f, Ease.Linear);
+        }
+        yield return waitStartPos;
+    }
+
+    // ---- movement ----------------------------------------------------------------------------------
+
+    protected override void FixedUpdate()
+    {
+        var gm = Manager;
+        var gv = gameView;
+        if (!gm || !gv || isSpecialSkill || !gm.isStartGaming || gm.isEndGame || gv.isChangeMap || isAttackMelee
+            || !Input.GetMouseButton(0) || IsPointerOverUIObject())
+        {
+            endPoint = trans.position;
+            return;
+        }
+
+        var cam = gv.cam ? gv.cam : Camera.main;
+        if (cam)
+        {
+            var p = cam.ScreenToWorldPoint(Input.mousePosition);
+            var hit = Physics2D.OverlapPoint(new Vector2(p.X, p.Y), masklayer);
+            if (hit && hit.CompareTag(TagMoveZone) && !hit.CompareTag(TagEnemy))
+            {
+                isMoving = true;
+                endPoint = new Vector3(p.X, p.Y, 0f);
+            }
+        }
+
+        var pos = trans.position;
+        if (isMoving) pos = StepTowards(pos, endPoint, Time.fixedDeltaTime, speed_Move);
+        trans.position = new Vector3(Mathf.Clamp(pos.X, gv.xMin, gv.xMax), Mathf.Clamp(pos.Y, gv.yMin, gv.yMax), 0f);
+    }
+
+    /// <summary>
+    /// One step of the run towards <paramref name="target"/>: 60 / <paramref name="speedMove"/> units per
+    /// second, landing exactly on the point. Arrival is judged by the distance to the target; comparing
+    /// the lengths of the two position vectors would leave the hero standing whenever the target lies as
+    /// far from the origin as the hero does (the mirror point of the hero, for one).
+    /// </summary>
+    public static Vector3 StepTowards(Vector3 position, Vector3 target, float dt, float speedMove)
+    {
+        float distance = Vector3.Distance(position, target);
+        if (Mathf.Approximately(distance, 0f)) return position;
+        float t = dt * 60f / (speedMove * distance);
+        if (!(t < 1f)) return target;   // also a zero or missing speed: arrive at once rather than NaN
+        return Vector3.Lerp(position, target, t);
+    }
+
+    public bool IsPointerOverUIObject() => Input.IsPointerOverUI;
+
+    // ---- pose, effects, limbs ----------------------------------------------------------------------
+
+    public void ChangeAnimation(int idAnim, bool isLoop)
+    {
+        if ((uint)idAnim >= (uint)lstStrAnim.Length) return;
+        nameAnimation = lstStrAnim[idAnim];
+        var state = skeletonAnimation ? skeletonAnimation.AnimationState : null;
+        state?.SetAnimation(0, nameAnimation, isLoop);
+    }
+
+    public void SetSkin(string skin)
+    {
+        if (skeletonAnimation) skeletonAnimation.SetSkin(skin);
+    }
+
+    public void ActionSkill(int index)
+    {
+        var h = Handler;
+        if (h) h.HandlerSkill(index);
+    }
+
+    public void Block(int stt)
+    {
+        var h = Handler;
+        if (h) h.HandlerBlockStates(stt);
+    }
+
+    public void ControllerEff(bool isEff_handL, bool isEff_handR, bool isEff_VanNC, bool isEff_light)
+    {
+        eff_HandL.Show(isEff_handL);
+        eff_HandR.Show(isEff_handR);
+        eff_VanNC.Show(isEff_VanNC);
+        eff_lighting.Show(isEff_light);
+    }
+
+    public void ControlCollision(bool isHandL, bool isHandR, bool isLegL, bool isLegR)
+    {
+        coll_HandL.Show(isHandL);
+        coll_HandR.Show(isHandR);
+        coll_LegL.Show(isLegL);
+        collLegR.Show(isLegR);
+    }
+
+    /// <summary>
+    /// The aim of special skill 1: tilted towards the lane of the last enemy standing. With every enemy
+    /// gone the skill is fired straight ahead.
+    /// </summary>
+    public int AngleSkill()
+    {
+        var last = gameView ? gameView.LastEnemy() : null;
+        if (!last) return 0;
+        return AngleForLanes(last.indexPosChange, gameView.indexPosPlayer);
+    }
+
+    public static int AngleForLanes(int enemyLane, int heroLane)
+    {
+        int d = enemyLane - heroLane;
+        if (d == 0) return 0;
+        if (d == -2) return -30;
+        if (d < 0) return -15;
+        if (d == 2) return 30;
+        return 15;
+    }
+
+    public void RebornHero()
+    {
+        isAttackMelee = false;
+        isSpecialSkill = false;
+        isNormalSkill = false;
+        ControllerEff(false, false, false, false);
+        eff_TuSkill.Show(false);
+        ControlCollision(false, false, false, false);
+        ChangeAnimation(1, true);
+    }
+
+    // ---- being touched -----------------------------------------------------------------------------
+
+    public void TakeDamage(float dame, Vector2 point)
+    {
+        var gm = Manager;
+        var gv = gameView;
+        if (!gm || !gv || gm.isEndGame || gv.isChangeMap) return;
+
+        if (gv.Health > 0f)
+        {
+            gv.Health -= dame;
+            if (gv.Health < 0f) gv.Health = 0f;
+        }
+        gv.CountCombo = 0;
+
+        var effects = actionSkill ? actionSkill.lstEffHit_Arko : null;
+        GameObject eff = null;
+        var at = new Vector3(point.X, point.Y, 0f);
+        if (gv.Health != 0f)
+        {
+            eff = Spawn(effects, 0, at);
+            BattleAudio.Hit(0);
+        }
+        if (gv.Health == 0f)
+        {
+            if (camShake) camShake.Shake(0.5f, 6f);
+            gm.PlaySlowMotionEffect(0.4f, 1.25f);
+            BattleAudio.Hit(1);
+            if (ListVoice.instance) BattleAudio.HeroVoice(ListVoice.instance.voice_Skill, 6);
+            eff = Spawn(effects, 2, at);
+            gm.isEndGame = true;
+            gm.SetEndgame();
+            ControllerEff(false, false, false, false);
+            gameObject.SetActive(false);
+        }
+        if (eff) Destroy(eff, 0.8f);
+    }
+
+    static GameObject Spawn(GameObject[] templates, int index, Vector3 at)
+    {
+        if (templates is null || (uint)index >= (uint)templates.Length || !templates[index]) return null;
+        return Instantiate(templates[index], at, Vector3.Zero);
+    }
+
+    protected override void OnContactBegin(Collider2D other)
+    {
+        var gv = gameView;
+        var gm = Manager;
+        if (!gv || !gm) return;
+        var item = other.gameObject;
+        var itemPos = item.transform.position;
+
+        int p = -1;
+        if (other.CompareTag("enemy_skillsingle")) p = gv.EN_dameSkill1;
+        else if (other.CompareTag("enemy_skillmulti")) p = gv.EN_dameSkill2;
+        else if (other.CompareTag("enemy_skillspecial")) p = gv.EN_dameSkill3;
+        if (p >= 0 && !gv.isChangeMap && !isShield)
+        {
+            dameHit = p * 0.01f;
+            TakeDamage(gv.maxManaEnemy * dameHit, new Vector2(itemPos.X, itemPos.Y));
+            NotificationCenter.Current.Post(this, GameManager.ChangeHealth);
+        }
+
+        if (gm.isEndGame || gv.isChangeMap) return;
+        var bus = NotificationCenter.Current;
+        if (other.CompareTag("item_rgmana"))
+        {
+            gv.Mana = gv.MaxManaPL;
+            bus.Post(this, GameManager.ChangeMana);
+            PickedUp(item, trans.position);
+        }
+        else if (other.CompareTag("item_rghealth"))
+        {
+            gv.Health = gv.MaxHealth;
+            bus.Post(this, GameManager.ChangeHealth);
+            PickedUp(item, trans.position);
+        }
+        else if (other.CompareTag("item_rgall"))
+        {
+            gv.Mana = gv.MaxManaPL;
+            gv.Health = gv.MaxHealth;
+            BattleAudio.SoundUI(4);
+            bus.Post(this, GameManager.ChangeHealth);
+            bus.Post(this, GameManager.ChangeMana);
+            Effect(actionSkill ? actionSkill.eff_dau : null, trans.position);
+            Destroy(item);
+        }
+        else if (other.CompareTag("item_rgcoin"))
+        {
+            int level = gm.configManager ? gm.configManager.LevelCurrent : 0;
+            gm.AddCoin(CoinPickup(level));
+            BattleAudio.SoundUI(5);
+            gm.UpdateGold();
+            Effect(actionSkill ? actionSkill.eff_coins : null, itemPos);
+            Destroy(item);
+        }
+        else if (other.CompareTag("item_khien"))
+        {
+            Effect(actionSkill ? actionSkill.eff_dau : null, itemPos);
+            BattleAudio.SoundUI(4);
+            Destroy(item);
+            StartCoroutine(IEOpenShield());
+        }
+    }
+
+    /// <summary>Coins of a coin pickup: 3 per level index plus 30, worked the way the battle always has.</summary>
+    public static int CoinPickup(int levelCurrent)
+    {
+        float c = levelCurrent * 30 * 0.1f + 30f;
+        return (int)c;
+    }
+
+    void PickedUp(GameObject item, Vector3 effectAt)
+    {
+        BattleAudio.SoundUI(4);
+        Effect(actionSkill ? actionSkill.eff_dau : null, effectAt);
+        Destroy(item);
+    }
+
+    static void Effect(GameObject template, Vector3 at)
+    {
+        if (!template) return;
+        var e = Instantiate(template, at, Vector3.Zero);
+        Destroy(e, 1f);
+    }
+
+    public IEnumerator IEOpenShield()
+    {
+        yield return waitShieldOn;
+        eff_khienbaove.Show(true);
+        isShield = true;
+        yield return waitShield;
+        isShield = false;
+        eff_khienbaove.Show(false);
+    }
+}
