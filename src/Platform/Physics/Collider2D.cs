@@ -2,9 +2,10 @@
 //
 // A collider describes its shape in its object's local space (around `offset`); GetWorldShape carries it
 // into the world through the object's full transform: position, z turn, scale, and the folds of x/y rotation
-// (a mirrored fighter mirrors its offset too, so a hand collider stays on the hand). The world matrix is
-// decomposed into a centre, one turn and two axis scales. A parent scaled unevenly with a turned child skews
-// the picture; the collider then keeps a rectangle with the skewed axes' lengths (close enough for hit boxes).
+// (a mirrored fighter mirrors its offset too, so a hand collider stays on the hand). The world matrix is taken
+// apart into the centre and the images of the local axes: their lengths scale the shape, and boxes turn with
+// the x axis while capsules run along theirs. A parent scaled unevenly with a turned child skews the picture;
+// a box then stays a rectangle with the skewed axes' lengths (close enough for hit boxes).
 //
 // There is no physical response in this game: every contact is trigger-like, `isTrigger` is kept only so
 // templates read naturally. Physics2D (created for the world when the first collider is made) tracks the
@@ -39,12 +40,7 @@ public abstract class Collider2D : Behaviour
     public Shape2D GetWorldShape()
     {
         var m = transform.localToWorldMatrix;
-        var center = Vector2.Transform(offset, m);
-        var ex = new Vector2(m.M11, m.M12);
-        var ey = new Vector2(m.M21, m.M22);
-        float sx = ex.Length(), sy = ey.Length();
-        float angle = sx > 0f ? AngleDeg(ex) : (sy > 0f ? AngleDeg(ey) - 90f : 0f);
-        return BuildWorldShape(center, sx, sy, angle);
+        return BuildWorldShape(new WorldFrame(Vector2.Transform(offset, m), new Vector2(m.M11, m.M12), new Vector2(m.M21, m.M22)));
     }
 
     /// <summary>The world bounding box of <see cref="GetWorldShape"/>.</summary>
@@ -53,15 +49,27 @@ public abstract class Collider2D : Behaviour
     /// <summary>True when the world point lies in this collider (outline included).</summary>
     public bool OverlapPoint(Vector2 worldPoint) => Shape2D.ContainsPoint(GetWorldShape(), worldPoint);
 
-    /// <summary>Builds the world shape from the decomposed transform: centre, axis scales (≥ 0) and turn.</summary>
-    internal abstract Shape2D BuildWorldShape(Vector2 center, float scaleX, float scaleY, float angleDeg);
+    internal abstract Shape2D BuildWorldShape(in WorldFrame frame);
 
-    // Exact at the quarter turns, which is where most colliders sit, so boxes stay axis-aligned.
-    static float AngleDeg(Vector2 axis)
+    /// <summary>The object's world transform taken apart: where the offset lands, and the images of the local axes.</summary>
+    internal readonly struct WorldFrame(Vector2 center, Vector2 axisX, Vector2 axisY)
     {
-        if (axis.Y == 0f) return axis.X >= 0f ? 0f : 180f;
-        if (axis.X == 0f) return axis.Y > 0f ? 90f : 270f;
-        return (float)(Math.Atan2(axis.Y, axis.X) * (180.0 / Math.PI));
+        public readonly Vector2 center = center;
+        public readonly Vector2 axisX = axisX, axisY = axisY;
+        public float ScaleX => axisX.Length();
+        public float ScaleY => axisY.Length();
+
+        /// <summary>The turn of the local x axis; a circle never asks, which spares it the arc tangent.</summary>
+        public float AngleDeg =>
+            axisX != Vector2.Zero ? AngleOf(axisX) : (axisY != Vector2.Zero ? AngleOf(axisY) - 90f : 0f);
+
+        // Exact at the quarter turns, which is where most colliders sit, so boxes stay axis-aligned.
+        static float AngleOf(Vector2 axis)
+        {
+            if (axis.Y == 0f) return axis.X >= 0f ? 0f : 180f;
+            if (axis.X == 0f) return axis.Y > 0f ? 90f : 270f;
+            return (float)(Math.Atan2(axis.Y, axis.X) * (180.0 / Math.PI));
+        }
     }
 
     internal override void ResetEngineState()
