@@ -38,8 +38,8 @@ public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpH
     internal UISystem system;
     bool pointerDown;
     bool visualStarted;
-    Color tintNow = Color.white;
-    float greyNow;
+    Color tintNow = Color.white, tintFrom = Color.white, tintTo = Color.white;
+    float greyNow, greyFrom, greyTo, blend = 1f;
 
     public SelectionState currentState { get; private set; }
 
@@ -93,11 +93,19 @@ public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpH
             _ => colors.normalColor,
         };
         float wantGrey = currentState == SelectionState.Disabled ? colors.disabledGrey : 0f;
-        float k = !visualStarted || colors.fadeDuration <= 0f ? 1f : Mathf.Clamp01(dt / colors.fadeDuration);
-        visualStarted = true;
-        tintNow = Color.Lerp(tintNow, want, k);
-        if (k >= 1f) tintNow = want; // land exactly on the state's colour
-        greyNow += (wantGrey - greyNow) * k;
+        // A change of state blends linearly from the colour shown at that moment and lands exactly on the new one.
+        if (!visualStarted || want != tintTo || wantGrey != greyTo)
+        {
+            tintFrom = visualStarted ? tintNow : want;
+            greyFrom = visualStarted ? greyNow : wantGrey;
+            tintTo = want;
+            greyTo = wantGrey;
+            blend = visualStarted && colors.fadeDuration > 0f ? 0f : 1f;
+            visualStarted = true;
+        }
+        blend = colors.fadeDuration > 0f ? MathF.Min(1f, blend + dt / colors.fadeDuration) : 1f;
+        tintNow = blend >= 1f ? tintTo : Color.Lerp(tintFrom, tintTo, blend);
+        greyNow = blend >= 1f ? greyTo : greyFrom + (greyTo - greyFrom) * blend;
         var tg = targetGraphic;
         if (tg is not null && tg)
         {
