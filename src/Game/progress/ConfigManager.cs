@@ -1,0 +1,267 @@
+// The single live copy of the player's progress. Every property setter writes through to the preference store
+// at once, so nothing waits in memory for a later save. It also turns finished purchases and watched videos
+// into goods.
+using System.Globalization;
+using Stickstorm.Platform;
+
+namespace Stickstorm.Game.Progress;
+
+[ExecutionOrder(-1000)]
+public partial class ConfigManager : Behaviour
+{
+    public static ConfigManager instance;
+
+    /// <summary>Clock for the launch date; tests pin it.</summary>
+    public static Func<DateTime> Today = () => DateTime.Now;
+
+    int gold, gem, levelCurrent, levelPre, chapterCurrent, countMatch, countMatchWin, countMatchLose, vip, freeRemovedown;
+    int spinWheelFree, spinWheelVideo, indexHero, lvChar, unlockTransform;
+
+    /// <summary>The menu's screens; absent (or destroyed) in the battle scene.</summary>
+    public IMenuScreens uiManager;
+    /// <summary>The battle's screens; set by the battle controller.</summary>
+    public static IBattleScreens battleScreens;
+
+    public int Gold { get => gold; set { gold = value; Prefs.SetInt("key_gold", value); } }
+    public int Gem { get => gem; set { gem = value; Prefs.SetInt("key_gem", value); } }
+    public int LevelCurrent { get => levelCurrent; set { levelCurrent = value; Prefs.SetInt("levelCurrent" + chapterCurrent, value); } }
+    public int LevelPre { get => levelPre; set { levelPre = value; Prefs.SetInt("levelPre" + chapterCurrent, value); } }
+    public int ChapterCurrent { get => chapterCurrent; set { chapterCurrent = value; Prefs.SetInt("chapterCurrent", value); } }
+    public int CountMatch { get => countMatch; set { countMatch = value; Prefs.SetInt("countmatch", value); } }
+    public int CountMatchWin { get => countMatchWin; set { countMatchWin = value; Prefs.SetInt("countmatchwin", value); } }
+    public int CountMatchLose { get => countMatchLose; set { countMatchLose = value; Prefs.SetInt("countmatchlose", value); } }
+    public int Vip
+    {
+        get => vip;
+        set
+        {
+            vip = value;
+            Prefs.SetInt("vipCurrent", value);
+            if (MissionVIP.instance) MissionVIP.instance.VipCurrent = value;
+        }
+    }
+    public int FreeRemovedown { get => freeRemovedown; set { freeRemovedown = value; Prefs.SetInt("freeRemoveDown", value); } }
+    public int SpinWheelFree { get => spinWheelFree; set => spinWheelFree = value; }
+    public int SpinWheelVideo { get => spinWheelVideo; set => spinWheelVideo = value; }
+    public int IndexHero { get => indexHero; set { indexHero = value; DataManager.SetIndexHero(UIConstant.GlobalData.idChar, value); } }
+    public int LvChar { get => lvChar; set { lvChar = value; DataManager.SetLevelCharacter(indexHero, value); } }
+    public int UnlockTransform { get => unlockTransform; set { unlockTransform = value; DataManager.SetUnlockTrans(indexHero, value); } }
+
+    /// <summary>The menu is present when its screen manager is alive.</summary>
+    public bool IsMenuPresent => uiManager is not null && (uiManager is not EngineObject eo || eo) && uiManager.IsAlive;
+
+    protected override void Awake()
+    {
+        if (instance && !ReferenceEquals(instance, this))
+        {
+            DestroyImmediate(gameObject);
+            return;
+        }
+        instance = this;
+        DontDestroyOnLoad(gameObject);
+    }
+
+    protected override void Start() => StartUp();
+
+    /// <summary>Loads the progress from the store, writing each value back through its property.</summary>
+    public void StartUp()
+    {
+        if (Prefs.GetInt("isFirstLoad", 0) == 0)
+        {
+            SetDataChar(1, 1, 1);
+            Prefs.SetInt("isFirstLoad", 1);
+        }
+        else GetDataChar();
+
+        if (!LoadSceneManager.current) Prefs.SetInt("countmatchlose", 0);
+
+        ChapterCurrent = Prefs.GetInt("chapterCurrent", 0);
+        LevelCurrent = Prefs.GetInt("levelCurrent" + ChapterCurrent, 0);
+        LevelPre = Prefs.GetInt("levelPre" + ChapterCurrent, 0);
+
+        if (!Prefs.HasKey("datefuture")) Prefs.SetString("datefuture", "20200520");
+        Prefs.SetString("datenow", Today().ToString("yyyyMMdd", CultureInfo.InvariantCulture));
+
+        CountMatch = Prefs.GetInt("countmatch", 0);
+        CountMatchWin = Prefs.GetInt("countmatchwin", 0);
+        CountMatchLose = Prefs.GetInt("countmatchlose", 0);
+
+        EnsureVipTracker();
+        Gold = Prefs.GetInt("key_gold", 500);
+        Gem = Prefs.GetInt("key_gem", 3);
+        Vip = Prefs.GetInt("vipCurrent", 0);
+    }
+
+    /// <summary>The VIP counters must exist before the VIP level is loaded.</summary>
+    static void EnsureVipTracker()
+    {
+        if (MissionVIP.instance) return;
+        var go = new GameObject("MissionVIP");
+        go.AddComponent<MissionVIP>();
+    }
+
+    public void SetDataChar(int idChar, int lv, int unlockTrans)
+    {
+        IndexHero = idChar;
+        LvChar = lv;
+        UnlockTransform = unlockTrans;
+    }
+
+    public void GetDataChar()
+    {
+        IndexHero = DataManager.GetIndexHero(UIConstant.GlobalData.idChar);
+        LvChar = DataManager.GetLevelCharacter(IndexHero);
+        UnlockTransform = DataManager.GetUnlockTransform(IndexHero);
+    }
+
+    public void AddCoin(int coins) => Gold = Gold + coins;
+
+    static void CountWatchedVideo() { if (MissionVIP.instance) MissionVIP.instance.CountWatchedVideo(); }
+
+    static string Money(int v) => Utils.ConvertToMoneyString(v.ToString(CultureInfo.InvariantCulture));
+
+    const string CoinsDialog = "Congratulations!\n You have received 200 coins";
+    const string GemDialog = "Congratulations!\n You have received +1 Gem";
+
+    public void RewardSuccessVideo(int id)
+    {
+        var menu = IsMenuPresent ? uiManager : null;
+        switch (id)
+        {
+            case 0:
+                Gold += 200;
+                CountWatchedVideo();
+                if (menu is not null && menu.FreeCoinsOpen)
+                {
+                    menu.FreeCoinsShowCoins(Money(Gold));
+                    menu.FreeCoinsCallTimeWatchVideoCoin();
+                }
+                menu?.ShowDialogCoin(CoinsDialog);
+                break;
+            case 3:
+                if (LevelCurrent < LevelPre)
+                {
+                    LevelCurrent = LevelPre;
+                    if (LevelCurrent != 0) LevelPre = LevelCurrent - 1;
+                    CountWatchedVideo();
+                    menu?.PopupRemoveDownDelayCloseRemove();
+                }
+                break;
+            case 5:
+                Gold += 200;
+                if (menu is null)
+                {
+                    var store = battleScreens?.formShops;
+                    store?.ShowGold(Money(Gold));
+                    store?.CallTimeWatchVideoCoin();
+                    CountWatchedVideo();
+                    store?.OpenInfo(CoinsDialog, false);
+                }
+                else
+                {
+                    var store = menu.formcoins;
+                    if (store is not null && store.isOpened) store.ShowGold(Money(Gold));
+                    store?.CallTimeWatchVideoCoin();
+                    CountWatchedVideo();
+                    menu.ShowDialogCoin(CoinsDialog);
+                }
+                break;
+            case 8:
+                Gold += 200;
+                CountWatchedVideo();
+                if (menu is not null)
+                {
+                    if (menu.FreeCoinsOpen) menu.FreeCoinsShowCoins(Money(Gold));
+                    if (menu.StoryMapOpen) menu.PopupLevelCallTimeWatchVideoCoin();
+                }
+                CountWatchedVideo();
+                menu?.ShowDialogCoin(CoinsDialog);
+                break;
+            case 9:
+                Gem += 1;
+                {
+                    var store = menu is not null ? menu.formcoins : battleScreens?.formShops;
+                    store?.ShowGems(Money(Gem));
+                    store?.OpenInfo(GemDialog, false);
+                }
+                break;
+            case 10:
+                Gem += 1;
+                if (menu is not null)
+                {
+                    menu.FreeCoinsShowGems(Money(Gem));
+                    menu.ShowDialogCoin(GemDialog);
+                }
+                break;
+        }
+    }
+
+    /// <summary>The store whose pack amounts a purchase uses: the menu's when the menu is present, else the battle's.</summary>
+    ICoinStore StoreInUse() => (IsMenuPresent ? uiManager.formcoins : battleScreens?.formShops) ?? new DefaultCoinStore();
+
+    static bool SaleOn => CC_Interface.Current && CC_Interface.Current.saleEnable;
+    static float SalePercent => CC_Interface.Current ? CC_Interface.Current.propo_sale : 0f;
+
+    public void PurchaseSuccessCoin(int id)
+    {
+        if (id < 0 || id > 7) return;
+        var store = StoreInUse();
+        if (id >= store.lstGold.Count) return;
+        int a = store.lstGold[id];
+        if (SaleOn) a += CC_Interface.SaleBonus(a, SalePercent);
+        Gold += a;
+        if (MissionVIP.instance) MissionVIP.instance.CoinEarn += a;
+        if (IsMenuPresent)
+        {
+            if (store.isOpened) store.ShowGold(Money(Gold));
+            store.OpenInfo(null, true);
+        }
+        else
+        {
+            store.ShowGold(Money(Gold));
+            store.OpenInfo(null, true);
+        }
+    }
+
+    public void PurchaseSuccessBeans(int id)
+    {
+        int k = id - 8;
+        if (k < 0 || k > 5) return;
+        var store = StoreInUse();
+        if (k >= store.lstBeansAdd.Count) return;
+        store.CountBeans += store.lstBeansAdd[k];
+        // A bean pack bought in battle adds no gold.
+        if (IsMenuPresent && k < store.lstGoldAddbeans.Count) Gold += store.lstGoldAddbeans[k];
+        if (store.isOpened) store.ShowGold(Money(Gold));
+        store.OpenInfo(null, true);
+    }
+
+    public void PurchaseSuccessGems(int id)
+    {
+        int k = id - 14;
+        if (k < 0 || k > 7) return;
+        var store = StoreInUse();
+        if (k >= store.lstGem.Count) return;
+        int a = store.lstGem[k];
+        bool menu = IsMenuPresent;
+        bool bonus = menu ? store.isSaleGem : SaleOn;
+        Gem = Gem + a + (bonus ? CC_Interface.SaleBonus(a, SalePercent) : 0);
+        if (store.isOpened) store.ShowGems(Money(Gem));
+        store.OpenInfo(null, true);
+        if (!menu && battleScreens is not null && battleScreens.SaveMeOpen)
+            battleScreens.SetGemYouHave("You have " + Gem.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void PurchaseSuccessDoubleCoin()
+    {
+        Prefs.SetInt("iap_double", 1);
+        var store = StoreInUse();
+        store.OpenInfo("Your Purchase was successful", true);
+        store.HideDoubleCoinOffer();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+}
