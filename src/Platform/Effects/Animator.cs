@@ -109,6 +109,8 @@ public sealed class Animator : Behaviour
     /// <summary>One frame: take a waiting trigger, advance (events fire here), apply the curves.</summary>
     public void Tick(float deltaSeconds)
     {
+        // A controller handed over after the object woke still starts on its default state.
+        if (current is null && playOnEnable && controller is not null) Play(controller.DefaultState);
         if (current is null) return;
         TakeTrigger();
         double dt = deltaSeconds > 0f && !float.IsInfinity(deltaSeconds) ? deltaSeconds * Math.Max(0f, speed) : 0;

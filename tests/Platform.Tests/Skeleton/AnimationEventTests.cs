@@ -191,7 +191,6 @@ public class AnimationEventTests
     }
 }
 
-[Collection(LogSinkCollection.Name)]
 public class AnimationListenerFaultTests
 {
     [Fact]
@@ -202,7 +201,7 @@ public class AnimationListenerFaultTests
         var e = s.SetAnimation(0, "loop", true);
         e.Event += (_, ev) => throw new InvalidOperationException("boom " + ev.Name);
         s.Event += (_, ev) => heard.Add(ev.Name);
-        using var log = new LogCapture();
+        using var log = Log.Capture();
         s.Update(0.6f);
         Assert.Equal(new[] { "a", "b", "c" }, heard);
         Assert.Equal(3, log.Lines.Count(l => l.Contains("boom")));

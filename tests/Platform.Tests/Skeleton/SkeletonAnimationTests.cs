@@ -7,10 +7,9 @@ public class SkeletonAnimationTests
     static SkeletonAnimation Figure(HeadlessHost host, SkeletonData data, string anim = null, bool loop = true, string name = "Figure")
     {
         if (Camera.main is null) new GameObject("Camera") { tag = "MainCamera" }.AddComponent<Camera>();
-        var go = new GameObject(name);
         using (host.world.SuspendLifecycle())
         {
-            var sa = go.AddComponent<SkeletonAnimation>();
+            var sa = new GameObject(name).AddComponent<SkeletonAnimation>();
             sa.skeletonData = data;
             sa.startingAnimation = anim;
             sa.startingLoop = loop;

@@ -30,28 +30,11 @@ internal sealed class RecordingBackend : IDrawBackend
     public IEnumerable<Call> Of(Kind k) => Calls.Where(c => c.kind == k);
 }
 
-/// <summary>Collects warnings and errors. Tests that use it run outside the parallel pool, since the log sink is
-/// one static for the whole process.</summary>
-internal sealed class LogCapture : IDisposable
+internal static class LogLines
 {
-    readonly Action<string> previous;
-    public readonly List<string> Lines = new();
-
-    public LogCapture()
-    {
-        previous = Log.Sink;
-        Log.Sink = line => { lock (Lines) Lines.Add(line); };
-    }
-
-    public bool Has(params string[] fragments) => Lines.Any(l => fragments.All(f => l.Contains(f, StringComparison.Ordinal)));
-
-    public void Dispose() => Log.Sink = previous;
-}
-
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class LogSinkCollection
-{
-    public const string Name = "log sink (serial)";
+    /// <summary>True when one captured line holds every fragment.</summary>
+    public static bool Has(this LogCapture c, params string[] fragments)
+        => c.Lines.Any(l => fragments.All(f => l.Contains(f, StringComparison.Ordinal)));
 }
 
 internal static class Rigs

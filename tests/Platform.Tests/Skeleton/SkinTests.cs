@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Stickstorm.Platform.Tests.Skeletons;
 
-[Collection(LogSinkCollection.Name)]
 public class SkinTests
 {
     static SkeletonData RigWithTransformSkins()
@@ -75,7 +74,7 @@ public class SkinTests
     {
         var s = new Skeleton(RigWithTransformSkins());
         s.SetSkin("powered");
-        using var log = new LogCapture();
+        using var log = Log.Capture();
         Assert.False(s.SetSkin("asc_99"));
         Assert.Equal("powered", s.SkinName);
         Assert.True(log.Has("asc_99", "powered"), string.Join("\n", log.Lines));
@@ -92,7 +91,7 @@ public class SkinTests
         st.Event += (_, e) => names.Add(e.Name);
         var playing = st.SetAnimation(0, "loop", true);
         st.Update(0.1f);
-        using var log = new LogCapture();
+        using var log = Log.Capture();
         Assert.Null(st.SetAnimation(0, "no_such", false));
         Assert.Null(st.AddAnimation(0, "no_such_either", false));
         Assert.True(log.Has("no_such"), string.Join("\n", log.Lines));
@@ -107,12 +106,11 @@ public class SkinTests
     {
         using var host = new HeadlessHost();
         var cam = new GameObject("Camera").AddComponent<Camera>();
-        using var log = new LogCapture();
-        var go = new GameObject("Hero");
+        using var log = Log.Capture();
         SkeletonAnimation sa;
         using (host.world.SuspendLifecycle())
         {
-            sa = go.AddComponent<SkeletonAnimation>();
+            sa = new GameObject("Hero").AddComponent<SkeletonAnimation>();
             sa.skeletonData = StickFigureRigs.Humanoid();
             sa.initialSkinName = "missing_skin";
             sa.startingAnimation = "missing_anim";
