@@ -381,7 +381,11 @@ public sealed partial class World
 
     void ProcessDestroyQueue()
     {
-        for (int i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
+        for (int i = 0; i < destroyQueue.Count; i++)
+        {
+            try { DestroyNow(destroyQueue[i]); }
+            catch (Exception e) { Log.Exception(e, $"destroying '{destroyQueue[i].name}'"); }
+        }
         destroyQueue.Clear();
     }
 
@@ -391,7 +395,7 @@ public sealed partial class World
         switch (obj)
         {
             case GameObject go:
-                DeactivateForDestroy(go);
+                DeactivateForDestroy(go, go.transform);
                 DestroyTree(go);
                 go.transform.parentT?.children.Remove(go.transform);
                 go.scene?.roots.Remove(go);
@@ -413,20 +417,33 @@ public sealed partial class World
         }
     }
 
-    void DeactivateForDestroy(GameObject go)
+    // Callbacks run in the middle of these walks and may reparent, add parts or create children, so the walks
+    // use indexes (backwards over children) rather than enumerators that would throw and abort the frame.
+    void DeactivateForDestroy(GameObject go, Transform root)
     {
         if (go.activeInHierarchyCached)
         {
-            foreach (var c in go.components) if (c is Behaviour b) DisableBehaviour(b);
+            go.activeInHierarchyCached = false; // reads as inactive inside its OnDisable, as on deactivation
+            var comps = go.components;
+            for (int i = 0; i < comps.Count; i++) if (comps[i] is Behaviour b) DisableBehaviour(b);
             coroutines.StopAllOf(go);
         }
-        foreach (var ch in go.transform.children) DeactivateForDestroy(ch.gameObject);
+        // An object that detached itself in its OnDisable (a trail left behind) escapes; its own tree went with it.
+        if (!go.transform.IsChildOf(root)) return;
+        var children = go.transform.children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            if (i >= children.Count) continue;
+            DeactivateForDestroy(children[i].gameObject, root);
+        }
     }
 
     void DestroyTree(GameObject go)
     {
-        foreach (var c in go.components)
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c is Behaviour b)
             {
                 coroutines.StopAll(b);

@@ -146,4 +146,33 @@ public class DestroyTests
         Assert.NotNull(GameObject.Find("spark"));
         Assert.Contains("spark.Start", w.Lines);
     }
+
+    [Fact]
+    public void Callbacks_that_change_the_tree_while_it_is_destroyed_do_not_break_the_frame()
+    {
+        using var w = new WorldScope();
+        using var log = Log.Capture();
+        var root = Make.Probe("root");
+        var trail = Make.Probe("trail", root.transform);
+        var spare = Make.Probe("spare", root.transform);
+        trail.onDisable = p => p.transform.SetParent(null);               // an effect that detaches itself
+        spare.onDestroy = p => p.gameObject.AddComponent<Quiet>();        // a part added while dying
+        root.onDisable = p => new GameObject("late child").transform.SetParent(p.transform);
+        w.Step();
+        EngineObject.Destroy(root.gameObject);
+        w.Step();
+        w.Step();
+        Assert.True(root == null);
+        Assert.True(spare == null);
+        Assert.Empty(log.Lines);
+        Assert.Equal(1, w.PhasesOf("root").Count(p => p == "OnDestroy"));
+        Assert.Equal(1, w.PhasesOf("spare").Count(p => p == "OnDestroy"));
+        Assert.Null(GameObject.Find("late child"));
+        // The detached trail lives on as a root of its own and is stepped again.
+        Assert.True(trail != null);
+        Assert.Equal(new[] { "OnEnable", "OnDisable", "OnEnable" }, w.PhasesOf("trail").Where(p => p.StartsWith("On")).ToArray());
+        int updates = trail.updates;
+        w.Step();
+        Assert.Equal(updates + 1, trail.updates);
+    }
 }
