@@ -8,7 +8,7 @@ using System.Reflection;
 
 namespace Stickstorm.Platform;
 
-/// <summary>Something whose colour an Animator can drive besides world renderers (UI images and texts).</summary>
+/// <summary>Something whose colour an Animator can drive besides world renderers and UI graphics.</summary>
 public interface IColorTarget
 {
     Color color { get; set; }
@@ -38,9 +38,10 @@ public sealed class Animator : Behaviour
     // Values the object had of its own, and what we last wrote, so outside changes become the new base.
     DrivenVector pos, scale, euler;
     HashSet<string> warnedEvents;
-    readonly List<Renderer> renderers = new(2);
-    readonly List<IColorTarget> colorTargets = new(2);
-    readonly List<Color> baseColors = new(4), wroteColors = new(4);
+    enum Slot : byte { Renderer, Graphic, ColorTarget, FadeOnly }
+    readonly List<Component> targets = new(2);
+    readonly List<Slot> slots = new(2);
+    readonly List<Color> baseColors = new(2), wroteColors = new(2);
     bool targetsFound;
 
     public AnimatorStateData CurrentState => current;
@@ -188,14 +189,45 @@ public sealed class Animator : Behaviour
         return Math.Clamp(t, 0, s.Duration);
     }
 
+    /// <summary>Colour goes to world renderers, UI graphics and anything that takes a colour; alpha alone to other
+    /// fadeable parts (canvas groups). Each is looked up once.</summary>
     void FindTargets()
     {
         targetsFound = true;
-        renderers.Clear(); colorTargets.Clear(); baseColors.Clear(); wroteColors.Clear();
-        gameObject.GetComponents(renderers);
-        gameObject.GetComponents(colorTargets);
-        foreach (var r in renderers) { baseColors.Add(r.color); wroteColors.Add(r.color); }
-        foreach (var c in colorTargets) { if (c is Renderer) continue; baseColors.Add(c.color); wroteColors.Add(c.color); }
+        targets.Clear(); slots.Clear(); baseColors.Clear(); wroteColors.Clear();
+        var comps = gameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            Slot slot;
+            if (c is Renderer) slot = Slot.Renderer;
+            else if (c is Graphic) slot = Slot.Graphic;
+            else if (c is IColorTarget) slot = Slot.ColorTarget;
+            else if (c is IFadeable) slot = Slot.FadeOnly;
+            else continue;
+            targets.Add(c); slots.Add(slot);
+            var now = Read(c, slot);
+            baseColors.Add(now); wroteColors.Add(now);
+        }
+    }
+
+    static Color Read(Component c, Slot s) => s switch
+    {
+        Slot.Renderer => ((Renderer)c).color,
+        Slot.Graphic => ((Graphic)c).color,
+        Slot.ColorTarget => ((IColorTarget)c).color,
+        _ => new Color(1f, 1f, 1f, ((IFadeable)c).Alpha),
+    };
+
+    static void Write(Component c, Slot s, Color v)
+    {
+        switch (s)
+        {
+            case Slot.Renderer: ((Renderer)c).color = v; break;
+            case Slot.Graphic: ((Graphic)c).color = v; break;
+            case Slot.ColorTarget: ((IColorTarget)c).color = v; break;
+            default: ((IFadeable)c).Alpha = v.a; break;
+        }
     }
 
     /// <summary>Writes the current state's curve values; properties it does not animate go back to the object's own.</summary>
@@ -233,19 +265,13 @@ public sealed class Animator : Behaviour
         if (euler.Step(tr.localEulerAngles, moveRot, new Vector3(0, 0, rot), false, out var e)) tr.localEulerAngles = e;
 
         bool tint = s.Animates(AnimatorProperty.Alpha) || !float.IsNaN(cr) || !float.IsNaN(cg) || !float.IsNaN(cb);
-        int k = 0;
-        for (int i = 0; i < renderers.Count; i++, k++)
+        for (int i = 0; i < targets.Count; i++)
         {
-            var r = renderers[i];
-            if (!r) continue;
-            r.color = TintFor(k, r.color, tint, alpha, cr, cg, cb);
-        }
-        for (int i = 0; i < colorTargets.Count; i++)
-        {
-            var c = colorTargets[i];
-            if (c is Renderer) continue;
-            c.color = TintFor(k, c.color, tint, alpha, cr, cg, cb);
-            k++;
+            var c = targets[i];
+            if (c is null || c.destroyed) continue;
+            var now = Read(c, slots[i]);
+            var v = TintFor(i, now, tint, alpha, cr, cg, cb);
+            if (v != now) Write(c, slots[i], v);
         }
     }
 

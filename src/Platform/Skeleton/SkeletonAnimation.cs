@@ -6,7 +6,7 @@ using System.Numerics;
 
 namespace Stickstorm.Platform;
 
-public sealed class SkeletonAnimation : Renderer
+public sealed class SkeletonAnimation : Renderer, IFadeable
 {
     /// <summary>The rig; set by the template builder before the object wakes.</summary>
     public SkeletonData skeletonData;
@@ -39,7 +39,7 @@ public sealed class SkeletonAnimation : Renderer
     public AnimationState AnimationState => Ensure() ? animState : null;
     public AnimationState state => AnimationState;
 
-    /// <summary>The figure's alpha (0 transparent, 1 opaque), for fades and blinks.</summary>
+    /// <summary>The figure's alpha (0 transparent, 1 opaque), for fades and blinks; fade tweens drive it.</summary>
     public float Alpha
     {
         get => Ensure() ? skel.a : 1f;

@@ -170,6 +170,30 @@ public class AnimatorTests
         Assert.Single(log.Lines, l => l.Contains("nobody_home"));                // said once, not every pass
     }
 
+    [Fact]
+    public void Alpha_reaches_ui_graphics_and_fadeable_parts_and_colour_skips_what_has_no_colour()
+    {
+        using var host = new HeadlessHost();
+        Image img; CanvasGroup group; Animator anim;
+        using (host.world.SuspendLifecycle())
+        {
+            var go = new GameObject("Banner");
+            img = go.AddComponent<Image>();
+            img.color = new Color(0.5f, 0.5f, 0.5f, 1f);
+            group = go.AddComponent<CanvasGroup>();
+            anim = go.AddComponent<Animator>();
+            anim.controller = new AnimatorControllerDef { Name = "fade" }
+                .State("out", 1f, s => s.Curve(AnimatorProperty.Alpha, (0f, 1f), (1f, 0f)).Curve(AnimatorProperty.ColorG, (0f, 1f)))
+                .Build();
+        }
+        anim.Tick(0.25f);
+        Assert.Equal(new Color(0.5f, 1f, 0.5f, 0.75f), img.color);
+        Assert.Equal(0.75f, group.alpha, 4);
+        anim.Tick(1f);
+        Assert.Equal(0f, img.color.a);
+        Assert.Equal(0f, group.alpha);
+    }
+
     [Theory]
     [InlineData("next", "unknown state 'ghost'")]
     [InlineData("order", "keys out of order")]
