@@ -184,9 +184,30 @@ public sealed class RectTransform : Component, IAnchored
     {
         var c = RootCanvasHere();
         if (c is not null) return pivotV * c.size;
+        return ReferencePosition(parent) + anchoredPos;
+    }
+
+    /// <summary>Where the pivot would be (parent space) with a zero anchored position.</summary>
+    internal Vector2 ReferencePosition(Rect parent)
+    {
         var a0 = parent.min + anchorMinV * parent.size;
         var a1 = parent.min + anchorMaxV * parent.size;
-        return a0 + (a1 - a0) * pivotV + anchoredPos;
+        return a0 + (a1 - a0) * pivotV;
+    }
+
+    /// <summary>Where the pivot sits in the parent's space by the layout (not by the Transform).</summary>
+    internal Vector2 LayoutPivot() { Adopt(); return PivotPosition(ParentRect()); }
+
+    /// <summary>The rect in the parent's space: own rect scaled by the Transform, at the layout's pivot place.</summary>
+    internal Rect RectInParent()
+    {
+        Adopt();
+        var pr = ParentRect();
+        var r = LocalRect(pr);
+        var p = PivotPosition(pr);
+        var s = transform.localScale;
+        float x0 = r.x * s.X, x1 = r.xMax * s.X, y0 = r.y * s.Y, y1 = r.yMax * s.Y;
+        return new Rect(p.X + MathF.Min(x0, x1), p.Y + MathF.Min(y0, y1), MathF.Abs(x1 - x0), MathF.Abs(y1 - y0));
     }
 
     /// <summary>Takes over a move of the Transform made since the layout last wrote it.</summary>

@@ -61,7 +61,8 @@ public sealed class ScrollRect : UIBehaviour, IBeginDragHandler, IDragHandler, I
         dragging = true;
         animating = false;
         velocity = Vector2.Zero;
-        dragStartPointer = View.ScreenToLocal(e.screenPosition);
+        // From where the finger went down, so the content stays under it (the drag threshold is not lost).
+        dragStartPointer = View.ScreenToLocal(e.pressScreenPosition);
         dragStartContent = content.anchoredPosition;
         snap?.OnDragBegan();
     }
@@ -75,13 +76,13 @@ public sealed class ScrollRect : UIBehaviour, IBeginDragHandler, IDragHandler, I
         var pos = dragStartContent + delta;
         if (!horizontal) pos.X = cur.X;
         if (!vertical) pos.Y = cur.Y;
-        var off = Offset(pos - cur, horizontal, vertical);
-        if (movementType == MovementType.Clamped) pos += off;
+        if (movementType == MovementType.Clamped) pos = ClampPosition(pos, horizontal, vertical);
         else if (movementType == MovementType.Elastic)
         {
+            var inside = ClampPosition(pos, horizontal, vertical);
             var vs = View.rect.size;
-            if (off.X != 0f) pos.X = pos.X + off.X + Rubber(-off.X, vs.X);
-            if (off.Y != 0f) pos.Y = pos.Y + off.Y + Rubber(-off.Y, vs.Y);
+            if (inside.X != pos.X) pos.X = inside.X + Rubber(pos.X - inside.X, vs.X);
+            if (inside.Y != pos.Y) pos.Y = inside.Y + Rubber(pos.Y - inside.Y, vs.Y);
         }
         SetContent(pos);
     }
@@ -104,7 +105,7 @@ public sealed class ScrollRect : UIBehaviour, IBeginDragHandler, IDragHandler, I
         animating = false;
         velocity = Vector2.Zero;
         var pos = content.anchoredPosition + delta;
-        if (movementType != MovementType.Unrestricted) pos += Offset(pos - content.anchoredPosition, horizontal, vertical);
+        if (movementType != MovementType.Unrestricted) pos = ClampPosition(pos, horizontal, vertical);
         SetContent(pos);
     }
 
@@ -125,13 +126,12 @@ public sealed class ScrollRect : UIBehaviour, IBeginDragHandler, IDragHandler, I
         else if (!dragging && dt > 0f)
         {
             var pos = before;
-            var off = Offset(Vector2.Zero, horizontal, vertical);
-            if (movementType == MovementType.Elastic && off != Vector2.Zero)
+            var inside = ClampPosition(pos, horizontal, vertical);
+            if (movementType == MovementType.Elastic && inside != pos)
             {
-                var target = pos + off;
-                pos = new Vector2(SmoothDamp(pos.X, target.X, ref springVel.X, elasticity, dt), SmoothDamp(pos.Y, target.Y, ref springVel.Y, elasticity, dt));
-                if (MathF.Abs(target.X - pos.X) < 0.1f) pos.X = target.X;
-                if (MathF.Abs(target.Y - pos.Y) < 0.1f) pos.Y = target.Y;
+                pos = new Vector2(SmoothDamp(pos.X, inside.X, ref springVel.X, elasticity, dt), SmoothDamp(pos.Y, inside.Y, ref springVel.Y, elasticity, dt));
+                if (MathF.Abs(inside.X - pos.X) < 0.1f) { pos.X = inside.X; springVel.X = 0f; }
+                if (MathF.Abs(inside.Y - pos.Y) < 0.1f) { pos.Y = inside.Y; springVel.Y = 0f; }
                 velocity = Vector2.Zero;
             }
             else if (inertia && velocity != Vector2.Zero)
@@ -144,10 +144,10 @@ public sealed class ScrollRect : UIBehaviour, IBeginDragHandler, IDragHandler, I
             else velocity = Vector2.Zero;
             if (movementType == MovementType.Clamped)
             {
-                var o = Offset(pos - before, horizontal, vertical);
-                if (o.X != 0f) velocity.X = 0f;
-                if (o.Y != 0f) velocity.Y = 0f;
-                pos += o;
+                var c = ClampPosition(pos, horizontal, vertical);
+                if (c.X != pos.X) velocity.X = 0f;
+                if (c.Y != pos.Y) velocity.Y = 0f;
+                pos = c;
             }
             SetContent(pos);
         }
@@ -167,36 +167,72 @@ public sealed class ScrollRect : UIBehaviour, IBeginDragHandler, IDragHandler, I
         if (content.anchoredPosition != p) content.anchoredPosition = p;
     }
 
+    // Geometry is worked in the viewport's space from layout values rather than inverted matrices, so the
+    // ends come out exact (a list at its top reads 0, page 2 of 400-wide pages reads -800). It assumes what list
+    // views are: the content under the viewport, directly or through holders that are not scaled or turned.
+
+    /// <summary>Where the content's pivot is, in the viewport's space, when its anchored position is zero.</summary>
+    internal Vector2 ContentOrigin()
+    {
+        var v = View.transform;
+        var ct = content.transform;
+        var p = content.ReferencePosition(content.ParentRect());
+        var t = ct.parentT;
+        for (; t is not null && !ReferenceEquals(t, v); t = t.parentT)
+        {
+            var rt = t.gameObject.GetComponent<RectTransform>();
+            p += rt is not null ? rt.LayoutPivot() : t.localPosition.XY();
+        }
+        if (t is not null) return p;
+        // Content outside the viewport's tree: go through the canvas.
+        Matrix3x2.Invert(v.localToWorldMatrix, out var inv);
+        return Vector2.Transform(content.ReferencePosition(content.ParentRect()), (ct.parentT?.localToWorldMatrix ?? Matrix3x2.Identity) * inv);
+    }
+
+    static Rect Scaled(RectTransform rt)
+    {
+        var r = rt.rect;
+        var s = rt.transform.localScale;
+        float x0 = r.x * s.X, x1 = r.xMax * s.X, y0 = r.y * s.Y, y1 = r.yMax * s.Y;
+        return new Rect(MathF.Min(x0, x1), MathF.Min(y0, y1), MathF.Abs(x1 - x0), MathF.Abs(y1 - y0));
+    }
+
     /// <summary>The content's bounds in the viewport's own space.</summary>
     internal Rect ContentBounds()
     {
-        var v = View;
-        content.Sync();
-        Matrix3x2.Invert(v.transform.localToWorldMatrix, out var inv);
-        return RectTransform.Bounds(content.rect, content.transform.localToWorldMatrix * inv);
+        var o = ContentOrigin() + content.anchoredPosition;
+        var r = Scaled(content);
+        return new Rect(o.X + r.x, o.Y + r.y, r.width, r.height);
+    }
+
+    // The range of anchored positions that keep the content covering the viewport, per axis.
+    void Range(out Vector2 lo, out Vector2 hi)
+    {
+        var vb = View.rect;
+        var o = ContentOrigin();
+        var r = Scaled(content);
+        // x: hi puts the content's left edge on the viewport's left edge, lo its right edge on the right edge.
+        // y: lo puts the top on the top, hi the bottom on the bottom. Short content sits at the left or top.
+        hi.X = vb.x - (o.X + r.x);
+        lo.X = r.width <= vb.width ? hi.X : vb.xMax - (o.X + r.xMax);
+        lo.Y = vb.yMax - (o.Y + r.yMax);
+        hi.Y = r.height <= vb.height ? lo.Y : vb.y - (o.Y + r.y);
+    }
+
+    /// <summary>The nearest anchored position to <paramref name="a"/> that keeps the content inside on the given axes.</summary>
+    internal Vector2 ClampPosition(Vector2 a, bool h, bool v)
+    {
+        Range(out var lo, out var hi);
+        if (h) a.X = Mathf.Clamp(a.X, lo.X, hi.X);
+        if (v) a.Y = Mathf.Clamp(a.Y, lo.Y, hi.Y);
+        return a;
     }
 
     /// <summary>How far the content, moved by <paramref name="delta"/>, would have to move back to sit inside.</summary>
     internal Vector2 Offset(Vector2 delta, bool h, bool v)
     {
-        var vb = View.rect;
-        var cb = ContentBounds();
-        cb.x += delta.X;
-        cb.y += delta.Y;
-        var off = Vector2.Zero;
-        if (h)
-        {
-            if (cb.width <= vb.width) off.X = vb.x - cb.x;
-            else if (cb.x > vb.x) off.X = vb.x - cb.x;
-            else if (cb.xMax < vb.xMax) off.X = vb.xMax - cb.xMax;
-        }
-        if (v)
-        {
-            if (cb.height <= vb.height) off.Y = vb.yMax - cb.yMax;
-            else if (cb.yMax < vb.yMax) off.Y = vb.yMax - cb.yMax;
-            else if (cb.y > vb.y) off.Y = vb.y - cb.y;
-        }
-        return off;
+        var a = content.anchoredPosition + delta;
+        return ClampPosition(a, h, v) - a;
     }
 
     static float Rubber(float over, float size)
@@ -222,16 +258,17 @@ public sealed class ScrollRect : UIBehaviour, IBeginDragHandler, IDragHandler, I
         get
         {
             if (!Live) return 0f;
-            var vb = View.rect; var cb = ContentBounds();
-            return cb.width <= vb.width ? 0f : (vb.x - cb.x) / (cb.width - vb.width);
+            Range(out var lo, out var hi);
+            return hi.X - lo.X <= 0f ? 0f : (hi.X - content.anchoredPosition.X) / (hi.X - lo.X);
         }
         set
         {
             if (!Live) return;
             animating = false;
-            var vb = View.rect; var cb = ContentBounds();
-            float x = vb.x - value * MathF.Max(0f, cb.width - vb.width);
-            SetContent(content.anchoredPosition + new Vector2(x - cb.x, 0f));
+            Range(out var lo, out var hi);
+            var a = content.anchoredPosition;
+            a.X = value >= 1f ? lo.X : value <= 0f ? hi.X : hi.X - value * (hi.X - lo.X);
+            SetContent(a);
         }
     }
 
@@ -241,17 +278,17 @@ public sealed class ScrollRect : UIBehaviour, IBeginDragHandler, IDragHandler, I
         get
         {
             if (!Live) return 1f;
-            var vb = View.rect; var cb = ContentBounds();
-            return cb.height <= vb.height ? 1f : (vb.y - cb.y) / (cb.height - vb.height);
+            Range(out var lo, out var hi);
+            return hi.Y - lo.Y <= 0f ? 1f : (hi.Y - content.anchoredPosition.Y) / (hi.Y - lo.Y);
         }
         set
         {
             if (!Live) return;
             animating = false;
-            var vb = View.rect; var cb = ContentBounds();
-            float y = vb.y - value * MathF.Max(0f, cb.height - vb.height);
-            if (cb.height <= vb.height) y = vb.yMax - cb.height;
-            SetContent(content.anchoredPosition + new Vector2(0f, y - cb.y));
+            Range(out var lo, out var hi);
+            var a = content.anchoredPosition;
+            a.Y = value >= 1f ? lo.Y : value <= 0f ? hi.Y : hi.Y - value * (hi.Y - lo.Y);
+            SetContent(a);
         }
     }
 
@@ -283,17 +320,29 @@ public sealed class ScrollRect : UIBehaviour, IBeginDragHandler, IDragHandler, I
     public void ScrollTo(RectTransform item, float duration = 0f)
     {
         if (!Live || item is null || !item) return;
-        var v = View;
-        item.Sync();
-        Matrix3x2.Invert(v.transform.localToWorldMatrix, out var inv);
-        var ib = RectTransform.Bounds(item.rect, item.transform.localToWorldMatrix * inv);
-        var vb = v.rect;
-        var delta = Vector2.Zero;
-        if (vertical) delta.Y = vb.yMax - ib.yMax;
-        if (horizontal || !vertical) delta.X = vb.x - ib.x;
-        var target = content.anchoredPosition + delta;
-        if (movementType != MovementType.Unrestricted) target += Offset(delta, horizontal || !vertical, vertical);
+        var ib = InContent(item);
+        var vb = View.rect;
+        var o = ContentOrigin();
+        var target = content.anchoredPosition;
+        bool v = vertical, h = horizontal || !vertical;
+        if (v) target.Y = vb.yMax - (o.Y + ib.yMax);
+        if (h) target.X = vb.x - (o.X + ib.x);
+        if (movementType != MovementType.Unrestricted) target = ClampPosition(target, h, v);
         AnimateContentTo(target, duration);
+    }
+
+    /// <summary>An item's rect in the content's own space (pivot origin), by the layout.</summary>
+    internal Rect InContent(RectTransform item)
+    {
+        var r = item.RectInParent();
+        for (var t = item.transform.parentT; t is not null && !ReferenceEquals(t, content.transform); t = t.parentT)
+        {
+            var rt = t.gameObject.GetComponent<RectTransform>();
+            var p = rt is not null ? rt.LayoutPivot() : t.localPosition.XY();
+            r.x += p.X;
+            r.y += p.Y;
+        }
+        return r;
     }
 }
 
@@ -467,18 +516,16 @@ public sealed class ScrollSnap : UIBehaviour
     public Vector2 PagePosition(int i)
     {
         if (pages.Count == 0) Pages();
-        if (i < 0 || i >= pages.Count) return scrollRect.content.anchoredPosition;
         var sr = scrollRect;
-        var v = sr.View;
-        var page = pages[i];
-        page.Sync();
-        Matrix3x2.Invert(v.transform.localToWorldMatrix, out var inv);
-        var pb = RectTransform.Bounds(page.rect, page.transform.localToWorldMatrix * inv);
-        var vc = v.rect.center;
-        var delta = axis == RectAxis.Horizontal ? new Vector2(vc.X - pb.center.X, 0f) : new Vector2(0f, vc.Y - pb.center.Y);
-        var target = sr.content.anchoredPosition + delta;
-        if (sr.movementType != MovementType.Unrestricted)
-            target += sr.Offset(delta, axis == RectAxis.Horizontal, axis == RectAxis.Vertical);
+        if (i < 0 || i >= pages.Count) return sr.content.anchoredPosition;
+        var pc = sr.InContent(pages[i]).center;
+        var vc = sr.View.rect.center;
+        var o = sr.ContentOrigin();
+        var target = sr.content.anchoredPosition;
+        bool h = axis == RectAxis.Horizontal;
+        if (h) target.X = vc.X - (o.X + pc.X);
+        else target.Y = vc.Y - (o.Y + pc.Y);
+        if (sr.movementType != MovementType.Unrestricted) target = sr.ClampPosition(target, h, !h);
         return target;
     }
 }
