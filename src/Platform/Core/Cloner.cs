@@ -96,6 +96,10 @@ public sealed partial class World
                     f.field.SetValue(c, arr);
                     break;
                 }
+                case CopyKind.Collection:
+                    // A dictionary or set made by a field initializer must not be shared by every copy of a template.
+                    f.field.SetValue(c, f.copier.Invoke(null, new[] { v }));
+                    break;
                 case CopyKind.List:
                 {
                     var src = (IList)v;
@@ -109,11 +113,15 @@ public sealed partial class World
         }
     }
 
-    enum CopyKind { Ref, Array, List }
+    enum CopyKind { Ref, Array, List, Collection }
+
+    static Dictionary<K, V> CopyDictionary<K, V>(Dictionary<K, V> d) => new(d, d.Comparer);
+    static HashSet<T> CopySet<T>(HashSet<T> s) => new(s, s.Comparer);
+    static Queue<T> CopyQueue<T>(Queue<T> q) => new(q);
 
     sealed class CopyFields
     {
-        public FieldInfo field; public CopyKind kind; public bool elementIsEngine;
+        public FieldInfo field; public CopyKind kind; public bool elementIsEngine; public MethodInfo copier;
         static readonly Dictionary<Type, CopyFields[]> cache = new();
 
         public static CopyFields[] Get(Type t)
@@ -127,10 +135,12 @@ public sealed partial class World
                     foreach (var f in ty.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                     {
                         var ft = f.FieldType;
-                        if (f.IsInitOnly && !ft.IsArray && !IsList(ft)) continue;
+                        var copier = CollectionCopier(ft);
+                        if (f.IsInitOnly && !ft.IsArray && !IsList(ft) && copier is null) continue;
                         if (typeof(EngineObject).IsAssignableFrom(ft)) found.Add(new CopyFields { field = f, kind = CopyKind.Ref });
                         else if (ft.IsArray) found.Add(new CopyFields { field = f, kind = CopyKind.Array, elementIsEngine = typeof(EngineObject).IsAssignableFrom(ft.GetElementType()) || ft.GetElementType() == typeof(object) });
                         else if (IsList(ft)) found.Add(new CopyFields { field = f, kind = CopyKind.List });
+                        else if (copier is not null) found.Add(new CopyFields { field = f, kind = CopyKind.Collection, copier = copier });
                         else if (ft == typeof(object) || ft.IsInterface) found.Add(new CopyFields { field = f, kind = CopyKind.Ref });
                     }
                 }
@@ -142,5 +152,16 @@ public sealed partial class World
         }
 
         static bool IsList(Type ft) => ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>);
+
+        static MethodInfo CollectionCopier(Type ft)
+        {
+            if (!ft.IsGenericType) return null;
+            var def = ft.GetGenericTypeDefinition();
+            string name = def == typeof(Dictionary<,>) ? nameof(CopyDictionary)
+                : def == typeof(HashSet<>) ? nameof(CopySet)
+                : def == typeof(Queue<>) ? nameof(CopyQueue) : null;
+            if (name is null) return null;
+            return typeof(World).GetMethod(name, BindingFlags.NonPublic | BindingFlags.Static).MakeGenericMethod(ft.GetGenericArguments());
+        }
     }
 }

@@ -143,4 +143,39 @@ public class InstantiateTests
         Assert.Equal(new[] { "Awake", "OnEnable", "Start", "Update", "LateUpdate" }, w.PhasesOf("Live(Clone)").Where(p => p != "FixedUpdate"));
         Assert.Equal(new[] { "Update", "LateUpdate" }, w.PhasesOf("Live").Where(p => p != "FixedUpdate"));
     }
+
+    sealed class Tally : Behaviour
+    {
+        public Dictionary<string, int> counts = new(StringComparer.OrdinalIgnoreCase);
+        public readonly HashSet<int> seen = new();
+        public Queue<string> pending = new();
+    }
+
+    [Fact]
+    public void Dictionaries_sets_and_queues_made_by_field_initializers_are_not_shared_between_copies()
+    {
+        using var w = new WorldScope();
+        var template = w.world.BuildTemplate(() =>
+        {
+            var go = new GameObject("Tally");
+            var t = go.AddComponent<Tally>();
+            t.counts["gold"] = 1;
+            t.seen.Add(1);
+            t.pending.Enqueue("first");
+            return go;
+        });
+        var a = EngineObject.Instantiate(template).GetComponent<Tally>();
+        var b = EngineObject.Instantiate(template).GetComponent<Tally>();
+        a.counts["GOLD"] = 5;     // the comparer came along
+        a.seen.Add(2);
+        a.pending.Enqueue("second");
+        var src = template.GetComponent<Tally>();
+        Assert.Equal(1, src.counts["gold"]);
+        Assert.Equal(1, b.counts["gold"]);
+        Assert.Equal(5, a.counts["gold"]);
+        Assert.Single(a.counts);
+        Assert.Equal(new[] { 1 }, b.seen);
+        Assert.Equal(new[] { "first" }, b.pending);
+        Assert.Equal(new[] { "first", "second" }, a.pending);
+    }
 }
