@@ -32,6 +32,24 @@ public static class SkeletonDrawer
             g.SetBlend(baseBlend);
         }
 
+        // Glowing hair lights up behind the head, never over the body drawn before the head.
+        var hair = skin.Hair;
+        if (hair.Glow && hair.Count > 0 && hair.Style is HairStyle.Spiky or HairStyle.Tall)
+        {
+            var hc = hair.Color * t;
+            g.SetBlend(BlendMode.Additive);
+            for (int i = 0; i < bones.Length; i++)
+            {
+                if (bones[i].Style != BoneStyle.Head) continue;
+                var frame = PartFrame(s, i);
+                float r = bones[i].Length * 0.5f;
+                float len = r * (1f + hair.Length * (hair.Style == HairStyle.Tall ? 1.5f : 1f));
+                float scale = MathF.Sqrt(MathF.Abs(frame.GetDeterminant()));
+                g.Glow(Vector2.Transform(new Vector2(r * 0.6f, r * 0.2f), frame), len * 1.3f * scale, hc.WithAlpha(hc.a * 0.5f), hc.WithAlpha(0f));
+            }
+            g.SetBlend(baseBlend);
+        }
+
         var parts = skin.parts;
         for (int i = 0; i < parts.Length; i++)
             if (parts[i].Behind) DrawPart(g, s, parts[i], t, baseBlend);
@@ -62,7 +80,7 @@ public static class SkeletonDrawer
                     break;
                 }
                 case BoneStyle.Head:
-                    DrawHead(g, s, bd, w, col, t, baseBlend);
+                    DrawHead(g, s, bd, w, col, t);
                     break;
             }
             for (int p = 0; p < parts.Length; p++)
@@ -83,7 +101,7 @@ public static class SkeletonDrawer
         return m;
     }
 
-    static void DrawHead(Graphics g, Skeleton s, BoneData bd, in BoneWorld w, Color col, Color tint, BlendMode baseBlend)
+    static void DrawHead(Graphics g, Skeleton s, BoneData bd, in BoneWorld w, Color col, Color tint)
     {
         var skin = s.Skin;
         var frame = PartFrame(s, bd.Index);
@@ -94,7 +112,7 @@ public static class SkeletonDrawer
         var hair = skin.Hair;
         bool spikes = (hair.Style is HairStyle.Spiky or HairStyle.Tall) && hair.Count > 0;
         // Spikes grow from behind the head so their bases hide under the skull.
-        if (spikes) DrawSpikes(g, frame, r, hair, tint, baseBlend);
+        if (spikes) DrawSpikes(g, frame, r, hair, tint);
         g.Circle(centre, rw, col);
         if (hair.Style == HairStyle.Cap) DrawCap(g, frame, r, hair.Color * tint);
 
@@ -109,23 +127,15 @@ public static class SkeletonDrawer
         }
     }
 
-    static void DrawSpikes(Graphics g, Matrix3x2 frame, float r, HairData hair, Color tint, BlendMode baseBlend)
+    static void DrawSpikes(Graphics g, Matrix3x2 frame, float r, HairData hair, Color tint)
     {
         var col = hair.Color * tint;
         int n = hair.Count;
-        // Spread from the front of the crown (-40 degrees) round the top to the back of the head; tall hair stands up.
-        float first = hair.Style == HairStyle.Tall ? -30f : -40f;
-        float last = hair.Style == HairStyle.Tall ? 70f : 120f;
+        // Spread from the front of the crown round the top to the back of the head; tall hair stands up.
+        float first = hair.Style == HairStyle.Tall ? -30f : -25f;
+        float last = hair.Style == HairStyle.Tall ? 70f : 115f;
         float len = r * (1f + hair.Length * (hair.Style == HairStyle.Tall ? 1.5f : 1f));
         float halfBase = 0.5f * (last - first) / Math.Max(1, n) + 8f;
-        if (hair.Glow)
-        {
-            var glowCentre = Vector2.Transform(new Vector2(r * 0.6f, r * 0.2f), frame);
-            float scale = MathF.Sqrt(MathF.Abs(frame.GetDeterminant()));
-            g.SetBlend(BlendMode.Additive);
-            g.Glow(glowCentre, len * 1.3f * scale, col.WithAlpha(col.a * 0.5f), col.WithAlpha(0f));
-            g.SetBlend(baseBlend);
-        }
         for (int i = 0; i < n; i++)
         {
             float f = n == 1 ? 0.5f : i / (float)(n - 1);

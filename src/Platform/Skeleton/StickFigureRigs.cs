@@ -24,10 +24,10 @@ public static class StickFigureRigs
         B("neck", "torso", 0.1f, 0f, 0.12f);
         B("head", "neck", 0.66f, 0f, 0f, BoneStyle.Head);
         // Shoulders sit a little below the top of the torso (x is along the torso, towards the hips when negative).
-        B("arm_back_upper", "torso", 0.42f, 170f, 0.14f, x: -0.07f);
+        B("arm_back_upper", "torso", 0.42f, 163f, 0.14f, x: -0.07f);
         B("arm_back_lower", "arm_back_upper", 0.4f, 20f, 0.13f);
         B("hand_back", "arm_back_lower", 0f, 0f, 0.1f, BoneStyle.Dot, role: ColorRole.Accent);
-        B("arm_front_upper", "torso", 0.42f, -170f, 0.14f, x: -0.07f);
+        B("arm_front_upper", "torso", 0.42f, -163f, 0.14f, x: -0.07f);
         B("arm_front_lower", "arm_front_upper", 0.4f, 20f, 0.13f);
         B("hand_front", "arm_front_lower", 0f, 0f, 0.1f, BoneStyle.Dot, role: ColorRole.Accent);
         B("leg_back_upper", "root", 0.54f, -98f, 0.16f);
@@ -64,8 +64,8 @@ public static class StickFigureRigs
         d.Animations.Add(new AnimationDef { Name = "idle", Duration = 1.2f }
             .Key("root", BoneChannel.Y, (0f, 0f), (0.6f, -0.04f, KeyCurve.EaseInOut), (1.2f, 0f))
             .Key("torso", BoneChannel.Angle, (0f, 90f), (0.6f, 88f, KeyCurve.EaseInOut), (1.2f, 90f))
-            .Key("arm_front_upper", BoneChannel.Angle, (0f, -165f), (0.6f, -160f, KeyCurve.EaseInOut), (1.2f, -165f))
-            .Key("arm_back_upper", BoneChannel.Angle, (0f, 168f), (0.6f, 172f, KeyCurve.EaseInOut), (1.2f, 168f)));
+            .Key("arm_front_upper", BoneChannel.Angle, (0f, -163f), (0.6f, -157f, KeyCurve.EaseInOut), (1.2f, -163f))
+            .Key("arm_back_upper", BoneChannel.Angle, (0f, 163f), (0.6f, 168f, KeyCurve.EaseInOut), (1.2f, 163f)));
 
         d.Animations.Add(new AnimationDef { Name = "walk", Duration = 0.8f }
             .Key("leg_front_upper", BoneChannel.Angle, (0f, -60f, KeyCurve.EaseInOut), (0.4f, -115f, KeyCurve.EaseInOut), (0.8f, -60f))
@@ -79,7 +79,7 @@ public static class StickFigureRigs
         // A one-shot jab: wind up, strike (event "hit" as the fist lands), recover (event "end").
         d.Animations.Add(new AnimationDef { Name = "punch", Duration = 0.45f }
             .Key("torso", BoneChannel.Angle, (0f, 90f), (0.1f, 96f, KeyCurve.EaseOut), (0.18f, 80f), (0.45f, 90f, KeyCurve.EaseInOut))
-            .Key("arm_front_upper", BoneChannel.Angle, (0f, -165f), (0.1f, 150f, KeyCurve.EaseIn), (0.18f, -90f, KeyCurve.Linear), (0.32f, -95f), (0.45f, -165f, KeyCurve.EaseInOut))
+            .Key("arm_front_upper", BoneChannel.Angle, (0f, -163f), (0.1f, 150f, KeyCurve.EaseIn), (0.18f, -90f, KeyCurve.Linear), (0.32f, -95f), (0.45f, -163f, KeyCurve.EaseInOut))
             .Key("arm_front_lower", BoneChannel.Angle, (0f, 20f), (0.1f, 110f), (0.18f, 0f), (0.32f, 0f), (0.45f, 20f))
             .Key("root", BoneChannel.ScaleY, (0f, 1f), (0.1f, 0.96f), (0.18f, 1.03f), (0.45f, 1f))
             .Event("hit", 0.18f)
