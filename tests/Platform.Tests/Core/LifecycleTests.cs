@@ -153,4 +153,22 @@ public class LifecycleTests
         w.Step();
         Assert.Equal(1, q.starts);
     }
+
+    [ExecutionOrder(-50)] sealed class EarlyProbe : Probe { }
+    [ExecutionOrder(50)] sealed class LateProbe : Probe { }
+
+    [Fact]
+    public void The_class_attribute_sets_the_default_order_and_a_value_per_object_overrides_it()
+    {
+        using var w = new WorldScope();
+        new GameObject("late").AddComponent<LateProbe>();
+        new GameObject("plain").AddComponent<Probe>();
+        new GameObject("early").AddComponent<EarlyProbe>();
+        var moved = new GameObject("moved").AddComponent<LateProbe>();
+        moved.ExecutionOrder = -100;
+        w.Lines.Clear();
+        w.Step();
+        Assert.Equal(new[] { "moved", "early", "plain", "late" }, w.Who("Start"));
+        Assert.Equal(new[] { "moved", "early", "plain", "late" }, w.Who("Update"));
+    }
 }
