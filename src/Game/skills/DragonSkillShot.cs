@@ -1,0 +1,221 @@
+// The dragon: it flies forward along its own heading at a speed set when it picks a point, turning towards that
+// point, and picks a new point near its quarry whenever it gets close or half a second has passed. After 1.4 s
+// it stops hunting and leaves on a straight line through its quarry (the hero's dragon to the right of the
+// first enemy, a boss's to the left of the hero) and is removed when it gets there.
+using System.Collections;
+
+namespace Stickstorm.Game.Skills;
+
+public class DragonSkillShot : Behaviour
+{
+    /// <summary>Speed towards a new point is flySpeed × its distance.</summary>
+    public float flySpeed = 3f;
+    public float currentSpeed;
+    public Transform trans;
+    public Vector3 target;
+    public Transform camTrans;
+    public float currentRotateSpeed = 10f;
+    public float timeToReachTarget = 0.5f;
+    public GameView _gameView;
+    public GameObject obj_enemy;
+    public GameObject obj_Player;
+    public bool isOut;
+    /// <summary>Belongs to an enemy and hunts the hero.</summary>
+    public bool isForBoss;
+    public AudioSource audioSource;
+    /// <summary>The exit point.</summary>
+    public Vector3 posNew;
+
+    public const float Retarget = 0.5f;
+    public const float CloseEnough = 0.5f;
+    public const float RoamTime = 1.4f;
+    /// <summary>How far past its quarry the dragon leaves.</summary>
+    public const float ExitBeyond = 4f;
+    /// <summary>Exit seconds per unit of distance: a boss's dragon, the hero's.</summary>
+    public const float BossExitFactor = 0.02f, HeroExitFactor = 0.05f;
+    /// <summary>The trail's sorting layer ("Main") and order.</summary>
+    public const int MainSortingLayer = 0, TrailOrder = 2;
+
+    static readonly WaitForSeconds waitFirst = new(0.01f);
+    static readonly WaitForSeconds waitMove = new(0.5f);
+    static readonly WaitForSeconds waitRoam = new(RoamTime);
+
+    Coroutine appear;
+
+    /// <summary>How many points the dragon has picked so far.</summary>
+    public int TargetsPicked { get; private set; }
+
+    protected override void Start()
+    {
+        _gameView = GameView.instance;
+        var gv = _gameView;
+        obj_enemy = gv ? SkillLife.FirstChild(gv.obj_LstEnemy) : null;
+        obj_Player = gv ? SkillLife.FirstChild(gv.obj_LstPlayer) : null;
+        Init();
+        appear = StartCoroutine(DoAppearDragon());
+        StartCoroutine(DoDisAppearDragon());
+        SoundManager.PlaySound(audioSource);
+    }
+
+    public void Init()
+    {
+        trans = transform;
+        var cam = GameObject.Find("Main Camera");
+        camTrans = cam ? cam.transform : null;
+        // It hunts in world space, whatever it was made under.
+        trans.SetParent(null, true);
+        var trail = GetComponentInChildren<TrailRenderer>();
+        if (trail)
+        {
+            trail.sortingLayer = MainSortingLayer;
+            trail.sortingOrder = TrailOrder;
+        }
+    }
+
+    public void FindTarget()
+    {
+        var quarry = isForBoss ? obj_Player : obj_enemy;
+        float x, y;
+        if (quarry)
+        {
+            var q = quarry.transform.position;
+            x = q.X + Rng.Range(-3.26f, 2.5f);
+            y = q.Y + Rng.Range(-4, 4);
+        }
+        else
+        {
+            var c = camTrans ? camTrans.position : Vector3.Zero;
+            x = c.X - 5f + Rng.Range(-3.26f, 2.5f);
+            y = c.Y + Rng.Range(-4, 4);
+        }
+        target = new Vector3(x, y, 0f);
+        currentSpeed = flySpeed * RangleToTarget();
+        timeToReachTarget = Retarget;
+        TargetsPicked++;
+    }
+
+    /// <summary>2D distance from the dragon to its point.</summary>
+    public float RangleToTarget()
+    {
+        var p = (trans ? trans : transform).position;
+        return Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(target.X, target.Y));
+    }
+
+    protected override void Update()
+    {
+        if (!trans) return;
+        float dt = Time.deltaTime;
+        trans.position += SkillLife.Right(trans) * (currentSpeed * dt);
+        LookAtPos();
+        if (isOut) return;
+        if (RangleToTarget() < CloseEnough) FindTarget();
+        else
+        {
+            timeToReachTarget -= dt;
+            if (timeToReachTarget < 0f) FindTarget();
+        }
+    }
+
+    /// <summary>Turns part of the way towards the point; on the point itself it keeps its heading.</summary>
+    public void LookAtPos()
+    {
+        var p = trans.position;
+        float dx = target.X - p.X, dy = target.Y - p.Y;
+        var e = trans.localEulerAngles;
+        e.Z = TurnTowards(e.Z, dx, dy, Time.deltaTime * currentRotateSpeed);
+        trans.localEulerAngles = e;
+    }
+
+    /// <summary>
+    /// The heading <paramref name="fraction"/> of the way from <paramref name="current"/> to the direction
+    /// (dx, dy) along the shorter arc, in [−180, 180]. A zero direction has no heading to turn to, so the
+    /// present one is kept instead of a NaN.
+    /// </summary>
+    public static float TurnTowards(float current, float dx, float dy, float fraction)
+    {
+        if (dx * dx + dy * dy < 1e-12f || !float.IsFinite(fraction)) return current;
+        float wanted = MathF.Atan2(dy, dx) * Mathf.Rad2Deg;
+        float delta = wanted - current;
+        delta -= 360f * MathF.Floor((delta + 180f) / 360f);
+        float k = fraction < 0f ? 0f : fraction > 1f ? 1f : fraction;
+        float r = current + delta * k;
+        r -= 360f * MathF.Floor((r + 180f) / 360f);
+        return r;
+    }
+
+    void MoveToTarget()
+    {
+        var p = trans.position;
+        var to = new Vector3(target.X, target.Y, p.Z);
+        float step = currentSpeed * Time.deltaTime;
+        var d = to - p;
+        float len = d.Length();
+        trans.position = len <= step || len < 1e-6f ? to : p + d * (step / len);
+    }
+
+    public IEnumerator DoAppearDragon()
+    {
+        yield return waitFirst;
+        FindTarget();
+        MoveToTarget();
+        while (trans.position.X != target.X || trans.position.Y != target.Y)
+        {
+            MoveToTarget();
+            yield return waitMove;
+        }
+    }
+
+    public IEnumerator DoDisAppearDragon()
+    {
+        yield return waitRoam;
+        isOut = true;
+        if (appear is not null) StopCoroutine(appear);
+        var here = trans.position;
+        posNew = ExitPoint(here, out float factor);
+        target = posNew;
+        float seconds = factor * Vector2.Distance(new Vector2(here.X, here.Y), new Vector2(posNew.X, posNew.Y));
+        var go = gameObject;
+        trans.TweenMove(posNew, seconds).SetEase(Ease.Linear).OnComplete(() => Destroy(go));
+    }
+
+    /// <summary>Where the dragon leaves to, and the exit's seconds per unit of distance.</summary>
+    Vector3 ExitPoint(Vector3 here, out float factor)
+    {
+        var gv = _gameView ? _gameView : GameView.instance;
+        var slots = gv ? gv.lstPosEnemy : Array.Empty<Vector3>();
+        if (isForBoss)
+        {
+            factor = BossExitFactor;
+            var hero = gv ? SkillLife.FirstChild(gv.obj_LstPlayer) : null;
+            if (hero)
+            {
+                var h = hero.transform.position;
+                float x = h.X - ExitBeyond;
+                return new Vector3(x, OnLine(here, h, x, here.Y), 0f);
+            }
+            var gm = GameManager.instance;
+            float startX = gm ? gm.posStartPlayer.X : here.X;
+            // The line through the slot, read at the slot's own x, is the slot's height.
+            float y = slots.Length > 2 ? slots[2].Y : here.Y;
+            return new Vector3(startX - ExitBeyond, y, 0f);
+        }
+        factor = HeroExitFactor;
+        var enemy = gv ? SkillLife.FirstChild(gv.obj_LstEnemy) : null;
+        if (enemy)
+        {
+            var en = enemy.transform.position;
+            var from = gv.playerView ? gv.playerView.transform.position : here;
+            float x = en.X + ExitBeyond;
+            return new Vector3(x, OnLine(from, en, x, here.Y), 0f);
+        }
+        if (slots.Length > 0) return new Vector3(slots[0].X + ExitBeyond, slots[0].Y, 0f);
+        return new Vector3(here.X + ExitBeyond, here.Y, 0f);
+    }
+
+    /// <summary>The y at <paramref name="x"/> of the line through two points; a vertical line keeps <paramref name="fallback"/>.</summary>
+    public static float OnLine(Vector3 a, Vector3 b, float x, float fallback)
+    {
+        float y = Utils.GetYInVectorIntoTwoPoint(a.X, a.Y, b.X, b.Y, x);
+        return float.IsFinite(y) ? y : fallback;
+    }
+}

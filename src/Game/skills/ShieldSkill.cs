@@ -1,0 +1,49 @@
+// The shock ring: after a short wait its circle collider and its picture grow together from nothing to a
+// radius of 30 in half a second, in whole units, then the collider switches off and the ring is removed.
+// What the ring touches is settled by the other object's own contact handler.
+using System.Collections;
+
+namespace Stickstorm.Game.Skills;
+
+public class ShieldSkill : Behaviour
+{
+    /// <summary>The ring's picture.</summary>
+    public Renderer spr;
+    public CircleCollider2D cir;
+    public GameObject gameObjecteff;
+
+    public const float Wait = 0.2f, GrowTime = 0.5f;
+    public const int MaxRadius = 30;
+
+    static readonly WaitForSeconds wait = new(Wait);
+
+    int radius;
+
+    /// <summary>The radius the ring holds now.</summary>
+    public int Radius => radius;
+
+    protected override void Start()
+    {
+        if (!cir) cir = GetComponent<CircleCollider2D>();
+        StartCoroutine(Grow());
+    }
+
+    IEnumerator Grow()
+    {
+        yield return wait;
+        var go = gameObject;
+        Tween.To(() => radius, SetRadius, MaxRadius, GrowTime).From(0).SetEase(Ease.Linear).BindTo(this)
+            .OnComplete(() =>
+            {
+                if (cir) cir.enabled = false;
+                Destroy(go);
+            });
+    }
+
+    void SetRadius(int r)
+    {
+        radius = r;
+        if (cir) cir.radius = r;
+        if (spr) spr.transform.localScale = new Vector3(r, r, 0f);
+    }
+}
