@@ -211,7 +211,17 @@ public sealed class Button : Selectable, IPointerClickHandler, IPressable, IVisu
         g.Text(label, tag.center, ts, new Color(1f, 1f, 1f, off ? 0.45f : 1f), new Vector2(0.5f, 0.5f), 0);
     }
 
-    public static string KeyLabel(KeyCode k) => k switch
+    static readonly string[] keyLabels = new string[(int)KeyCode.Count];
+
+    /// <summary>The short name shown on a button for its key ("Q", "1", "Enter"); made once per key.</summary>
+    public static string KeyLabel(KeyCode k)
+    {
+        int i = (int)k;
+        if (i < 0 || i >= keyLabels.Length) return k.ToString();
+        return keyLabels[i] ??= MakeKeyLabel(k);
+    }
+
+    static string MakeKeyLabel(KeyCode k) => k switch
     {
         >= KeyCode.A and <= KeyCode.Z => ((char)('A' + (k - KeyCode.A))).ToString(),
         >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => ((char)('0' + (k - KeyCode.Alpha0))).ToString(),

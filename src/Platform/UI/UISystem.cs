@@ -408,8 +408,9 @@ public sealed class UISystem : IWorldSystem, IRenderPass
                 }
             }
         }
-        else if (alpha > 0.001f)
+        else if (alpha > 0.001f && (!clipped || Overlaps(RectTransform.Bounds(rect, screenM), clip)))
         {
+            // List rows scrolled out of their viewport are not drawn at all (their children still are visited).
             Paint(comps, screenM, rect, alpha, clipped, clip, afterChildren: false);
         }
 
@@ -421,8 +422,11 @@ public sealed class UISystem : IWorldSystem, IRenderPass
             Visit(ch, rect, extra, alpha, blocks, clipped, clip, mode);
         }
 
-        if (mode == Mode.Render && alpha > 0.001f) Paint(comps, screenM, rect, alpha, clipped, clip, afterChildren: true);
+        if (mode == Mode.Render && alpha > 0.001f && (!clipped || Overlaps(RectTransform.Bounds(rect, screenM), clip)))
+            Paint(comps, screenM, rect, alpha, clipped, clip, afterChildren: true);
     }
+
+    static bool Overlaps(Rect a, Rect b) => a.x <= b.xMax && b.x <= a.xMax && a.y <= b.yMax && b.y <= a.yMax;
 
     void Paint(List<Component> comps, Matrix3x2 screenM, Rect rect, float alpha, bool clipped, Rect clip, bool afterChildren)
     {

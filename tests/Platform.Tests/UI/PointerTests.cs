@@ -271,6 +271,33 @@ public class ButtonClickTests
     }
 
     [Fact]
+    public void A_held_button_is_drawn_smaller_pops_on_release_and_settles_at_its_size()
+    {
+        using var ui = new UIScene();
+        var b = ui.Button("Pop", Vector2.Zero, new Vector2(200f, 100f));
+        ui.Step();
+        var at = ui.Center(b);
+        float Drawn()
+        {
+            var rec = new RecordingBackend();
+            ui.World.Render(new Graphics(rec));
+            return rec.calls.Where(c => c.kind == "rect").Max(c => c.rect.width);
+        }
+        float rest = Drawn();
+        ui.Down(at);
+        ui.Step(5);
+        Assert.True(b.VisualScale < 0.95f, $"held at {b.VisualScale}");
+        Assert.True(Drawn() < rest - 5f, "drawn smaller while held");
+        Assert.Same(b.gameObject, UISystem.Of(ui.World).Raycast(at)); // the touch area does not shrink with it
+        ui.Up(at);
+        float peak = 0f;
+        for (int i = 0; i < 20; i++) { ui.Step(); peak = MathF.Max(peak, b.VisualScale); }
+        Assert.True(peak > 1.01f, $"pop peaked at {peak}");
+        Assert.Equal(1f, b.VisualScale);
+        Assert.Equal(rest, Drawn());
+    }
+
+    [Fact]
     public void A_throwing_listener_does_not_stop_the_others()
     {
         using var ui = new UIScene();
