@@ -1,41 +1,20 @@
 // Small helpers the fighters share: moving a transform to a point over time, the battle's sound calls
 // (each a no-op when the scene has no such player or clip, so a bare test arena stays silent), and
 // reading a widget that the screens keep either as an object or as a component.
-using System.Collections;
-
 namespace Stickstorm.Game.Battle;
 
 public static class BattleMotion
 {
     /// <summary>
-    /// Moves <paramref name="target"/> to <paramref name="to"/> over <paramref name="duration"/> seconds of game
-    /// time with an ease, then calls <paramref name="onComplete"/>. The move belongs to
-    /// <paramref name="owner"/> and ends with it, or quietly when the moved object goes away.
+    /// Tweens <paramref name="target"/> to <paramref name="to"/> over <paramref name="duration"/> seconds of game
+    /// time with an ease, then calls <paramref name="onComplete"/>. The tween dies quietly with the object.
     /// </summary>
-    public static Coroutine Move(Behaviour owner, Transform target, Vector3 to, float duration, Ease ease, Action onComplete = null)
+    public static Tween Move(Transform target, Vector3 to, float duration, Ease ease, Action onComplete = null)
     {
-        if (!owner || !target) return null;
-        return owner.StartCoroutine(IEMove(target, to, duration, ease, onComplete));
-    }
-
-    static IEnumerator IEMove(Transform target, Vector3 to, float duration, Ease ease, Action onComplete)
-    {
-        // Like a tween made this frame, the move starts counting from the next one.
-        yield return null;
-        if (!target) yield break;
-        var from = target.position;
-        float elapsed = 0f;
-        while (elapsed < duration)
-        {
-            elapsed += Time.deltaTime;
-            float k = Easing.Evaluate(ease, duration > 0f ? elapsed / duration : 1f);
-            target.position = Vector3.Lerp(from, to, k);
-            if (elapsed >= duration) break;
-            yield return null;
-            if (!target) yield break;
-        }
-        target.position = to;
-        onComplete?.Invoke();
+        if (!target) return null;
+        var tween = target.TweenMove(to, duration).SetEase(ease);
+        if (onComplete is not null) tween.OnComplete(onComplete);
+        return tween;
     }
 }
 

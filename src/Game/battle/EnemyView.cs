@@ -195,7 +195,7 @@ public partial class EnemyView : Behaviour
         float seconds = d * TimetoChange;
         nextMove = seconds + normalRate;
         onMoveDone ??= () => isMoving = false;
-        BattleMotion.Move(this, transform, to, seconds, Ease.Linear, onMoveDone);
+        BattleMotion.Move(transform, to, seconds, Ease.Linear, onMoveDone);
     }
 
     public void SetAttack()

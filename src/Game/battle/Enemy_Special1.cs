@@ -45,8 +45,9 @@ public partial class Enemy_Special1 : Behaviour
 
     /// <summary>
     /// The turn that points the beam's front (-x) from <paramref name="from"/> at <paramref name="to"/>:
-    /// 270 degrees minus the clockwise bearing from straight up. False when the two points coincide and
-    /// there is no direction to aim along; the beam then keeps the template's turn.
+    /// 270 degrees minus the clockwise bearing from straight up (Utils.GetZangleFromTwoPosition). False when
+    /// the two points coincide and there is no direction to aim along; the beam then keeps the template's
+    /// turn instead of facing an arbitrary way.
     /// </summary>
     public static bool AimAt(Vector3 from, Vector3 to, out float angle)
     {
@@ -56,19 +57,10 @@ public partial class Enemy_Special1 : Behaviour
             angle = 0f;
             return false;
         }
-        float z = BearingAngle(dx, dy);
+        float z = Utils.BearingZ(from, to);
         float a = MathF.Abs(z);
         angle = z <= -270f ? -MathF.Abs(a - 270f) : MathF.Abs(270f - a);
         return true;
-    }
-
-    /// <summary>Minus the clockwise bearing from straight up, in [-360, 0].</summary>
-    static float BearingAngle(float dx, float dy)
-    {
-        float a = MathF.Atan2(dx, dy) * Mathf.Rad2Deg;
-        if (a < 0f) a += 360f;
-        else if (a > 360f) a -= 360f;
-        return -a;
     }
 
     public IEnumerator IEDrawLine(float t)

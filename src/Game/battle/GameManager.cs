@@ -237,10 +237,14 @@ public partial class GameManager : Behaviour, IBattleScreens
         else if (configManager.IndexHero == 1) formInfor.nameChar.text = " " + level.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Raised each time a skill is refused for lack of mana (the bot and tests listen).</summary>
+    public event Action NotEnoughMana;
+
     public void SetNotEnoughMana()
     {
         if (formInfor) formInfor.ShowNotEnoughMana();
         BattleAudio.SoundUI(0);
+        NotEnoughMana?.Invoke();
     }
 
     public void UpdateMana() => NotificationCenter.Current.Post(this, ChangeMana);
@@ -275,7 +279,7 @@ public partial class GameManager : Behaviour, IBattleScreens
         float startX = typesChar != 0 ? PosStartEnemy.X : posStartPlayer.X;
         float duration = MathF.Abs(dir.X - startX) * 0.08f;
         onWalkInDone ??= OnWalkInDone;
-        BattleMotion.Move(this, obj.transform, dir, duration, Ease.InOutQuad, onWalkInDone);
+        BattleMotion.Move(obj.transform, dir, duration, Ease.InOutQuad, onWalkInDone);
     }
 
     void OnWalkInDone()

@@ -181,6 +181,7 @@ public partial class GameView : Behaviour
         var template = idCharacter >= 0 && idCharacter < lstHeroes_Pre.Length ? lstHeroes_Pre[idCharacter] : null;
         thePlayer = ObjectPool.Current.Spawn(template, pos, Vector3.Zero, obj_LstPlayer ? obj_LstPlayer.transform : null);
         playerView = thePlayer ? thePlayer.GetComponent<PlayerView>() : null;
+        if (playerView) playerView.slidesIn = !isStarted;
 
         character.block = ContentJson.Int(e, "block");
 

@@ -112,9 +112,14 @@ public partial class HandlerEnemy : Behaviour
 
     public void HandleEvent(TrackEntry entry, AnimationEvent e)
     {
+        if (e is not null) HandleEvent(e.Name);
+    }
+
+    /// <summary>The action of an enemy animation event by its name; "to_idle" is handled first.</summary>
+    public void HandleEvent(string name)
+    {
         var ev = View;
-        if (!ev || e is null) return;
-        string name = e.Name;
+        if (!ev) return;
         if (name == "to_idle")
         {
             SpecialOverlay.Show(false);

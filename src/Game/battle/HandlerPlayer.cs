@@ -396,11 +396,17 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
 
     public void HandleEvent(TrackEntry entry, AnimationEvent e)
     {
+        if (e is not null) HandleEvent(e.Name);
+    }
+
+    /// <summary>The action of a hero animation event by its name; other names do nothing.</summary>
+    public void HandleEvent(string eventName)
+    {
         var pv = Hero;
         var gv = Arena;
-        if (!pv || !gv || e is null) return;
+        if (!pv || !gv) return;
         int hero = HeroId;
-        switch (e.Name)
+        switch (eventName)
         {
             case "to_idle":
                 SpecialOverlay.Show(false);

@@ -48,6 +48,9 @@ public partial class PlayerView : Behaviour
     /// <summary>Fraction of the wave's pooled mana taken by the last enemy skill hit.</summary>
     public float dameHit;
     public Vector2[] contacts = new Vector2[2];
+    /// <summary>Slides in from the screen edge at its start: the battle's first hero does, one that replaces
+    /// another in the middle of the fight (the kid growing up) appears where the kid stood.</summary>
+    public bool slidesIn = true;
 
     public const string TagMoveZone = "moveZone";
     public const string TagEnemy = "Enemy";
@@ -80,9 +83,7 @@ public partial class PlayerView : Behaviour
         if (gameView) actionSkill = gameView.actionSkill;
         if (skeletonAnimation) animationState = skeletonAnimation.AnimationState;
         endPoint = trans.position;
-        // Only the battle's first hero slides in from the edge; a hero that replaces another mid-fight
-        // (the kid growing up) appears where the kid stood.
-        if (gameView && !gameView.isStarted) StartCoroutine(MoveOnStartPos());
+        if (slidesIn) StartCoroutine(MoveOnStartPos());
     }
 
     public IEnumerator MoveOnStartPos()
@@ -91,7 +92,7 @@ public partial class PlayerView : Behaviour
         if (cam)
         {
             var to = new Vector3(cam.transform.position.X - cam.HalfWidth + 2f, 0f, 0f);
-            BattleMotion.Move(this, trans, to, 0.4f, Ease.Linear);
+            BattleMotion.Move(trans, to, 0.4f, Ease.Linear);
         }
         yield return waitStartPos;
     }

@@ -1,0 +1,146 @@
+using Stickstorm.Game.Battle;
+
+namespace Stickstorm.Game.Tests.Battle.Logic;
+
+/// <summary>The enemy's timers, its choice of attack and the starts and events of its attacks.</summary>
+public sealed class EnemyBehaviourTests
+{
+    static (ArenaFixture f, EnemyView e) Enemy(int kind)
+    {
+        var f = new ArenaFixture(new ArenaOptions { enemies = new() { (kind, 1, 100, 40, "10-20-30") } });
+        f.StepSeconds(3f);
+        var e = f.Enemies()[0];
+        return (f, e);
+    }
+
+    public enum Attack { Skill1, Skill2, Skill3 }
+
+    [Theory]
+    // kind (skills), chances, draw -> attack. Kind 2 has one skill, kind 0 two, kinds 1 and 3 three.
+    [InlineData(2, 30, 30, 40, 0.99f, Attack.Skill1)]
+    [InlineData(0, 50, 50, 0, 0.2f, Attack.Skill1)]
+    [InlineData(0, 50, 50, 0, 0.8f, Attack.Skill2)]
+    [InlineData(0, 50, 50, 100, 1f, Attack.Skill2)]    // two skills never reach skill 3
+    [InlineData(3, 20, 30, 50, 0.1f, Attack.Skill1)]
+    [InlineData(3, 20, 30, 50, 0.3f, Attack.Skill2)]
+    [InlineData(3, 20, 30, 50, 0.9f, Attack.Skill3)]
+    [InlineData(3, 0, 0, 100, 0f, Attack.Skill3)]
+    // Kind 1's second skill holds it like a special attack.
+    [InlineData(1, 0, 100, 0, 0.5f, Attack.Skill1)]
+    public void The_attack_is_chosen_by_weight_among_the_enemys_skills(int kind, int p1, int p2, int p3, float draw, Attack expected)
+    {
+        var (f, e) = Enemy(kind);
+        using (f)
+        {
+            RandomByWeight.UniformSource = () => draw;
+            e.PercentSkill1 = p1; e.PercentSkill2 = p2; e.PercentSkill3 = p3;
+            e.SetAttack();
+            // Skill 1 holds the enemy in a special attack, skill 2 only stops new choices, skill 3 is special without that.
+            var seen = (e.isSkill, e.isUseSkillSpecial) switch
+            {
+                (true, true) => Attack.Skill1,
+                (true, false) => Attack.Skill2,
+                (false, true) => Attack.Skill3,
+                _ => throw new Xunit.Sdk.XunitException("no attack started"),
+            };
+            Assert.Equal(expected, seen);
+        }
+    }
+
+    [Fact]
+    public void Returning_to_idle_frees_the_enemy_to_move_and_choose_again()
+    {
+        var (f, e) = Enemy(0);
+        using (f)
+        {
+            e.handlerEnemy.HandlerSkill(0);
+            Assert.True(e.isSkill && e.isUseSkillSpecial && e.eff_Hand_L.activeSelf);
+            e.handlerEnemy.HandleEvent("to_idle");
+            Assert.False(e.isSkill || e.isUseSkillSpecial || e.eff_Hand_L.activeSelf);
+        }
+    }
+
+    [Fact]
+    public void The_attack_timer_stands_still_while_an_attack_holds_the_enemy()
+    {
+        var (f, e) = Enemy(0);
+        using (f)
+        {
+            e.attackRate = 3f;
+            e.aiStates.atTimer = 0f;
+            f.StepSeconds(2.9f);
+            Assert.False(e.isSkill);
+            f.StepSeconds(0.2f);
+            Assert.True(e.isSkill);
+            float held = e.aiStates.atTimer;
+            f.StepSeconds(1f);
+            Assert.Equal(held, e.aiStates.atTimer);
+        }
+    }
+
+    [Fact]
+    public void A_self_heal_never_lifts_health_above_the_start()
+    {
+        var (f, e) = Enemy(0);
+        using (f)
+        {
+            e.heath = 90f;
+            e.handlerEnemy.HandleEvent("to_regenhealth");   // skill 1 heals 25
+            Assert.Equal(100f, e.heath);
+            e.heath = 50f;
+            e.handlerEnemy.HandleEvent("to_regenhealth");
+            Assert.Equal(75f, e.heath);
+            Assert.Equal(100f, f.gv.HealthEnemy);   // the wave's pool is not raised
+        }
+    }
+
+    [Theory]
+    [InlineData(18, 2, 6)]
+    [InlineData(20, 2, 6)]
+    [InlineData(22, 2, 4)]
+    [InlineData(18, 1, 0)]
+    [InlineData(5, 2, 0)]
+    public void Skill_two_rains_copies_only_for_the_rain_bosses(int kind, int idGroup, int copies)
+    {
+        Assert.Equal(copies, HandlerEnemy.RainCount(kind, idGroup));
+    }
+
+    [Theory]
+    // points, the one to avoid, the scripted draw over the others -> index
+    [InlineData(6, 2, 0, 0)]
+    [InlineData(6, 2, 2, 3)]
+    [InlineData(6, 2, 4, 5)]
+    [InlineData(2, 0, 0, 1)]
+    [InlineData(2, 1, 0, 0)]
+    [InlineData(1, 0, 0, 0)]     // a single stand point: stay, do not draw forever
+    [InlineData(0, 0, 0, -1)]    // none: no move
+    [InlineData(3, 7, 2, 2)]     // an index outside the list avoids nothing
+    public void The_next_stand_point_is_drawn_among_the_others(int points, int avoid, int draw, int expected)
+    {
+        var list = new Vector3[points];
+        int calls = 0;
+        int result = AIStates.random_except_list(list, avoid, (min, max) =>
+        {
+            calls++;
+            Assert.InRange(draw, min, max - 1);
+            return draw;
+        });
+        Assert.Equal(expected, result);
+        Assert.True(calls <= 1);
+    }
+
+    [Fact]
+    public void With_one_stand_point_a_moving_enemy_stays_put()
+    {
+        var f = new ArenaFixture(new ArenaOptions { standPoints = new[] { new Vector3(3f, 0f, 0f) } });
+        using (f)
+        {
+            f.StepSeconds(3f);
+            var e = f.Enemies()[0];
+            e.canMove = 1;
+            f.StepSeconds(2f);
+            Assert.Equal(0, e.indexPosChange);
+            Assert.Equal(new Vector3(3f, 0f, 0f), e.transform.position);
+        }
+    }
+}
