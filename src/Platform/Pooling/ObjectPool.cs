@@ -91,10 +91,19 @@ public sealed class ObjectPool : IWorldSystem
         if (copy.destroyed || info.free) return;   // a handler may have recycled or destroyed it meanwhile
         info.free = true;
         copy.SetActive(false);
+        KillTweens(copy.transform);
         // Off its parent, so the recycled copy does not die with whatever it was attached to.
         if (copy.transform.parent is not null) copy.transform.SetParent(null, false);
         if (!freeByTemplate.TryGetValue(info.template, out var stack)) freeByTemplate[info.template] = stack = new Stack<GameObject>();
         stack.Push(copy);
+    }
+
+    // Tweens run on inactive objects; a recycled copy must not come back still moving from its last life.
+    static void KillTweens(Transform t)
+    {
+        Tween.Kill(t);
+        Tween.Kill(t.gameObject);
+        for (int i = 0; i < t.childCount; i++) KillTweens(t.GetChild(i));
     }
 
     /// <summary>Makes sure at least <paramref name="count"/> recycled copies wait for this template. They wake on their first spawn.</summary>
