@@ -55,7 +55,7 @@ public static class SkeletonJson
     public static void ReadInto(SkeletonDef def, string json, string source = "skeleton")
     {
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(json ?? "", new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        try { doc = JsonDocument.Parse(json ?? "", JsonFields.Options); }
         catch (JsonException e) { throw new SkeletonDataException($"{source}: not valid JSON ({e.Message})"); }
         using (doc)
         {
@@ -71,89 +71,8 @@ public static class SkeletonJson
         catch (SkeletonDataException e) { throw new SkeletonDataException($"{source}: {e.Message}"); }
     }
 
-    sealed class Reader(string source)
+    sealed class Reader(string source) : JsonFields(source, m => new SkeletonDataException(m))
     {
-        Exception Fail(string where, string what) => new SkeletonDataException($"{source}: {where}: {what}");
-
-        void Only(JsonElement obj, string where, params string[] allowed)
-        {
-            if (obj.ValueKind != JsonValueKind.Object) throw Fail(where, $"expected an object, found {Kind(obj)}");
-            foreach (var p in obj.EnumerateObject())
-                if (Array.IndexOf(allowed, p.Name) < 0) throw Fail(where, $"unknown field '{p.Name}' (known: {string.Join(", ", allowed)})");
-        }
-
-        static string Kind(JsonElement e) => e.ValueKind switch
-        {
-            JsonValueKind.Object => "an object", JsonValueKind.Array => "a list", JsonValueKind.String => "text",
-            JsonValueKind.Number => "a number", JsonValueKind.True or JsonValueKind.False => "true/false", _ => "null",
-        };
-
-        float Num(JsonElement obj, string name, string where, float fallback)
-        {
-            if (!obj.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null) return fallback;
-            return Num(v, $"{where} {name}");
-        }
-
-        float Num(JsonElement v, string where)
-        {
-            if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out var f) || float.IsInfinity(f))
-                throw Fail(where, $"expected a number, found {Kind(v)}");
-            return f;
-        }
-
-        float? OptNum(JsonElement obj, string name, string where)
-            => obj.TryGetProperty(name, out var v) && v.ValueKind != JsonValueKind.Null ? Num(v, $"{where} {name}") : null;
-
-        int Int(JsonElement obj, string name, string where, int fallback)
-        {
-            if (!obj.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null) return fallback;
-            if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var i)) throw Fail($"{where} {name}", $"expected a whole number, found {Kind(v)}");
-            return i;
-        }
-
-        string Str(JsonElement obj, string name, string where, string fallback = null)
-        {
-            if (!obj.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null) return fallback;
-            if (v.ValueKind != JsonValueKind.String) throw Fail($"{where} {name}", $"expected text, found {Kind(v)}");
-            return v.GetString();
-        }
-
-        bool Bool(JsonElement obj, string name, string where, bool fallback)
-        {
-            if (!obj.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null) return fallback;
-            if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Fail($"{where} {name}", $"expected true or false, found {Kind(v)}");
-            return v.GetBoolean();
-        }
-
-        T Enum<T>(JsonElement obj, string name, string where, T fallback) where T : struct, System.Enum
-        {
-            var s = Str(obj, name, where);
-            if (s is null) return fallback;
-            if (System.Enum.TryParse<T>(s, true, out var t) && System.Enum.IsDefined(t) && !int.TryParse(s, out _)) return t;
-            throw Fail($"{where} {name}", $"'{s}' is not one of {string.Join(", ", System.Enum.GetNames<T>().Select(n => n.ToLowerInvariant()))}");
-        }
-
-        /// <summary>Named entries given as an object of name → entry, or a list of entries with a "name".</summary>
-        IEnumerable<(string name, JsonElement e)> Named(JsonElement v, string what)
-        {
-            if (v.ValueKind == JsonValueKind.Object)
-            {
-                foreach (var p in v.EnumerateObject()) yield return (p.Name, p.Value);
-            }
-            else if (v.ValueKind == JsonValueKind.Array)
-            {
-                int i = 0;
-                foreach (var e in v.EnumerateArray())
-                {
-                    if (e.ValueKind != JsonValueKind.Object) throw Fail($"{what} {i}", $"expected an object, found {Kind(e)}");
-                    var n = Str(e, "name", $"{what} {i}") ?? throw Fail($"{what} {i}", "has no name");
-                    yield return (n, e);
-                    i++;
-                }
-            }
-            else throw Fail(what + "s", $"expected an object or a list, found {Kind(v)}");
-        }
-
         public void ReadRoot(SkeletonDef def, JsonElement root)
         {
             Only(root, "top level", "name", "defaultMix", "bones", "drawOrder", "skins", "animations", "mixes");
@@ -333,36 +252,5 @@ public static class SkeletonJson
             return anim;
         }
 
-        List<Keyframe> ReadKeys(JsonElement keys, string w)
-        {
-            if (keys.ValueKind != JsonValueKind.Array) throw Fail(w, $"expected a list of keys, found {Kind(keys)}");
-            var list = new List<Keyframe>();
-            foreach (var k in keys.EnumerateArray())
-            {
-                string kw = $"{w} key {list.Count}";
-                float t, v; string curve = null;
-                if (k.ValueKind == JsonValueKind.Array)
-                {
-                    int n = k.GetArrayLength();
-                    if (n < 2 || n > 3) throw Fail(kw, "expected [time, value] or [time, value, \"curve\"]");
-                    t = Num(k[0], kw + " time"); v = Num(k[1], kw + " value");
-                    if (n == 3)
-                    {
-                        if (k[2].ValueKind != JsonValueKind.String) throw Fail(kw, $"the curve must be text, found {Kind(k[2])}");
-                        curve = k[2].GetString();
-                    }
-                }
-                else if (k.ValueKind == JsonValueKind.Object)
-                {
-                    Only(k, kw, "time", "value", "curve");
-                    if (!k.TryGetProperty("time", out _) || !k.TryGetProperty("value", out _)) throw Fail(kw, "needs a time and a value");
-                    t = Num(k, "time", kw, 0f); v = Num(k, "value", kw, 0f); curve = Str(k, "curve", kw);
-                }
-                else throw Fail(kw, $"expected [time, value], found {Kind(k)}");
-                if (!KeyCurves.TryParse(curve, out var c)) throw Fail(kw, $"unknown curve '{curve}' (linear, stepped, easeIn, easeOut, easeInOut, backOut)");
-                list.Add(new Keyframe(t, v, c));
-            }
-            return list;
-        }
     }
 }
