@@ -4,7 +4,7 @@
 // a click fires on release over the same widget that took the press, like a finger; a drag that starts inside a
 // list takes the gesture over from the button it began on. Keys go to the focused input field, or press the
 // topmost button whose shortcut went down. After the world is drawn it draws the canvases on top, by sorting
-// order, each tree in sibling order.
+// order, each tree in sibling order; rows clipped out of a list view are skipped.
 using System.Numerics;
 
 namespace Stickstorm.Platform;
