@@ -139,6 +139,23 @@ public sealed class BattleFlowTests
     }
 
     [Fact]
+    public void Striking_down_the_last_enemy_wins_and_pays_once_the_titles_have_played()
+    {
+        using var f = new ArenaFixture(new ArenaOptions { levelCurrent = 4 });
+        Prefs.SetInt("tutorial_buyheroes", 1);
+        f.StepSeconds(3f);
+        int gold = f.config.Gold;
+        f.Enemies()[0].TakeDamage(500f, Vector2.Zero, false, false);
+        Assert.True(f.gm.isEndGame && f.gm.isWin);
+        Assert.Equal(4, f.config.LevelCurrent);
+
+        f.StepSeconds(4f);   // 0.5 s and 1.5 s of titles, partly in slow motion
+        Assert.Equal((5, 4), (f.config.LevelCurrent, f.config.LevelPre));
+        Assert.Equal(gold + f.gm.goldAll, f.config.Gold);
+        Assert.Equal(4 * 30 + 30, f.gm.goldLevel);
+    }
+
+    [Fact]
     public void The_combo_counts_hits_on_enemies_and_breaks_when_the_hero_is_hit()
     {
         using var f = new ArenaFixture(new ArenaOptions { enemies = new() { (0, 1, 1000, 40, "10-20-30") } });
@@ -149,5 +166,30 @@ public sealed class BattleFlowTests
         Assert.Equal(2, f.gv.CountCombo);
         f.Hero.TakeDamage(1f, Vector2.Zero);
         Assert.Equal(0, f.gv.CountCombo);
+    }
+}
+
+/// <summary>What a steady frame of fighting costs the garbage collector.</summary>
+public sealed class SteadyFrameTests
+{
+    [Fact]
+    public void Running_regenerating_and_enemy_timers_allocate_nothing_per_frame()
+    {
+        using var f = new ArenaFixture(new ArenaOptions { enemies = new() { (0, 1, 1000, 40, "10-20-30"), (1, 1, 1000, 40, "10-20-30") } });
+        f.StepSeconds(3f);
+        f.gv.MaxManaPL = 1000f;
+        f.gv.Mana = 0f;
+        var screen = f.cam.WorldToScreenPoint(new Vector3(-6f, 2f, 0f));
+        f.host.world.input.SetPointer(screen, true);
+        f.StepSeconds(1f);   // warm: the run, the regeneration ticks, the timers
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.StepSeconds(2f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        f.host.world.input.SetPointer(screen, false);
+
+        Assert.True(f.gv.Mana > 0f);
+        Assert.Equal(new Vector3(-6f, 2f, 0f), f.Hero.transform.position);
+        Assert.Equal(0, bytes);
     }
 }
