@@ -143,6 +143,7 @@ public sealed class SkeletonAnimation : Renderer, IFadeable
     /// and facing and playing the same track-0 animation from the same time.</summary>
     protected internal override void OnCloned(Component original)
     {
+        base.OnCloned(original);
         var o = (SkeletonAnimation)original;
         skel = null; animState = null;
         UpdateLocal = null; UpdateComplete = null;
