@@ -105,15 +105,19 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
         if (thickness >= 3f)
         {
             float r = thickness * 0.5f;
-            Raylib.DrawCircleV(a, r, col);
-            Raylib.DrawCircleV(b, r, col);
+            Disc(a, r, col);
+            Disc(b, r, col);
         }
     }
+
+    /// <summary>A filled circle with as many segments as its size needs (raylib picks them from the radius when
+    /// asked for 0): a 3 px cap gets a handful, a big shield dozens, where DrawCircleV always spends 36.</summary>
+    public static void Disc(Vector2 center, float radius, RColor c) => Raylib.DrawCircleSector(center, radius, 0f, 360f, 0, c);
 
     public void Circle(Vector2 center, float radius, PColor c)
     {
         if (radius <= 0f) return;
-        Raylib.DrawCircleV(center, radius, C(c));
+        Disc(center, radius, C(c));
     }
 
     public void CircleGradient(Vector2 center, float radius, PColor inner, PColor outer)

@@ -2,6 +2,8 @@
 // free display number and stopped afterwards. Tests that need one use [WindowFact], which skips them (with the
 // reason) on a machine that has neither.
 using System.Diagnostics;
+using System.Net.Sockets;
+using System.Runtime.InteropServices;
 
 namespace Stickstorm.Game.Tests.Window;
 
@@ -52,8 +54,8 @@ public sealed class TestDisplay : IDisposable
         var errors = new List<string>();
         for (int n = FirstDisplay; n <= LastDisplay; n++)
         {
-            string socket = $"/tmp/.X11-unix/X{n}", lockFile = $"/tmp/.X{n}-lock";
-            if (File.Exists(socket) || File.Exists(lockFile)) continue;
+            string socket = $"/tmp/.X11-unix/X{n}";
+            if (InUse(n)) continue;
             var psi = new ProcessStartInfo(exe)
             {
                 UseShellExecute = false,
@@ -68,22 +70,59 @@ public sealed class TestDisplay : IDisposable
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
             var clock = Stopwatch.StartNew();
-            while (clock.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !File.Exists(socket)) Thread.Sleep(50);
-            if (!p.HasExited && File.Exists(socket)) return new TestDisplay($":{n}", p);
+            while (clock.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !Answers(socket)) Thread.Sleep(50);
+            if (!p.HasExited && Answers(socket)) return new TestDisplay($":{n}", p);
             // Lost a race for the number (or Xvfb failed): clean up and try the next one.
-            try { if (!p.HasExited) p.Kill(true); p.WaitForExit(2000); } catch (InvalidOperationException) { }
+            try { if (!p.HasExited) { kill(p.Id, SIGTERM); if (!p.WaitForExit(3000)) p.Kill(true); } p.WaitForExit(2000); } catch (InvalidOperationException) { }
             lock (stderr) errors.Add($":{n}: {stderr.ToString().Trim()}");
             if (errors.Count >= 3) break;
         }
         throw new InvalidOperationException("could not start Xvfb: " + string.Join(" | ", errors));
     }
 
+    /// <summary>A display number is taken while its lock file names a live process; a stale lock (a server that
+    /// was killed) does not count, as the X server itself replaces it.</summary>
+    static bool InUse(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return Answers($"/tmp/.X11-unix/X{n}");
+        try
+        {
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || pid <= 0 || kill(pid, 0) == 0 || Marshal.GetLastPInvokeError() == EPERM;
+        }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
+    }
+
+    /// <summary>True when an X server is listening on the socket (a file left by a dead one refuses the connection).</summary>
+    static bool Answers(string socketPath)
+    {
+        if (!File.Exists(socketPath)) return false;
+        try
+        {
+            using var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            s.Connect(new UnixDomainSocketEndPoint(socketPath));
+            return true;
+        }
+        catch (SocketException) { return false; }
+    }
+
+    const int SIGTERM = 15, EPERM = 1;
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int sig);
+
     public void Dispose()
     {
         if (xvfb is null) return;
         try
         {
-            if (!xvfb.HasExited) { xvfb.Kill(true); xvfb.WaitForExit(5000); }
+            // SIGTERM lets Xvfb remove its lock file and socket; a hard kill would leave them behind.
+            if (!xvfb.HasExited)
+            {
+                kill(xvfb.Id, SIGTERM);
+                if (!xvfb.WaitForExit(5000)) { xvfb.Kill(true); xvfb.WaitForExit(2000); }
+            }
         }
         catch (InvalidOperationException) { }
         xvfb.Dispose();
