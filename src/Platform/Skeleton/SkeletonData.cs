@@ -100,7 +100,8 @@ public sealed class SkinPart
 {
     public int Bone { get; internal init; }
     public PartKind Kind { get; internal init; }
-    public Vector2[] Points { get; internal init; } = Array.Empty<Vector2>();
+    internal Vector2[] points = Array.Empty<Vector2>();
+    public IReadOnlyList<Vector2> Points => points;
     public float Width { get; internal init; } = 0.08f;
     public float Radius { get; internal init; } = 0.1f;
     public ColorRole Role { get; internal init; } = ColorRole.Accent;

@@ -321,7 +321,7 @@ internal static class SkeletonBuilder
                 if (p.Role == ColorRole.Custom && p.Color is null) throw fail($"{pw} on bone '{p.Bone}': a custom colour is missing");
                 parts[i] = new SkinPart
                 {
-                    Bone = bone, Kind = p.Kind, Points = (Vector2[])pts.Clone(), Width = p.Width, Radius = p.Radius, Role = p.Role,
+                    Bone = bone, Kind = p.Kind, points = (Vector2[])pts.Clone(), Width = p.Width, Radius = p.Radius, Role = p.Role,
                     Color = p.Color is null ? Color.white : ParseColor(p.Color, $"{pw} colour", fail),
                     Behind = p.Behind, Additive = p.Additive,
                 };

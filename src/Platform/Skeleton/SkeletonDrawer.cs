@@ -175,7 +175,7 @@ public static class SkeletonDrawer
         var frame = PartFrame(s, p.Bone);
         float scale = MathF.Sqrt(MathF.Abs(frame.GetDeterminant()));
         if (p.Additive) g.SetBlend(BlendMode.Additive);
-        var pts = p.Points;
+        var pts = p.points;
         switch (p.Kind)
         {
             case PartKind.Polygon:
