@@ -1,14 +1,14 @@
 // The controller of one battle: the start (positions, hero and level, HUD, opening title), mana
 // regeneration and the recovery from slow motion every frame, coins picked up in the fight, the choice
 // between the revive offer and the end titles when a fighter falls, the end-of-battle rewards and story
-// moves, and the revive itself. It runs before the arena's own start step so that the battle's first
-// hero takes the walk-in.
+// moves, and the revive itself. It starts after the progress store and the screen class are ready and
+// before the arena's own start step, so that the battle's first hero takes the walk-in.
 using System.Collections;
 using System.Globalization;
 
 namespace Stickstorm.Game.Battle;
 
-[ExecutionOrder(-100)]
+[ExecutionOrder(-50)]
 public partial class GameManager : Behaviour, IBattleScreens
 {
     public static GameManager instance;
