@@ -30,6 +30,8 @@ public class SkillSingleNew : Behaviour, IPoolable
     /// <summary>Curve time of the present flight; 1 or more once it has ended.</summary>
     public float CurveTime { get; private set; }
     public bool IsFlying => flying;
+    /// <summary>Height offset of the present flight.</summary>
+    public float Offset => offset;
 
     protected override void Awake()
     {
