@@ -1,7 +1,8 @@
 // Frame time in a real window: a crowd of animated stick figures drawn through the engine (World.Step +
 // World.Render through Graphics and the raylib backend) against a bare raylib loop that poses and draws the
 // same shapes directly, in the same window, one after the other. Vsync and the frame cap are off, so the
-// figures are what the machine can do. A third run draws the crowd with the skeleton player and its rig.
+// figures are what the machine can do. A third run draws the crowd with the engine's skeleton player and the
+// humanoid rig, and two more step and draw both crowds into a backend that draws nothing (the engine's own CPU share).
 // Needs an X display; when DISPLAY is not set it starts its own Xvfb (1280x720) for the run.
 //   options: --figures N (500)  --frames N (300)  --warmup N (60)  --shots DIR (a PNG of each windowed run)
 using System.Diagnostics;
@@ -46,7 +47,7 @@ public static class WindowBench
         var rigCpu = RunEngine(null, figures, frames, warmup, skeleton: true);
 
         o.WriteLine($"{"",-44} {"median ms",10} {"p99 ms",8} {"GC B/frame",11} {"draws/frame",12}");
-        Row(o, "engine, demo figure renderer", engine);
+        Row(o, "engine, bench figure renderer", engine);
         Row(o, "bare raylib, same shapes", bare);
         o.WriteLine($"{"engine / bare",-44} {engine.Median / bare.Median,10:0.00} {engine.P99 / bare.P99,8:0.00}");
         Row(o, "engine, skeleton player (humanoid, walk)", rig);
@@ -279,5 +280,88 @@ public static class WindowBench
             try { if (!xvfb.HasExited) { kill(xvfb.Id, 15); if (!xvfb.WaitForExit(5000)) xvfb.Kill(true); } } catch (InvalidOperationException) { }
             xvfb.Dispose();
         }
+    }
+}
+
+// The bench's own figure, posed by plain math so the bare loop can draw exactly the same shapes without the engine.
+
+/// <summary>Joint positions of a stick figure in a bouncing fighting stance with a jab now and then, in its own
+/// units (feet on y = 0, facing +x, about 2.5 tall).</summary>
+public struct StickPose
+{
+    public Vector2 hip, shoulder, neck, head, kneeL, footL, kneeR, footR, elbowL, handL, elbowR, handR, scarfMid, scarfTip;
+
+    public const float HeadRadius = 0.32f, LimbWidth = 0.13f, BodyWidth = 0.16f;
+    const float Thigh = 0.56f, Shin = 0.56f, UpperArm = 0.44f, Forearm = 0.42f;
+
+    /// <summary>The middle joint of a two-bone limb from its root to its end; bend +1 puts it on the left of root->end.</summary>
+    static Vector2 Joint(Vector2 root, Vector2 end, float a, float b, float bend)
+    {
+        var d = end - root;
+        float len = d.Length();
+        if (len < 1e-5f) return root + new Vector2(0f, -a);
+        len = MathF.Min(len, (a + b) * 0.999f);
+        var dir = d / d.Length();
+        float along = (a * a - b * b + len * len) / (2f * len);
+        float h = MathF.Sqrt(MathF.Max(0f, a * a - along * along));
+        return root + dir * along + new Vector2(-dir.Y, dir.X) * (h * bend);
+    }
+
+    public static StickPose Compute(float time, float phase)
+    {
+        float w = time * 5f + phase;
+        float bob = 0.06f * MathF.Sin(w);
+        // A quick jab about every three seconds: near 0 most of the time, snapping to 1 and back.
+        float jab = MathF.Pow(MathF.Max(0f, MathF.Sin(time * 2.1f + phase * 0.7f)), 12f);
+        var p = new StickPose();
+        p.hip = new Vector2(0.02f * MathF.Sin(w * 0.5f), 0.92f + bob);
+        p.neck = p.hip + new Vector2(0.14f + 0.06f * jab, 0.88f);
+        p.shoulder = p.neck + new Vector2(-0.02f, -0.12f);
+        p.head = p.neck + new Vector2(0.07f, 0.33f);
+        // Feet stay planted, front (L) foot forward; knees bend forward over them.
+        p.footL = new Vector2(0.56f, 0f);
+        p.footR = new Vector2(-0.5f, 0f);
+        p.kneeL = Joint(p.hip, p.footL, Thigh, Shin, 1f);
+        p.kneeR = Joint(p.hip, p.footR, Thigh, Shin, 1f);
+        // Guard: the front fist at chin height, the rear one by the jaw; the jab throws the front fist out.
+        var guardL = p.shoulder + new Vector2(0.42f, 0.02f + 0.04f * MathF.Sin(w + 1f));
+        var punch = p.shoulder + new Vector2(0.84f, 0.08f);
+        p.handL = Vector2.Lerp(guardL, punch, jab);
+        p.handR = p.shoulder + new Vector2(0.3f, 0.16f + 0.03f * MathF.Sin(w + 2f));
+        p.elbowL = Joint(p.shoulder, p.handL, UpperArm, Forearm, -1f);
+        p.elbowR = Joint(p.shoulder, p.handR, UpperArm, Forearm, -1f);
+        // The headband's tails flutter behind the head.
+        p.scarfMid = p.head + new Vector2(-0.42f, -0.02f + 0.06f * MathF.Sin(w * 2f));
+        p.scarfTip = p.head + new Vector2(-0.78f, 0.02f + 0.12f * MathF.Sin(w * 2f + 1f));
+        return p;
+    }
+}
+
+/// <summary>The bench's own figure: an animated stick figure drawn from StickPose: thick round limbs, a big head, an accent headband.</summary>
+public sealed class StickFigureRenderer : Renderer
+{
+    public PColor accent = DemoScene.Accent;
+    /// <summary>Offsets the run cycle so a crowd does not move in lockstep.</summary>
+    public float phase;
+
+    public override void Draw(Graphics g)
+    {
+        var p = StickPose.Compute(Time.time, phase);
+        Draw(g, in p, color, accent);
+    }
+
+    public static void Draw(Graphics g, in StickPose p, PColor ink, PColor accent)
+    {
+        const float lw = StickPose.LimbWidth;
+        // Far-side limbs first, so the near ones overlap them.
+        g.Line(p.shoulder, p.elbowR, lw, ink); g.Line(p.elbowR, p.handR, lw, ink);
+        g.Line(p.hip, p.kneeR, lw, ink); g.Line(p.kneeR, p.footR, lw, ink);
+        g.Line(p.hip, p.neck, StickPose.BodyWidth, ink);
+        g.Line(p.hip, p.kneeL, lw, ink); g.Line(p.kneeL, p.footL, lw, ink);
+        g.Line(p.shoulder, p.elbowL, lw, ink); g.Line(p.elbowL, p.handL, lw, ink);
+        g.Line(p.head + new Vector2(-0.22f, 0.09f), p.scarfMid, 0.09f, accent);
+        g.Line(p.scarfMid, p.scarfTip, 0.07f, accent);
+        g.Circle(p.head, StickPose.HeadRadius, ink);
+        g.Line(p.head + new Vector2(-0.31f, 0.09f), p.head + new Vector2(0.31f, 0.09f), 0.1f, accent);
     }
 }

@@ -164,8 +164,9 @@ public sealed class DemoWindowTests(DemoRun run) : IClassFixture<DemoRun>
     public void Button_is_normal_then_pressed_while_held_then_hovered_after_release()
     {
         var rect = DemoScene.ButtonRect(W, H);
-        // A strip across the button's face, left of the label.
-        int x0 = (int)(rect.x + 14), x1 = (int)(rect.x + 44), y0 = (int)(rect.center.Y - 4), y1 = (int)(rect.center.Y + 4);
+        // A patch of the face left of the label, below the gloss band and clear of the corners even while the
+        // button is shrunk under the finger.
+        int x0 = (int)(rect.x + 24), x1 = (int)(rect.x + 54), y0 = (int)(rect.center.Y + 6), y1 = (int)(rect.center.Y + 16);
         int area = (x1 - x0) * (y1 - y0);
         void Expect(int shot, Color c, string state)
         {
