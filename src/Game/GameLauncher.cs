@@ -31,6 +31,8 @@ public static class GameLauncher
             stdout.Write(LaunchOptions.Usage());
             return 0;
         }
+        // Each battle of the report keeps its progress in a temporary folder of its own.
+        if (o.BalanceReport) return Stickstorm.Game.Battle.Bot.BalanceReport.Run(stdout, stderr, o.Seed ?? 1);
 
         string dataDir;
         try { dataDir = DataDirectory.Resolve(o.DataDir); }
@@ -55,6 +57,7 @@ public static class GameLauncher
         string first = o.Demo ? DemoScene.Name : GameScenes.StartScene;
         if (!o.Demo && first == DemoScene.Name) stderr.WriteLine("note: the menu is not built yet; showing the demo");
         world.LoadSceneNow(first);
+        if (o.Autoplay) Stickstorm.Game.Battle.Bot.Autoplay.Attach(world, o.Seed ?? 1);
         return session;
     }
 

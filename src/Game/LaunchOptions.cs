@@ -17,6 +17,10 @@ public sealed class LaunchOptions
     public int? Seed;
     public int Width = 1280;
     public int Height = 720;
+    /// <summary>The bot plays the battles (see Battle/Bot).</summary>
+    public bool Autoplay;
+    /// <summary>Play every level headless with the bot and print the balance report, then exit.</summary>
+    public bool BalanceReport;
 
     /// <summary>Set when the arguments were not understood; the launcher prints it with the usage and exits with 2.</summary>
     public string Error;
@@ -35,6 +39,8 @@ public sealed class LaunchOptions
         new("--seed", "N", "seed for the random source, for repeatable runs", (o, v) => o.Seed = ParseInt(v, "--seed", int.MinValue, int.MaxValue)),
         new("--width", "W", "window width in pixels (default 1280)", (o, v) => o.Width = ParseInt(v, "--width", MinSize, MaxSize)),
         new("--height", "H", "window height in pixels (default 720)", (o, v) => o.Height = ParseInt(v, "--height", MinSize, MaxSize)),
+        new("--autoplay", null, "the bot plays the battle through the player's inputs", (o, _) => o.Autoplay = true),
+        new("--balance-report", null, "play every level headless with the bot, print one line per level and a summary, and exit", (o, _) => o.BalanceReport = true),
         new("--help", null, "print this help and exit", (o, _) => o.Help = true),
     };
 

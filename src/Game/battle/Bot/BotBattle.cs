@@ -1,0 +1,168 @@
+// One battle on the headless host, as the game plays it: the progress store with a player's progress, the
+// "GamePlay" scene built by its own builder, and (usually) the bot at the controls. Steps run at a fixed
+// frame time, so a battle's length is measured in game seconds and repeats exactly for a seed.
+namespace Stickstorm.Game.Battle.Bot;
+
+/// <summary>How a battle ended, in the terms of the balance report.</summary>
+public sealed class BattleOutcome
+{
+    /// <summary>The battle reached a result (win or fall) within the time allowed.</summary>
+    public bool Finished;
+    public bool Won;
+    /// <summary>Seconds (unscaled game time, as the player lives them) from the start of the fight to the result.</summary>
+    public float Seconds;
+    public float HealthLeft, MaxHealth;
+    public int Wave, MaxWave;
+    /// <summary>Error lines the game logged during the battle (exceptions in callbacks).</summary>
+    public int Errors;
+    public string FirstError;
+    public BotStats Stats;
+
+    public float HealthShare => MaxHealth > 0f ? HealthLeft / MaxHealth : 0f;
+
+    public override string ToString() =>
+        $"{(Won ? "win" : Finished ? "loss" : "timeout")} after {Seconds:0.0} s, health {HealthLeft:0}/{MaxHealth:0}, wave {Wave}/{MaxWave}" +
+        (Errors > 0 ? $", {Errors} error(s): {FirstError}" : "");
+}
+
+public sealed class BotBattle : IDisposable
+{
+    public const float FrameTime = 1f / 60f;
+
+    public readonly HeadlessHost host;
+    public readonly PlayerProgress progress;
+    /// <summary>The bot, or null for a battle driven by hand (tests script the inputs themselves).</summary>
+    public readonly BattleBot bot;
+    /// <summary>Draw every frame (to the null backend), as the headless host does; off to measure the simulation alone.</summary>
+    public bool Render;
+
+    readonly LogCapture log;
+    readonly World previousWorld;
+    float fightStart = -1f;
+    bool disposed;
+
+    public World world => host.world;
+    public GameManager Manager => GameManager.instance;
+    public GameView Arena => GameView.instance;
+    public ConfigManager Config => ConfigManager.instance;
+    public PlayerView Hero => GameView.instance ? GameView.instance.playerView : null;
+    public IReadOnlyList<string> LoggedLines => log.Lines;
+
+    /// <param name="botSeed">Seed of the bot's own choices; null for no bot.</param>
+    public BotBattle(PlayerProgress progress, int seed = 1, int? botSeed = 1, BotSettings settings = null, bool render = false)
+    {
+        this.progress = progress ?? new PlayerProgress();
+        Render = render;
+        SceneStatics.Forget();
+        previousWorld = World.HasCurrent ? World.Current : null;
+        log = Log.Capture();
+        try
+        {
+            host = new HeadlessHost(seed: seed, frameTime: FrameTime);
+
+            // The progress store starts on its own first frame and keeps across the load of the battle scene.
+            new GameObject("ConfigManager").AddComponent<ConfigManager>();
+            StepFrame();
+            this.progress.Apply(ConfigManager.instance);
+
+            GameScenes.RegisterAll();
+            if (!GameScenes.Has(GameScenes.GamePlay)) throw new InvalidOperationException("the \"GamePlay\" scene is not registered");
+            world.LoadSceneNow(GameScenes.GamePlay);
+            if (botSeed is int s) bot = BattleBot.Attach(world, s, settings);
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>One frame at the fixed frame time.</summary>
+    public void StepFrame()
+    {
+        world.Step(FrameTime);
+        if (Render) world.Render(host.graphics);
+        var gm = GameManager.instance;
+        if (fightStart < 0f && gm && gm.isStartGaming) fightStart = Time.unscaledTime;
+    }
+
+    public void StepSeconds(float seconds)
+    {
+        int frames = (int)MathF.Ceiling(seconds / FrameTime - 1e-4f);
+        for (int i = 0; i < frames; i++) StepFrame();
+    }
+
+    /// <summary>Steps until <paramref name="condition"/> holds or <paramref name="maxSeconds"/> of game time pass; true when it held.</summary>
+    public bool StepUntil(Func<bool> condition, float maxSeconds)
+    {
+        int frames = (int)MathF.Ceiling(maxSeconds / FrameTime);
+        for (int i = 0; i < frames; i++)
+        {
+            if (condition()) return true;
+            StepFrame();
+        }
+        return condition();
+    }
+
+    /// <summary>The fight has a result: the last wave is down, or the hero has fallen.</summary>
+    public bool HasResult
+    {
+        get
+        {
+            var gm = GameManager.instance;
+            var gv = GameView.instance;
+            return gm && gv && gm.isEndGame && (gm.isWin || gv.Health <= 0f);
+        }
+    }
+
+    /// <summary>Game seconds since the opening title gave way to the fight; 0 before.</summary>
+    public float FightSeconds => fightStart < 0f ? 0f : Time.unscaledTime - fightStart;
+
+    /// <summary>Plays until the fight has a result or <paramref name="maxSeconds"/> of game time pass.</summary>
+    public BattleOutcome Play(float maxSeconds)
+    {
+        bool finished = StepUntil(() => HasResult, maxSeconds);
+        return Outcome(finished);
+    }
+
+    public BattleOutcome Outcome(bool finished)
+    {
+        var gm = GameManager.instance;
+        var gv = GameView.instance;
+        int errors = 0;
+        string first = null;
+        foreach (var line in log.Lines)
+        {
+            if (!line.StartsWith("error:", StringComparison.Ordinal)) continue;
+            errors++;
+            first ??= line.Length > 300 ? line[..300] : line;
+        }
+        return new BattleOutcome
+        {
+            Finished = finished,
+            Won = finished && gm && gm.isWin,
+            Seconds = FightSeconds,
+            HealthLeft = gv ? gv.Health : 0f,
+            MaxHealth = gv ? gv.MaxHealth : 0f,
+            Wave = gv ? gv.WaveCurrent : 0,
+            MaxWave = gv ? gv.MaxWave : 0,
+            Errors = errors,
+            FirstError = first,
+            Stats = bot?.stats,
+        };
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (host is not null)
+        {
+            Time.timeScale = 1f;
+            host.Dispose();
+        }
+        log.Dispose();
+        SceneStatics.Forget();
+        World.Deactivate(previousWorld);
+    }
+}
