@@ -8,8 +8,11 @@ using Stickstorm.Platform;
 namespace Stickstorm.Game.Tests.Window;
 
 /// <summary>Runs the demo once for all the tests of the class (only when one of them actually runs).</summary>
-public sealed class DemoRun : IDisposable
+public class DemoRun : IDisposable
 {
+    /// <summary>Window size to ask for; null runs with the game's default.</summary>
+    protected virtual (int w, int h)? Size => null;
+
     public const int ExpectedShots = 4;
     static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
 
@@ -41,6 +44,7 @@ public sealed class DemoRun : IDisposable
             WorkingDirectory = root,
         };
         foreach (var a in new[] { dll, "--demo", "--screenshot-dir", shots, "--exit-when-done", "--data-dir", data }) psi.ArgumentList.Add(a);
+        if (Size is (int w, int h)) foreach (var a in new[] { "--width", w.ToString(), "--height", h.ToString() }) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display.Name;
 
         using var p = Process.Start(psi)!;
@@ -63,18 +67,24 @@ public sealed class DemoRun : IDisposable
     }
 }
 
-public sealed class DemoWindowTests(DemoRun run) : IClassFixture<DemoRun>
+/// <summary>The same run in a smaller window than the default.</summary>
+public sealed class SmallWindowDemoRun : DemoRun
 {
-    const int W = TestDisplay.Width, H = TestDisplay.Height;
+    public const int Width = 960, Height = 540;
+    protected override (int w, int h)? Size => (Width, Height);
+}
 
-    DemoRun.Result Ran()
+/// <summary>Reading a run's pictures.</summary>
+public abstract class DemoPictures(DemoRun run)
+{
+    protected DemoRun.Result Ran()
     {
         var r = run.Get();
         Assert.True(r.ExitCode == 0, r.Describe());
         return r;
     }
 
-    PngImage Shot(int n)
+    protected PngImage Shot(int n)
     {
         var r = Ran();
         string path = Path.Combine(r.ShotDir, $"shot-{n:000}.png");
@@ -82,17 +92,15 @@ public sealed class DemoWindowTests(DemoRun run) : IClassFixture<DemoRun>
         return PngReader.Read(path);
     }
 
-    static Vector2 Screen(Vector2 world) => DemoScene.WorldToScreen(world, W, H);
-
-    static bool IsInk((byte r, byte g, byte b) p) => p.r < 70 && p.g < 70 && p.b < 80;
+    protected static bool IsInk((byte r, byte g, byte b) p) => p.r < 70 && p.g < 70 && p.b < 80;
 
     /// <summary>Orange and yellow energy (the ki ball's halo, the sparks); the sky, the floor and the red headband are not.</summary>
-    static bool IsWarm((byte r, byte g, byte b) p) => p.r > 200 && p.g > 110 && p.b < 150 && p.r - p.b > 90;
+    protected static bool IsWarm((byte r, byte g, byte b) p) => p.r > 200 && p.g > 110 && p.b < 150 && p.r - p.b > 90;
 
-    static bool Near((byte r, byte g, byte b) p, Color c, int tol) =>
+    protected static bool Near((byte r, byte g, byte b) p, Color c, int tol) =>
         Math.Abs(p.r - c.R8) <= tol && Math.Abs(p.g - c.G8) <= tol && Math.Abs(p.b - c.B8) <= tol;
 
-    static int Count(PngImage img, int x0, int y0, int x1, int y1, Func<(byte r, byte g, byte b), bool> test)
+    protected static int Count(PngImage img, int x0, int y0, int x1, int y1, Func<(byte r, byte g, byte b), bool> test)
     {
         int n = 0;
         for (int y = Math.Max(0, y0); y < Math.Min(img.Height, y1); y++)
@@ -100,6 +108,30 @@ public sealed class DemoWindowTests(DemoRun run) : IClassFixture<DemoRun>
                 if (test(img[x, y])) n++;
         return n;
     }
+
+    /// <summary>The fighter's box in window pixels: about 2.7 units tall and 1.7 wide at its scale, on the ground line.</summary>
+    protected static (int x0, int y0, int x1, int y1) FigureBox(int w, int h)
+    {
+        var feet = DemoScene.WorldToScreen(DemoScene.FigurePosition, w, h);
+        float ppu = h / (2f * DemoScene.CameraSize) * DemoScene.FigureScale;
+        return ((int)(feet.X - 0.7f * ppu), (int)(feet.Y - 2.9f * ppu), (int)(feet.X + 1.0f * ppu), (int)feet.Y + 4);
+    }
+
+    /// <summary>A patch of the button's face left of the label, below the gloss band and clear of the corners even
+    /// while the button is shrunk under the finger.</summary>
+    protected static (int x0, int y0, int x1, int y1) ButtonPatch(int w, int h)
+    {
+        var rect = DemoScene.ButtonRect(w, h);
+        float s = h / 720f;
+        return ((int)(rect.x + 24 * s), (int)(rect.center.Y + 6 * s), (int)(rect.x + 54 * s), (int)(rect.center.Y + 16 * s));
+    }
+}
+
+public sealed class DemoWindowTests(DemoRun run) : DemoPictures(run), IClassFixture<DemoRun>
+{
+    const int W = TestDisplay.Width, H = TestDisplay.Height;
+
+    static Vector2 Screen(Vector2 world) => DemoScene.WorldToScreen(world, W, H);
 
     [WindowFact]
     public void Scripted_run_writes_one_window_sized_png_per_moment_and_exits()
@@ -142,11 +174,7 @@ public sealed class DemoWindowTests(DemoRun run) : IClassFixture<DemoRun>
     public void Stick_figure_stands_where_the_scene_puts_it_on_the_sky_backdrop()
     {
         var img = Shot(1);
-        // The figure is about 2.6 units tall and 1.4 wide at its scale, standing on the ground line.
-        var feet = Screen(DemoScene.FigurePosition);
-        float ppu = H / (2f * DemoScene.CameraSize) * DemoScene.FigureScale;
-        int x0 = (int)(feet.X - 0.7f * ppu), x1 = (int)(feet.X + 1.0f * ppu);
-        int y0 = (int)(feet.Y - 2.9f * ppu), y1 = (int)feet.Y + 4;
+        var (x0, y0, x1, y1) = FigureBox(W, H);
         int ink = Count(img, x0, y0, x1, y1, IsInk);
         Assert.True(ink > 3000, $"only {ink} ink-dark pixels in the figure's box ({x0},{y0})-({x1},{y1})");
 
@@ -163,10 +191,7 @@ public sealed class DemoWindowTests(DemoRun run) : IClassFixture<DemoRun>
     [WindowFact]
     public void Button_is_normal_then_pressed_while_held_then_hovered_after_release()
     {
-        var rect = DemoScene.ButtonRect(W, H);
-        // A patch of the face left of the label, below the gloss band and clear of the corners even while the
-        // button is shrunk under the finger.
-        int x0 = (int)(rect.x + 24), x1 = (int)(rect.x + 54), y0 = (int)(rect.center.Y + 6), y1 = (int)(rect.center.Y + 16);
+        var (x0, y0, x1, y1) = ButtonPatch(W, H);
         int area = (x1 - x0) * (y1 - y0);
         void Expect(int shot, Color c, string state)
         {
@@ -201,5 +226,33 @@ public sealed class DemoWindowTests(DemoRun run) : IClassFixture<DemoRun>
         int spread = WarmAround(burst, end, 200) - WarmAround(burst, end, 40);
         int heldSpread = WarmAround(held, end, 200) - WarmAround(held, end, 40);
         Assert.True(spread > heldSpread + 1500, $"no burst: {spread} warm pixels away from the centre after the click, {heldSpread} before");
+    }
+}
+
+/// <summary>The window follows the size asked for, and the stage and the UI scale with it.</summary>
+public sealed class SmallWindowDemoTests(SmallWindowDemoRun run) : DemoPictures(run), IClassFixture<SmallWindowDemoRun>
+{
+    const int W = SmallWindowDemoRun.Width, H = SmallWindowDemoRun.Height;
+
+    [WindowFact]
+    public void Shots_have_the_window_size_and_the_stage_and_button_scale_with_it()
+    {
+        for (int i = 1; i <= DemoRun.ExpectedShots; i++)
+        {
+            var img = Shot(i);
+            Assert.Equal((W, H), (img.Width, img.Height));
+        }
+        var first = Shot(1);
+        var (x0, y0, x1, y1) = FigureBox(W, H);
+        int ink = Count(first, x0, y0, x1, y1, IsInk);
+        int area = (x1 - x0) * (y1 - y0);
+        Assert.True(ink > area / 12, $"only {ink} ink-dark pixels in the scaled figure box ({x0},{y0})-({x1},{y1})");
+
+        var (bx0, by0, bx1, by1) = ButtonPatch(W, H);
+        int patch = (bx1 - bx0) * (by1 - by0);
+        int normal = Count(Shot(2), bx0, by0, bx1, by1, p => Near(p, DemoScene.ButtonNormal, 6));
+        Assert.True(normal > patch * 0.9, $"the scaled button is not where expected ({normal}/{patch} pixels of its colour)");
+        int pressed = Count(Shot(3), bx0, by0, bx1, by1, p => Near(p, DemoScene.ButtonPressed, 6));
+        Assert.True(pressed > patch * 0.9, $"the scripted press missed the scaled button ({pressed}/{patch} pixels pressed)");
     }
 }
