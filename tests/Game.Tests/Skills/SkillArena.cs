@@ -66,6 +66,7 @@ sealed class SkillArena : IDisposable
         playerView = go.AddComponent<PlayerView>();
         handler = go.AddComponent<HandlerPlayer>();
         playerView.levelTransform = levelTransform;
+        playerView.slidesIn = false;
         gameView.thePlayer = go;
         gameView.playerView = playerView;
         return go;
@@ -93,6 +94,9 @@ sealed class SkillArena : IDisposable
         int guard = 0;
         while (Time.timeAsDouble < end && guard++ < 100000) host.Step();
     }
+
+    /// <summary>Steps until the object has been removed; false when it is still there after the time.</summary>
+    public bool StepUntilGone(GameObject go, float maxSeconds) => host.StepUntil(() => !go, maxSeconds);
 
     public void Dispose()
     {
