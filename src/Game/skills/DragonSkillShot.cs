@@ -25,6 +25,8 @@ public class DragonSkillShot : Behaviour
     public AudioSource audioSource;
     /// <summary>The exit point.</summary>
     public Vector3 posNew;
+    /// <summary>Where its trail is drawn: the main world layer, and an order the template may raise above the fighters.</summary>
+    public int trailSortingLayer = 0, trailSortingOrder = 2;
 
     public const float Retarget = 0.5f;
     public const float CloseEnough = 0.5f;
@@ -33,8 +35,6 @@ public class DragonSkillShot : Behaviour
     public const float ExitBeyond = 4f;
     /// <summary>Exit seconds per unit of distance: a boss's dragon, the hero's.</summary>
     public const float BossExitFactor = 0.02f, HeroExitFactor = 0.05f;
-    /// <summary>The trail's sorting layer ("Main") and order.</summary>
-    public const int MainSortingLayer = 0, TrailOrder = 2;
 
     static readonly WaitForSeconds waitFirst = new(0.01f);
     static readonly WaitForSeconds waitMove = new(0.5f);
@@ -67,8 +67,8 @@ public class DragonSkillShot : Behaviour
         var trail = GetComponentInChildren<TrailRenderer>();
         if (trail)
         {
-            trail.sortingLayer = MainSortingLayer;
-            trail.sortingOrder = TrailOrder;
+            trail.sortingLayer = trailSortingLayer;
+            trail.sortingOrder = trailSortingOrder;
         }
     }
 
