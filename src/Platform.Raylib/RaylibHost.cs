@@ -41,6 +41,7 @@ public sealed unsafe class RaylibHost : IDisposable
     public RaylibHost(RaylibHostSettings settings = null)
     {
         settings ??= new RaylibHostSettings();
+        if (DisplayProbe.Problem() is string problem) throw new InvalidOperationException("Could not open a window: " + problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ConfigFlags flags = 0;
         if (settings.resizable) flags |= ConfigFlags.ResizableWindow;

@@ -1,6 +1,5 @@
 // The real executable in a real window: the demo's scripted run under X (Xvfb on a headless machine) writes
 // its screenshots and exits; these tests read the pictures back and check that the stage was drawn as built.
-using System.Diagnostics;
 using System.Numerics;
 using Stickstorm.Game.Scenes;
 using Stickstorm.Platform;
@@ -32,33 +31,12 @@ public class DemoRun : IDisposable
     {
         string shots = Path.Combine(root, "shots"), data = Path.Combine(root, "data");
         Directory.CreateDirectory(root);
-        string dll = Path.Combine(AppContext.BaseDirectory, "Stickstorm.dll");
-        Assert.True(File.Exists(dll), $"game build not found at {dll}");
-
         using var display = TestDisplay.Open();
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = root,
-        };
-        foreach (var a in new[] { dll, "--demo", "--screenshot-dir", shots, "--exit-when-done", "--data-dir", data }) psi.ArgumentList.Add(a);
-        if (Size is (int w, int h)) foreach (var a in new[] { "--width", w.ToString(), "--height", h.ToString() }) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display.Name;
-
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(Timeout))
-        {
-            try { p.Kill(true); } catch (InvalidOperationException) { }
-            p.WaitForExit(5000);
-            Assert.Fail($"the demo did not exit within {Timeout.TotalSeconds} s\n--- stderr ---\n{stderr.Result}");
-        }
-        p.WaitForExit();
+        var args = new List<string> { "--demo", "--screenshot-dir", shots, "--exit-when-done", "--data-dir", data };
+        if (Size is (int w, int h)) args.AddRange(new[] { "--width", w.ToString(), "--height", h.ToString() });
+        var p = GameProcess.Run(args, new Dictionary<string, string> { ["DISPLAY"] = display.Name }, Timeout, root);
         var files = Directory.Exists(shots) ? Directory.GetFiles(shots).Select(Path.GetFileName).Order().ToArray() : Array.Empty<string>();
-        return new Result(p.ExitCode, stdout.Result, stderr.Result, shots, data, files);
+        return new Result(p.ExitCode, p.Stdout, p.Stderr, shots, data, files);
     }
 
     public void Dispose()
