@@ -1,0 +1,53 @@
+// The pointer overlay: in the battle it points at the transform button (guide 0) or at the way to the hero
+// shop (guide 1). Guide 0 holds the fight until the hero transforms; a tap on the dark cover also lets it
+// go, so a hero with no transformation to use is never left frozen.
+namespace Stickstorm.Game.Screens;
+
+public partial class FormTut : FormBase
+{
+    public ButtonSkillBase btnTransform;
+    public GameObject btnHeroes, btnUnlock, img_Che, hand_Scroll, btnClick;
+    /// <summary>0 transform, 1 go to the hero shop, 2 buy in the shop.</summary>
+    public int idTut;
+    public RectTransform pointer;
+
+    public override void Open()
+    {
+        if (btnTransform) btnTransform.ChangeImgButton();
+        if (idTut == 0)
+        {
+            if (btnTransform) btnTransform.gameObject.SetActive(true);
+            Prefs.SetInt("tutorial_trans", 1);
+            if (btnHeroes) btnHeroes.SetActive(false);
+        }
+        else if (idTut == 1)
+        {
+            if (btnTransform) btnTransform.gameObject.SetActive(false);
+            if (btnHeroes) btnHeroes.SetActive(true);
+        }
+        if (img_Che) img_Che.SetActive(true);
+        base.Open();
+    }
+
+    public void SetPositionBtnTransform()
+    {
+        var screen = SetAspectRatio.current;
+        if (screen && screen.indexScreen == 6 && btnTransform && btnTransform.rectTransform is { } rt)
+            rt.anchoredPosition = new Vector2(61f, 70f);
+    }
+
+    /// <summary>A tap on the cover: the guide steps aside and the fight goes on.</summary>
+    public void OnClickCover()
+    {
+        if (!IsFullyShown) return;
+        if (idTut == 0 && GameView.instance) GameView.instance.isChangeMap = false;
+        if (idTut == 1 && btnTransform) btnTransform.gameObject.SetActive(true);
+        Close();
+    }
+
+    public override void Close()
+    {
+        base.Close();
+        if (img_Che) img_Che.SetActive(false);
+    }
+}
