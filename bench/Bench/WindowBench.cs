@@ -51,7 +51,7 @@ public static class WindowBench
         Row(o, "bare raylib, same shapes", bare);
         o.WriteLine($"{"engine / bare",-44} {engine.Median / bare.Median,10:0.00} {engine.P99 / bare.P99,8:0.00}");
         Row(o, "engine, skeleton player (humanoid, walk)", rig);
-        Row(o, "  CPU only: demo figures (no GL)", engineCpu);
+        Row(o, "  CPU only: bench figures (no GL)", engineCpu);
         Row(o, "  CPU only: skeleton player (no GL)", rigCpu);
     }
 
