@@ -498,7 +498,7 @@ public partial class GameManager : Behaviour, IBattleScreens
 
     ICoinStore IBattleScreens.formShops => formShops as ICoinStore;
 
-    bool IBattleScreens.SaveMeOpen => formSaveMe && formSaveMe.gameObject.activeInHierarchy;
+    bool IBattleScreens.SaveMeOpen => formSaveMe && formSaveMe.isOpened;
 
     void IBattleScreens.SetGemYouHave(string text)
     {

@@ -240,7 +240,7 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
         pv.eff_lighting.Show(true);
         if (pv.capsulecoll) pv.capsulecoll.enabled = false;
         Prefs.SetInt("tutorial_trans", 1);
-        if (gm.formTuts && gm.formTuts.gameObject.activeInHierarchy)
+        if (gm.formTuts && gm.formTuts.isOpened)
         {
             gv.isChangeMap = false;
             gm.formTuts.Close();
