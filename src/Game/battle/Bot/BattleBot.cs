@@ -41,6 +41,10 @@ public sealed class BotSettings
 public sealed class BotStats
 {
     public int Taps, Moves, Refused;
+    /// <summary>Commands that changed nothing: the hero dropped them.</summary>
+    public int Dropped;
+    /// <summary>Longest time the hero stood at rest with an action flag still set.</summary>
+    public float StuckSeconds;
     /// <summary>Accepted presses by skill index (1 to 7).</summary>
     public readonly int[] Presses = new int[8];
 }
@@ -121,10 +125,71 @@ public sealed class BattleBot : IWorldSystem
         CollectEnemies(gv);
         SenseThreats(now);
 
-        bool busy = hero.isSpecialSkill || hero.isNormalSkill || hero.isAttackMelee || hero.isTransform || hands.Tapping;
-        if (!busy && Act(gm, gv, hero, cam, now)) return;
+        CheckLastCommand(hero, now);
+        if (!Busy(hero, now) && Act(gm, gv, hero, cam, now)) return;
         if (!hero.isAttackMelee && !hero.isSpecialSkill) Steer(gv, hero, cam, now);
     }
+
+    // ---- is the hero free? -------------------------------------------------------------------------
+
+    /// <summary>The poses of a hero who is not doing anything but standing or walking.</summary>
+    static bool RestingPose(string anim) => anim is null or "idle_1" or "idle_2" or "move_up" or "move_down";
+
+    float flagsWithoutActionSince = -1f;
+
+    /// <summary>
+    /// Whether the hero is in the middle of an action. A player reads it from the pose; the flags say the
+    /// same unless an action was cut short without its return to idle, which leaves a flag standing over a
+    /// resting hero. After a moment of that the bot trusts the pose, as a player would, and lets the
+    /// handler drop what it will not take.
+    /// </summary>
+    bool Busy(PlayerView hero, float now)
+    {
+        if (hands.Tapping || now < commandSettles) return true;
+        bool pose = !RestingPose(hero.nameAnimation);
+        bool flags = hero.isSpecialSkill || hero.isNormalSkill || hero.isAttackMelee || hero.isTransform;
+        if (pose) { flagsWithoutActionSince = -1f; return true; }
+        if (!flags) { flagsWithoutActionSince = -1f; return false; }
+        if (flagsWithoutActionSince < 0f) flagsWithoutActionSince = now;
+        if (now - flagsWithoutActionSince < StuckFlagSeconds) return true;
+        stats.StuckSeconds = MathF.Max(stats.StuckSeconds, now - flagsWithoutActionSince);
+        return false;
+    }
+
+    /// <summary>Seconds a resting hero may show an action flag before the bot stops waiting for it.</summary>
+    const float StuckFlagSeconds = 1.5f;
+    /// <summary>Seconds after a command during which its effect is awaited.</summary>
+    const float CommandSeconds = 0.3f;
+    /// <summary>Seconds a command that did nothing is left alone.</summary>
+    const float IneffectiveBackoffSeconds = 3f;
+
+    int lastCommand;
+    float commandSettles;
+    bool commandSeen;
+    readonly float[] commandBlockedUntil = new float[8];
+
+    void Issued(int command, float now)
+    {
+        lastCommand = command;
+        commandSettles = now + CommandSeconds;
+        commandSeen = false;
+    }
+
+    /// <summary>A command that changed nothing (dropped by the hero) is not tried again for a while.</summary>
+    void CheckLastCommand(PlayerView hero, float now)
+    {
+        if (lastCommand == 0) return;
+        if (!RestingPose(hero.nameAnimation) || hero.isAttackMelee) commandSeen = true;
+        if (now < commandSettles) return;
+        if (!commandSeen && !refusedNow)
+        {
+            commandBlockedUntil[lastCommand] = now + IneffectiveBackoffSeconds;
+            stats.Dropped++;
+        }
+        lastCommand = 0;
+    }
+
+    bool Allowed(int command, float now) => now >= commandBlockedUntil[command];
 
     void LetGo()
     {
@@ -260,15 +325,20 @@ public sealed class BattleBot : IWorldSystem
 
     bool Press(ButtonSkillBase button, int skillIndex)
     {
+        float now = Time.unscaledTime;
+        if (!Allowed(skillIndex, now)) return false;
         refusedNow = false;
         if (!hands.Press(button, KeyCode.Alpha0 + skillIndex)) return false;
         // A click reaches the hero at once; a refusal (not enough mana) is heard in the same call.
         if (!refusedNow) stats.Presses[skillIndex]++;
+        Issued(skillIndex, now);
         return true;
     }
 
     bool TapNearest(PlayerView hero, Camera cam)
     {
+        float now = Time.unscaledTime;
+        if (!Allowed(HandlerPlayer.Melee, now)) return false;
         var from = hero.transform.position;
         EnemyView best = null;
         float bestScore = float.MaxValue;
@@ -287,6 +357,8 @@ public sealed class BattleBot : IWorldSystem
         if (hands.OverUI(screen)) return false;
         hands.Tap(screen);
         stats.Taps++;
+        refusedNow = false;
+        Issued(HandlerPlayer.Melee, now);
         return true;
     }
 
