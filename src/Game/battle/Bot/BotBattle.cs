@@ -38,6 +38,8 @@ public sealed class BotBattle : IDisposable
 
     readonly LogCapture log;
     readonly World previousWorld;
+    readonly Func<float> savedUniform;
+    readonly System.Random savedUtilsRandom;
     float fightStart = -1f;
     bool disposed;
 
@@ -56,9 +58,15 @@ public sealed class BotBattle : IDisposable
         SceneStatics.Forget();
         previousWorld = World.HasCurrent ? World.Current : null;
         log = Log.Capture();
+        savedUniform = RandomByWeight.UniformSource;
+        savedUtilsRandom = Utils.RandomSource;
         try
         {
             host = new HeadlessHost(seed: seed, frameTime: FrameTime);
+            // Every draw of the battle comes from the battle's own seed, so a run repeats exactly.
+            var w = host.world;
+            RandomByWeight.UniformSource = () => (float)(w.random.Next(0, (1 << 24) + 1) / (double)(1 << 24));
+            Utils.RandomSource = new System.Random(unchecked(seed * 7919 + 17));
 
             // The progress store starts on its own first frame and keeps across the load of the battle scene.
             new GameObject("ConfigManager").AddComponent<ConfigManager>();
@@ -162,6 +170,8 @@ public sealed class BotBattle : IDisposable
             host.Dispose();
         }
         log.Dispose();
+        RandomByWeight.UniformSource = savedUniform;
+        Utils.RandomSource = savedUtilsRandom;
         SceneStatics.Forget();
         World.Deactivate(previousWorld);
     }
