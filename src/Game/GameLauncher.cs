@@ -54,7 +54,8 @@ public static class GameLauncher
         if (world.GetSystem<PrefsSystem>() is null) Prefs.Use(world, new PreferenceStore(dataDir));
         var session = world.AddSystem(new LaunchSession(o));
         GameScenes.RegisterAll();
-        string first = o.Demo ? DemoScene.Name : GameScenes.StartScene;
+        if (o.Battle && !o.Demo) BattleLaunch.Prepare(o.Hero, o.Level);
+        string first = o.Demo ? DemoScene.Name : o.Battle ? GameScenes.GamePlay : GameScenes.StartScene;
         if (!o.Demo && first == DemoScene.Name) stderr.WriteLine("note: the menu is not built yet; showing the demo");
         world.LoadSceneNow(first);
         if (o.Autoplay) Stickstorm.Game.Battle.Bot.Autoplay.Attach(world, o.Seed ?? 1);
@@ -170,6 +171,7 @@ public static class GameScenes
     static readonly (string name, Action build)[] All =
     {
         (DemoScene.Name, DemoScene.Build),
+        (GamePlayScene.Name, GamePlayScene.Build),
     };
 
     public static void RegisterAll()

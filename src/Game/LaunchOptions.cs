@@ -21,6 +21,10 @@ public sealed class LaunchOptions
     public bool Autoplay;
     /// <summary>Play every level headless with the bot and print the balance report, then exit.</summary>
     public bool BalanceReport;
+    /// <summary>Start in a battle: hero 1 or 2 and level from 1, with the saved progress.</summary>
+    public bool Battle;
+    public int Hero = 1;
+    public int Level = 1;
 
     /// <summary>Set when the arguments were not understood; the launcher prints it with the usage and exits with 2.</summary>
     public string Error;
@@ -41,6 +45,9 @@ public sealed class LaunchOptions
         new("--height", "H", "window height in pixels (default 720)", (o, v) => o.Height = ParseInt(v, "--height", MinSize, MaxSize)),
         new("--autoplay", null, "the bot plays the battle through the player's inputs", (o, _) => o.Autoplay = true),
         new("--balance-report", null, "play every level headless with the bot, print one line per level and a summary, and exit", (o, _) => o.BalanceReport = true),
+        new("--battle", null, "start in a battle (with --hero and --level) with the saved progress", (o, _) => o.Battle = true),
+        new("--hero", "N", "the battle's hero: 1 or 2", (o, v) => o.Hero = ParseInt(v, "--hero", 1, 2)),
+        new("--level", "N", "the battle's level, from 1 (60 for hero 1, 43 for hero 2)", (o, v) => o.Level = ParseInt(v, "--level", 1, 60)),
         new("--help", null, "print this help and exit", (o, _) => o.Help = true),
     };
 
@@ -85,6 +92,8 @@ public sealed class LaunchOptions
             try { opt.Apply(o, value); }
             catch (BadValue e) { o.Error = e.Message; return o; }
         }
+        if (o.Battle && o.Level > Scenes.BattleLaunch.LevelCount(o.Hero))
+            o.Error = $"--level must be between 1 and {Scenes.BattleLaunch.LevelCount(o.Hero)} for hero {o.Hero}, not {o.Level}";
         return o;
     }
 

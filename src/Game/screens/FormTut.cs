@@ -10,6 +10,10 @@ public partial class FormTut : FormBase
     /// <summary>0 transform, 1 go to the hero shop, 2 buy in the shop.</summary>
     public int idTut;
     public RectTransform pointer;
+    /// <summary>The line of advice of the guide on show.</summary>
+    public Text txt_Hint;
+
+    public static readonly string[] Hints = { "TAP POWER UP TO TRANSFORM!", "NEW POWER! VISIT THE HERO SHOP", "BUY YOUR NEXT TRANSFORMATION" };
 
     public override void Open()
     {
@@ -26,6 +30,8 @@ public partial class FormTut : FormBase
             if (btnHeroes) btnHeroes.SetActive(true);
         }
         if (img_Che) img_Che.SetActive(true);
+        if (txt_Hint) txt_Hint.text = Hints[Math.Clamp(idTut, 0, Hints.Length - 1)];
+        if (pointer) pointer.gameObject.SetActive(idTut == 0);
         base.Open();
     }
 

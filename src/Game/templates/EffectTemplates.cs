@@ -24,7 +24,7 @@ public static class EffectTemplates
         var go = new GameObject(name);
         go.AddComponent<DestroyAfter>().seconds = 2f;
         var ring = go.AddComponent<FlashRing>();
-        ring.tint = tint; ring.radius = size; ring.seconds = seconds; ring.sortingOrder = SortOrder.Effects;
+        ring.tint = tint; ring.radius = size; ring.seconds = seconds; ring.startFill = 0.5f; ring.sortingOrder = SortOrder.Effects;
         var ps = HeroTemplates.Child(go, "Sparks", Vector2.Zero).AddComponent<ParticleSystem>();
         ps.looping = false; ps.duration = 0.1f; ps.rateOverTime = 0f; ps.burstCount = sparks; ps.maxParticles = sparks;
         ps.shape = ParticleShape.Spark; ps.additive = true; ps.sparkLength = 0.05f;

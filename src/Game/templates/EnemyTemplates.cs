@@ -76,6 +76,7 @@ public static class EnemyTemplates
         var spawner = HeroTemplates.Child(go, "DamageNumbers", Vector2.Zero).AddComponent<FloatingTextSpawner>();
         spawner.sortingOrder = SortOrder.Overhead + 1;
         spawner.textSize = 0.55f;
+        spawner.scatter = 0.9f;
         view.txtrenderUGUI = spawner;
         return go;
     }

@@ -74,7 +74,7 @@ public static class SkillTemplates
         go.AddComponent<Sunwave>().boxColl = box;
 
         var muzzle = HeroTemplates.Child(go, "Muzzle", Vector2.Zero).AddComponent<KiOrb>();
-        muzzle.halo = e.halo; muzzle.core = e.core; muzzle.radius = width * 0.6f; muzzle.sortingOrder = SortOrder.Skills + 2;
+        muzzle.halo = e.halo; muzzle.core = e.core; muzzle.radius = width * 0.45f; muzzle.motes = 0; muzzle.sortingOrder = SortOrder.Skills + 2;
 
         var lineGo = HeroTemplates.Child(go, "Line", Vector2.Zero);
         var line = lineGo.AddComponent<LineRenderer>();
@@ -82,11 +82,10 @@ public static class SkillTemplates
         line.positionCount = 2;
         line.startWidth = line.endWidth = width;
         line.startColor = e.halo; line.endColor = e.halo.WithAlpha(0.85f);
-        line.additive = true;
         line.sortingOrder = SortOrder.Skills;
 
         var core = HeroTemplates.Child(go, "Core", Vector2.Zero).AddComponent<LineCore>();
-        core.source = line; core.core = e.core; core.widthFactor = 0.42f; core.sortingOrder = SortOrder.Skills + 1;
+        core.source = line; core.core = e.core; core.widthFactor = 0.4f; core.sortingOrder = SortOrder.Skills + 1;
         return go;
     }
 
@@ -333,7 +332,6 @@ public static class SkillTemplates
         line.positionCount = 2;
         line.startWidth = line.endWidth = 0.55f;
         line.startColor = e.halo; line.endColor = e.halo.WithAlpha(0.8f);
-        line.additive = true;
         line.sortingOrder = SortOrder.Skills;
         var core = HeroTemplates.Child(go, "Core", Vector2.Zero).AddComponent<LineCore>();
         core.source = line; core.core = e.core; core.widthFactor = 0.4f; core.sortingOrder = SortOrder.Skills + 1;
@@ -361,7 +359,7 @@ public static class SkillTemplates
     {
         var t = HeroTemplates.Child(parent, "Trail", Vector2.Zero).AddComponent<TrailRenderer>();
         t.time = 0.18f; t.startWidth = width * 1.6f; t.endWidth = 0f; t.minVertexDistance = 0.05f; t.maxPoints = 32;
-        t.startColor = e.halo.WithAlpha(0.8f); t.endColor = e.halo.WithAlpha(0f); t.additive = true;
+        t.startColor = e.halo.WithAlpha(0.8f); t.endColor = e.halo.WithAlpha(0f);
         t.sortingOrder = SortOrder.Skills;
     }
 

@@ -39,7 +39,7 @@ public static class TemplateRegistry
             Resources.RegisterTemplate(EffectTemplates.FallOnHero, () => EffectTemplates.Hit("FallOnHero", Palette.RedKi.halo, 2.2f, 40, 0.7f));
             Resources.RegisterTemplate(EffectTemplates.BlockOnShield, () => EffectTemplates.Hit("BlockOnShield", Color.FromHex("#7FE3FF"), 1.2f, 18));
             Resources.RegisterTemplate(EffectTemplates.HitOnEnemy, () => EffectTemplates.Hit("HitOnEnemy", Palette.GoldKi.halo, 0.9f, 12));
-            Resources.RegisterTemplate(EffectTemplates.SpecialOnEnemy, () => EffectTemplates.Hit("SpecialOnEnemy", Palette.GoldKi.core, 2f, 36, 0.6f));
+            Resources.RegisterTemplate(EffectTemplates.SpecialOnEnemy, () => EffectTemplates.Hit("SpecialOnEnemy", Palette.FireKi.halo, 1.5f, 24, 0.5f));
             Resources.RegisterTemplate(EffectTemplates.DeathOfEnemy, EffectTemplates.Death);
             Resources.RegisterTemplate(EffectTemplates.MeleeOnEnemy, () => EffectTemplates.Hit("MeleeOnEnemy", Color.white, 1.1f, 16, 0.3f));
             Resources.RegisterTemplate(EffectTemplates.Coins, EffectTemplates.CoinBurstTemplate);

@@ -14,17 +14,20 @@ public sealed class KiOrb : Renderer
     public int motes = 3;
     float phase;
 
-    protected override void Awake() { blend = BlendMode.Additive; phase = Rng.Range(0f, 6.28f); }
+    protected override void Awake() => phase = Rng.Range(0f, 6.28f);
 
     public override void Draw(Graphics g)
     {
         float t = Time.time * pulse + phase;
         float r = radius * (1f + pulseAmount * MathF.Sin(t));
+        // A coloured body in plain blending first, so the energy reads on bright skies and snow as well;
+        // then the light on top.
+        g.SetBlend(BlendMode.Alpha);
+        g.Glow(Vector2.Zero, r * 1.7f, halo.WithAlpha(0.45f * halo.a), halo.WithAlpha(0f));
+        g.Circle(Vector2.Zero, r * 0.9f, halo);
         g.SetBlend(BlendMode.Additive);
-        g.Glow(Vector2.Zero, r * 2.6f, halo.WithAlpha(0.55f * halo.a), halo.WithAlpha(0f));
-        g.Glow(Vector2.Zero, r * 1.35f, halo.WithAlpha(0.9f * halo.a), halo.WithAlpha(0.15f));
-        g.Circle(Vector2.Zero, r * 0.82f, halo);
-        g.Glow(Vector2.Zero, r * 0.75f, core, core.WithAlpha(0.2f));
+        g.Glow(Vector2.Zero, r * 2.4f, halo.WithAlpha(0.35f * halo.a), halo.WithAlpha(0f));
+        g.Glow(Vector2.Zero, r * 0.8f, core, core.WithAlpha(0.1f));
         for (int i = 0; i < motes; i++)
         {
             float a = t * 0.45f + i * (6.2832f / Math.Max(1, motes));
@@ -380,7 +383,7 @@ public sealed class LineCore : Renderer
             {
                 var a = new Vector2(pts[i].X, pts[i].Y);
                 var b = new Vector2(pts[i + 1].X, pts[i + 1].Y);
-                g.Line(a, b, w * 2.6f, source.startColor.WithAlpha(0.35f));
+                g.Line(a, b, w * 3.2f, source.startColor.WithAlpha(0.22f));
                 g.Line(a, b, w, core);
                 g.Circle(a, w * 0.5f, core);
                 g.Circle(b, w * 0.5f, core);

@@ -1,0 +1,100 @@
+// The scripted run of a battle started from the command line (--battle with --screenshot-dir or
+// --exit-when-done): pictures of the start banner, of the fight and of the end screen, and the end of the run.
+// Without the bot at the controls it plays a simple hand of its own through the real buttons: the special
+// beam when the mana allows, shots and barrages, dashes at the first enemy, a transformation when owned.
+using System.Collections;
+
+namespace Stickstorm.Game.Scenes;
+
+public sealed class BattleShowcase : Behaviour
+{
+    /// <summary>Game seconds a battle may take before the run gives up waiting for its end screen.</summary>
+    public const float GiveUpSeconds = 300f;
+
+    LaunchSession session;
+    bool drive;
+
+    protected override void Start()
+    {
+        session = LaunchSession.Of(World.Current);
+        drive = World.Current.GetSystem<Stickstorm.Game.Battle.Bot.Autoplay>() is null;
+        StartCoroutine(IERun());
+    }
+
+    static GameManager Gm => GameManager.instance;
+
+    IEnumerator IERun()
+    {
+        float start = Time.unscaledTime;
+        bool TimedOut() => Time.unscaledTime - start > GiveUpSeconds;
+
+        // The start banner, once it has slid in.
+        yield return new WaitUntil(() => TimedOut() || (Gm && Gm.formTitle && Gm.formTitle.banners.Length > 0 && Gm.formTitle.banners[0] && Gm.formTitle.banners[0].gameObject.activeInHierarchy));
+        yield return new WaitForSecondsRealtime(0.7f);
+        session.RequestScreenshot();
+
+        yield return new WaitUntil(() => TimedOut() || (Gm && Gm.isStartGaming));
+        float fightStart = Time.unscaledTime;
+        bool midShot = false;
+        int turn = 0;
+        while (!TimedOut() && Gm && !(Gm.formEndGame && Gm.formEndGame.isOpened))
+        {
+            if (drive) DismissHints();
+            if (drive && !Gm.isEndGame)
+            {
+                var fired = Act(turn++);
+                // The fight picture: a beam in full flight a few seconds in.
+                if (!midShot && fired == HandlerPlayer.Special1 && Time.unscaledTime - fightStart > 4f)
+                {
+                    yield return new WaitForSeconds(1.35f);
+                    session.RequestScreenshot();
+                    midShot = true;
+                }
+            }
+            if (!midShot && Time.unscaledTime - fightStart > (drive ? 16f : 9f))
+            {
+                session.RequestScreenshot();
+                midShot = true;
+            }
+            yield return new WaitForSeconds(0.55f);
+        }
+        if (!midShot) session.RequestScreenshot();
+
+        // The end screen, after the coins have counted up.
+        yield return new WaitForSecondsRealtime(2.2f);
+        session.RequestScreenshot();
+        yield return new WaitForSecondsRealtime(0.6f);
+        if (drive || session.options.ExitWhenDone) session.Finish();
+    }
+
+    /// <summary>The first battles' hints hold the fight until the player answers them.</summary>
+    static void DismissHints()
+    {
+        var gm = Gm;
+        if (gm.formTutorials && gm.formTutorials.isOpened && gm.formTutorials.btnSkip && gm.formTutorials.btnSkip.activeSelf) gm.formTutorials.Skip();
+        if (gm.formTuts && gm.formTuts.isOpened) gm.formTuts.OnClickCover();
+    }
+
+    /// <summary>One move of the simple hand; returns the action pressed (0 for none).</summary>
+    int Act(int turn)
+    {
+        var gv = GameView.instance;
+        var buttons = Gm ? Gm.btnManager : null;
+        var hero = gv ? gv.playerView : null;
+        if (!gv || !buttons || !hero || hero.isSpecialSkill || hero.isTransform) return 0;
+        var h = hero.handlerPlayer;
+        var cfg = ConfigManager.instance;
+        if (cfg && hero.levelTransform < cfg.LvChar && turn > 3 && Press(buttons.btn_Transform)) return HandlerPlayer.Transform;
+        if (h && gv.Mana >= BattleMath.Special1Needed(gv.MaxManaPL, h.dameSkillSpecial1) && turn % 3 == 1 && Press(buttons.btn_SpecialSkill_1)) return HandlerPlayer.Special1;
+        if (turn % 4 == 3 && Press(buttons.btn_AtkMelee)) return HandlerPlayer.Melee;
+        if (turn % 2 == 0 && Press(buttons.btn_SkillMulti)) return HandlerPlayer.Multi;
+        return Press(buttons.btn_SingleSkill) ? HandlerPlayer.Single : 0;
+    }
+
+    static bool Press(ButtonSkillBase b)
+    {
+        if (!b || !b.isActived || !b.btnThis || !b.btnThis.CanPress) return false;
+        b.btnThis.Press();
+        return true;
+    }
+}
