@@ -157,6 +157,20 @@ public sealed class HeroFighterTests
         Assert.Equal(0, f.Hero.AngleSkill());
     }
 
+    [Fact]
+    public void A_released_ball_flies_at_the_first_enemy_else_a_stand_point_else_straight_ahead()
+    {
+        using var f = Fighting();
+        var first = f.Enemies()[0];
+        Assert.Equal(first.transform.position, f.gv.SkillTarget());
+        Object(first.gameObject);
+        f.host.Step();
+        Assert.Equal(f.gv.lstPosEnemy[1], f.gv.SkillTarget());
+        f.gv.lstPosEnemy = Array.Empty<Vector3>();
+        var hero = f.Hero.transform.position;
+        Assert.Equal(new Vector3(hero.X + 10f, hero.Y, 0f), f.gv.SkillTarget());
+    }
+
     static void Object(GameObject go) => EngineObject.Destroy(go);
 
     static void Invoke(PlayerView hero, Collider2D other) => World.DeliverContact(hero.gameObject, other);
