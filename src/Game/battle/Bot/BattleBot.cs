@@ -53,6 +53,8 @@ public sealed class BattleBot : IWorldSystem
 {
     public readonly BotSettings settings;
     public readonly BotStats stats = new();
+    /// <summary>Hands off: the finger lifts and the bot does nothing until cleared.</summary>
+    public bool Paused;
     readonly World world;
     readonly System.Random random;
     readonly BotInput hands;
@@ -114,7 +116,7 @@ public sealed class BattleBot : IWorldSystem
     {
         var gm = GameManager.instance;
         var gv = GameView.instance;
-        if (!gm || !gv) { LetGo(); return; }
+        if (Paused || !gm || !gv) { LetGo(); return; }
         ListenForRefusals(gm);
         if (!gm.isStartGaming || gm.isEndGame || gv.isChangeMap) { LetGo(); return; }
         var hero = gv.playerView;
