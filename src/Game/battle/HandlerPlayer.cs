@@ -35,6 +35,8 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
 
     AnimationState subscribed;
     AnimationEventHandler onEvent;
+    /// <summary>The melee dash's sequence is running (its flag may already be cleared by the strikes' return to idle).</summary>
+    bool isDashing;
 
     public void SetSkillDamage(HeroDamageSlot slot, float dame)
     {
@@ -72,6 +74,9 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
         if (subscribed is not null && onEvent is not null) subscribed.Event -= onEvent;
         subscribed = null;
     }
+
+    // A fallen hero's sequences end with its object; a dash cut short must not block the revived hero.
+    protected override void OnDisable() => isDashing = false;
 
     GameView Arena => gameView ? gameView : (playerView ? gameView = playerView.gameView : GameView.instance);
     GameManager Manager => gameManager ? gameManager : (gameManager = GameManager.instance);
@@ -178,11 +183,12 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
             }
             case Melee:
             {
-                // A dash already under way is not restarted: a second one would remember the spot beside the
-                // enemy as its way back and leave the hero stranded there.
-                if (pv.isTransform || pv.isSpecialSkill || pv.isNormalSkill || pause || pv.isAttackMelee) return;
+                // A dash already under way is not restarted, even once its pose has returned to idle ahead of
+                // it: a second one would remember the spot beside the enemy as its way back and strand the hero.
+                if (pv.isTransform || pv.isSpecialSkill || pv.isNormalSkill || pause || pv.isAttackMelee || isDashing) return;
                 pv.isAttackMelee = true;
                 pv.ControlCollision(true, true, true, true);
+                isDashing = true;
                 StartCoroutine(IEDelayTeleport(0.02f));
                 break;
             }
@@ -345,7 +351,10 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
         var gm = Manager;
         tr.position = DashReturn(pv.posCurrent, gm ? gm.posCurrentPlayer : pv.posCurrent);
         pv.isAttackMelee = false;
-        pv.ChangeAnimation(1, true);
+        isDashing = false;
+        // The strikes may have returned to idle before the dash ends, and the hero may have taken a new
+        // action since: its pose is left alone, or the action would never reach its events.
+        if (!pv.isNormalSkill && !pv.isSpecialSkill && !pv.isTransform) pv.ChangeAnimation(1, true);
     }
 
     /// <summary>Where the hero lands after a dash: back where it started, unless it started right of the

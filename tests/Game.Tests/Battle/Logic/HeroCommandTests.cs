@@ -182,6 +182,47 @@ public sealed class HeroCommandTests
     }
 
     [Fact]
+    public void A_shot_taken_when_the_strikes_return_to_idle_ahead_of_the_dash_keeps_its_pose()
+    {
+        using var f = new ArenaFixture();
+        f.StepSeconds(3f);
+        var pv = f.Hero;
+        f.gv.vt_Atkmelee = new Vector3(2f, 0f, 0f);
+        f.Handler.HandlerSkill(HandlerPlayer.Melee);
+        f.StepSeconds(0.55f);
+        f.Handler.HandleEvent("to_idle");   // the strike chain ends before the dash's 0.67 s
+        Assert.False(pv.isAttackMelee);
+
+        f.Handler.HandlerSkill(HandlerPlayer.Multi);
+        Assert.Equal("skill_3", pv.nameAnimation);
+        f.StepSeconds(0.2f);   // the dash ends
+        Assert.Equal("skill_3", pv.nameAnimation);
+        Assert.True(pv.isNormalSkill);
+    }
+
+    [Fact]
+    public void A_tap_after_the_strikes_return_to_idle_does_not_start_a_second_dash_inside_the_first()
+    {
+        using var f = new ArenaFixture();
+        f.StepSeconds(3f);
+        var pv = f.Hero;
+        var start = new Vector3(-5f, 1f, 0f);
+        pv.transform.position = start;
+        f.gv.vt_Atkmelee = new Vector3(0.5f, 0f, 0f);
+        f.Handler.HandlerSkill(HandlerPlayer.Melee);
+        f.StepSeconds(0.3f);
+        f.Handler.HandleEvent("to_idle");
+        f.Handler.HandlerSkill(HandlerPlayer.Melee);
+        Assert.False(pv.isAttackMelee);
+        f.StepSeconds(1.5f);
+        Assert.Equal(start, pv.transform.position);
+
+        // Once the dash is over the next one is taken.
+        f.Handler.HandlerSkill(HandlerPlayer.Melee);
+        Assert.True(pv.isAttackMelee);
+    }
+
+    [Fact]
     public void Returning_to_idle_clears_every_action_flag_and_restores_the_body_and_time()
     {
         using var f = new ArenaFixture();
