@@ -104,7 +104,7 @@ public static class HeroRigs
         float r = look.Reach;
         const string X = PoseBook.RootX, Y = PoseBook.RootY;
 
-        yield return new PoseClip("idle_1", 0.24f).Key(0f, FighterRigs.Guard(s)).Key(0.24f, s).Event("to_idle", 0.22f);
+        yield return new PoseClip("idle_1", 0.24f).Key(0f, FighterRigs.Guard(s).With((X, -0.28f))).Key(0.24f, s).Event("to_idle", 0.22f);
         yield return FighterRigs.Breathe("idle_2", s, 1.1f);
         yield return FighterRigs.Run("move_up", s, 0.06f);
         yield return FighterRigs.Run("move_down", s, -0.02f);
@@ -127,17 +127,20 @@ public static class HeroRigs
             .Key(0f, s).Key(0.08f, jab, KeyCurve.Linear).Key(0.22f, cross, KeyCurve.Linear).Key(0.36f, jab, KeyCurve.Linear).Key(0.5f, cross).Key(0.7f, s)
             .Event("attack_3", 0.09f).Event("to_idle", 0.7f);
 
+        // Each strike goes in and comes back out of the guard, a step back, so every blow is a fresh touch.
+        var guard = FighterRigs.Guard(s).With((X, -0.28f));
         yield return new PoseClip("skill_melee_1", 0.36f)
-            .Key(0f, s).Key(0.07f, FighterRigs.FrontJab(s, r), KeyCurve.Linear).Key(0.15f, s.With((X, r * 0.7f)))
-            .Key(0.22f, FighterRigs.BackCross(s, r), KeyCurve.Linear).Key(0.36f, s.With((X, r * 0.4f)))
+            .Key(0f, guard).Key(0.07f, FighterRigs.FrontJab(s, r), KeyCurve.Linear).Key(0.15f, guard, KeyCurve.Linear)
+            .Key(0.23f, FighterRigs.BackCross(s, r), KeyCurve.Linear).Key(0.32f, guard).Key(0.36f, guard)
             .Event("change_melee_2", 0.36f);
         yield return new PoseClip("skill_melee_2", 0.36f)
-            .Key(0f, s).Key(0.08f, FighterRigs.FrontKick(s, r), KeyCurve.Linear).Key(0.16f, s.With((X, r * 0.7f)))
-            .Key(0.26f, FighterRigs.HighKick(s, r), KeyCurve.Linear).Key(0.36f, s.With((X, r * 0.4f)))
+            .Key(0f, guard).Key(0.08f, FighterRigs.FrontKick(s, r), KeyCurve.Linear).Key(0.16f, guard, KeyCurve.Linear)
+            .Key(0.25f, FighterRigs.HighKick(s, r), KeyCurve.Linear).Key(0.33f, guard).Key(0.36f, guard)
             .Event("change_melee_3", 0.36f);
         yield return new PoseClip("skill_melee_3", 0.5f)
-            .Key(0f, s).Key(0.06f, FighterRigs.FrontJab(s, r), KeyCurve.Linear).Key(0.13f, FighterRigs.BackCross(s, r), KeyCurve.Linear)
-            .Key(0.2f, FighterRigs.FrontJab(s, r), KeyCurve.Linear).Key(0.3f, FighterRigs.Uppercut(s, r), KeyCurve.BackOut).Key(0.5f, s)
+            .Key(0f, guard).Key(0.06f, FighterRigs.FrontJab(s, r), KeyCurve.Linear).Key(0.12f, guard, KeyCurve.Linear)
+            .Key(0.18f, FighterRigs.BackCross(s, r), KeyCurve.Linear).Key(0.24f, guard, KeyCurve.Linear)
+            .Key(0.32f, FighterRigs.Uppercut(s, r), KeyCurve.BackOut).Key(0.5f, s)
             .Event("to_idle", 0.5f);
 
         var shout = FighterRigs.Shout(s);
