@@ -8,7 +8,8 @@
 // backend, as the headless host does. GC figures cover the fight after its first SettleSeconds (the pools
 // and caches fill during the opening and the first wave), counted per frame on the stepping thread.
 // When frames still allocate, an allocation sampler (the runtime's allocation ticks, about one per
-// 100 KB) names the types that were being allocated.
+// 100 KB) names the types that were being allocated. The bot's own share (deciding, not what its presses
+// set off) is shown apart.
 using System.Diagnostics;
 using System.Diagnostics.Tracing;
 using System.Globalization;
@@ -23,6 +24,8 @@ public static class BattleBench
     const float SettleSeconds = 8f;
     const float MaxSeconds = 240f;
     static readonly int[] Seeds = { 11, 12, 13 };
+    /// <summary>Untimed battles first: the runtime compiles the hot code again, optimised, after it has run a while.</summary>
+    const int WarmupBattles = 12;
 
     public static void Run(TextWriter o, string[] args)
     {
@@ -31,10 +34,14 @@ public static class BattleBench
         o.WriteLine($"Battle: chapter {chapter + 1} level {level + 1} ({Describe(chapter, level)}), {progress}, played by the bot at 60 frames per game second");
         o.WriteLine($"  GC counted per frame on the stepping thread after the first {SettleSeconds:0} s of the fight");
         o.WriteLine();
-        o.WriteLine("  mode      seed  result  fight s  frames  wall ms  µs/frame  speed    GC B/frame  frames with GC  max B/frame");
+        o.WriteLine("  mode      seed  result  fight s  frames  wall ms  µs/frame  speed    GC B/frame  frames with GC  max B/frame  bot µs/frame  bot B");
 
-        // One untimed battle first, so the figures are not the JIT's.
-        using (var warm = new BotBattle(progress, seed: 1, botSeed: 1)) warm.Play(MaxSeconds);
+        // The first battle of a process runs on freshly compiled code: shown apart, as "cold".
+        var cold = Measure(progress, 1, false, null);
+        o.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  cold         1  {cold.Outcome,-6}  {cold.FightSeconds,7:0.0}  {cold.Frames,6}  {cold.WallMs,7:0}  {cold.UsPerFrame,8:0.0}  {cold.Speed,5:0}x   {cold.BytesPerFrame,10:0.#}  {cold.FramesWithGc,14}  {cold.MaxBytes,11}  {cold.BotUsPerFrame,12:0.0}  {cold.BotBytes,5}"));
+        for (int i = 0; i < WarmupBattles; i++)
+            using (var warm = new BotBattle(progress, seed: 100 + i, botSeed: 100 + i)) warm.Play(MaxSeconds);
 
         var typeCounts = new Dictionary<string, long>();
         foreach (bool draw in new[] { false, true })
@@ -43,7 +50,7 @@ public static class BattleBench
             {
                 var r = Measure(progress, seed, draw, sampleTypes: !draw ? typeCounts : null);
                 o.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  {(draw ? "sim+draw" : "sim"),-8}  {seed,4}  {r.Outcome,-6}  {r.FightSeconds,7:0.0}  {r.Frames,6}  {r.WallMs,7:0}  {r.UsPerFrame,8:0.0}  {r.Speed,5:0}x   {r.BytesPerFrame,10:0.#}  {r.FramesWithGc,14}  {r.MaxBytes,11}"));
+                    $"  {(draw ? "sim+draw" : "sim"),-8}  {seed,4}  {r.Outcome,-6}  {r.FightSeconds,7:0.0}  {r.Frames,6}  {r.WallMs,7:0}  {r.UsPerFrame,8:0.0}  {r.Speed,5:0}x   {r.BytesPerFrame,10:0.#}  {r.FramesWithGc,14}  {r.MaxBytes,11}  {r.BotUsPerFrame,12:0.0}  {r.BotBytes,5}"));
             }
         }
 
@@ -63,6 +70,8 @@ public static class BattleBench
         public int Frames, FramesWithGc;
         public double WallMs, UsPerFrame, Speed, BytesPerFrame;
         public long MaxBytes;
+        public double BotUsPerFrame;
+        public long BotBytes;
     }
 
     static Result Measure(PlayerProgress progress, int seed, bool draw, Dictionary<string, long> sampleTypes)
@@ -105,6 +114,8 @@ public static class BattleBench
             BytesPerFrame = settledFrames > 0 ? (double)settledBytes / settledFrames : 0,
             FramesWithGc = framesWithGc,
             MaxBytes = maxBytes,
+            BotUsPerFrame = battle.bot.stats.ThinkTicks * 1e6 / Stopwatch.Frequency / Math.Max(1, frames),
+            BotBytes = battle.bot.stats.ThinkBytes,
         };
     }
 

@@ -43,6 +43,10 @@ public sealed class BotStats
     public int Taps, Moves, Refused;
     /// <summary>Commands that changed nothing: the hero dropped them.</summary>
     public int Dropped;
+    /// <summary>Stopwatch ticks spent deciding (the bot's own share of a benchmark's time).</summary>
+    public long ThinkTicks;
+    /// <summary>Bytes the bot's decisions allocated (it should allocate none once a battle runs).</summary>
+    public long ThinkBytes;
     /// <summary>Longest time the hero stood at rest with an action flag still set.</summary>
     public float StuckSeconds;
     /// <summary>Accepted presses by skill index (1 to 7).</summary>
@@ -109,7 +113,13 @@ public sealed class BattleBot : IWorldSystem
         float now = Time.unscaledTime;
         if (now < nextThink) return;
         nextThink = now + settings.ThinkSeconds;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        pressBytes = 0;
         Think(now);
+        // What a press sets off belongs to the battle, not to the bot.
+        stats.ThinkBytes += GC.GetAllocatedBytesForCurrentThread() - b0 - pressBytes;
+        stats.ThinkTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
     }
 
     void Think(float now)
@@ -215,6 +225,7 @@ public sealed class BattleBot : IWorldSystem
     }
 
     bool refusedNow;
+    long pressBytes;
 
     // ---- what the player sees ----------------------------------------------------------------------
 
@@ -330,7 +341,10 @@ public sealed class BattleBot : IWorldSystem
         float now = Time.unscaledTime;
         if (!Allowed(skillIndex, now)) return false;
         refusedNow = false;
-        if (!hands.Press(button, KeyCode.Alpha0 + skillIndex)) return false;
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        bool pressed = hands.Press(button, KeyCode.Alpha0 + skillIndex);
+        pressBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+        if (!pressed) return false;
         // A click reaches the hero at once; a refusal (not enough mana) is heard in the same call.
         if (!refusedNow) stats.Presses[skillIndex]++;
         Issued(skillIndex, now);
