@@ -7,9 +7,11 @@ public class RandomByWeight : Stickstorm.Platform.Behaviour
 {
     /// <summary>
     /// The uniform draw u in [0, 1], both ends included. Shared by every instance; the headless host and
-    /// tests replace it with a seeded or scripted source.
+    /// tests replace it with a seeded or scripted source; null goes back to the engine's source.
     /// </summary>
-    public static Func<float> UniformSource { get; set; } = DefaultUniform;
+    public static Func<float> UniformSource { get => uniformSource ?? DefaultUniform; set => uniformSource = value; }
+
+    static Func<float> uniformSource;
 
     /// <summary>The weight list built by the last RandomTwo/Three/FourElement call.</summary>
     public float[] arrayOfRandom;
@@ -58,5 +60,10 @@ public class RandomByWeight : Stickstorm.Platform.Behaviour
     }
 
     // 2^24 + 1 evenly spaced values from 0 to 1: both ends reachable, every step exact in a float.
-    private static float DefaultUniform() => System.Random.Shared.Next(0, (1 << 24) + 1) / (float)(1 << 24);
+    // The engine's random source when a world is running (seeded in the headless host), else the process one.
+    private static float DefaultUniform()
+    {
+        var r = Stickstorm.Platform.World.HasCurrent ? Stickstorm.Platform.World.Current.random : System.Random.Shared;
+        return r.Next(0, (1 << 24) + 1) / (float)(1 << 24);
+    }
 }

@@ -11,7 +11,17 @@ public static partial class Utils
     /// The random source behind <see cref="Random(int, int)"/>. The headless host and tests replace it
     /// with a seeded generator so a battle replays the same way.
     /// </summary>
-    public static System.Random RandomSource { get; set; } = System.Random.Shared;
+    public static System.Random RandomSource
+    {
+        get => randomSource ?? DefaultRandom?.Invoke() ?? System.Random.Shared;
+        set => randomSource = value;
+    }
+
+    static System.Random randomSource;
+
+    /// <summary>Where draws come from when nobody set <see cref="RandomSource"/>: the game points it at the
+    /// engine's random source, which the headless host seeds, so battles replay exactly by default.</summary>
+    public static Func<System.Random> DefaultRandom { get; set; }
 
     /// <summary>The text trimmed and parsed as a 32-bit integer; 0 when it is not one.</summary>
     /// <remarks>Parsing is culture-invariant: content written on one machine reads the same on any other.</remarks>
