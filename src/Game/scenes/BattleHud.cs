@@ -78,6 +78,9 @@ public static class BattleHud
         Label(hud, indexHero == 2 ? "BRONTAR" : "ARKO", 20f, new Vector2(190f, -30f), new Vector2(140f, 26f), TopLeft, TextAnchor.MiddleLeft, Color.white, font: 1);
         info.img_HealthPL = Bar(hud, "img_HealthPL", new Vector2(300f, -58f), new Vector2(340f, 24f), Color.FromHex("#4BE36A"), TopLeft);
         info.img_ManaPL = Bar(hud, "img_ManaPL", new Vector2(280f, -86f), new Vector2(300f, 16f), Palette.Mana, TopLeft);
+        // The hero's bars start empty: the opening fill raises them as the battle begins.
+        info.img_HealthPL.fillAmount = 0f;
+        info.img_ManaPL.fillAmount = 0f;
         var vips = new List<GameObject>();
         for (int i = 0; i < 10; i++)
         {
@@ -302,12 +305,12 @@ public static class BattleHud
 
     static Animator Banner(Transform parent, string name, string text, string sub, Color ribbon, AnimatorControllerDef def)
     {
-        var rt = UIBuild.Rect(name, parent, new Vector2(0f, 150f), new Vector2(900f, 160f)).transform;
+        var rt = UIBuild.Rect(name, parent, new Vector2(0f, 170f), new Vector2(720f, 124f)).transform;
         rt.gameObject.AddComponent<CanvasGroup>();
         var img = rt.gameObject.AddComponent<Image>();
         img.sprite = HudArt.Ribbon("banner/" + name, ribbon);
         img.raycastTarget = false;
-        var t = UIBuild.Text("Text", rt, sub is null ? text : text + "  " + sub, 92f, new Vector2(0f, 4f), new Vector2(900f, 150f), font: 1, color: Color.white);
+        var t = UIBuild.Text("Text", rt, sub is null ? text : text + "  " + sub, 72f, new Vector2(0f, 3f), new Vector2(700f, 116f), font: 1, color: Color.white);
         t.outline = true; t.outlineWidth = 4f; t.shadow = true; t.shadowOffset = new Vector2(4f, -5f);
         var anim = rt.gameObject.AddComponent<Animator>();
         anim.unscaledTime = true;

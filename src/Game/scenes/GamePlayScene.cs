@@ -55,7 +55,8 @@ public static class GamePlayScene
         shake.targetCamera = cam;
         var veil = new GameObject("SpecialVeil");
         veil.transform.SetParent(shakeGo.transform, false);
-        veil.AddComponent<ScreenVeil>().sortingOrder = SortOrder.Veil - 10;
+        // Over the scenery, under the fighters and their energy.
+        veil.AddComponent<ScreenVeil>().sortingOrder = SortOrder.Backdrop + 50;
         veil.SetActive(false);
 
         // The battle.

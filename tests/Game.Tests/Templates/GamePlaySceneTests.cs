@@ -72,6 +72,18 @@ public sealed class GamePlaySceneTests
     }
 
     [Fact]
+    public void The_opening_fill_raises_both_hero_bars_to_full_in_the_first_second()
+    {
+        using var b = Battle(2, 3);
+        var hud = GameManager.instance.formInfor;
+        b.StepSeconds(0.3f);
+        Assert.InRange(hud.img_HealthPL.fillAmount, 0.05f, 0.6f);
+        b.StepSeconds(1.2f);
+        Assert.True(hud.img_HealthPL.fillAmount >= 0.999f && hud.img_ManaPL.fillAmount >= 0.999f,
+            $"bars at {hud.img_HealthPL.fillAmount} and {hud.img_ManaPL.fillAmount} after 1.5 s");
+    }
+
+    [Fact]
     public void The_fight_begins_when_the_start_banner_ends_and_the_skill_keys_reach_the_hero()
     {
         using var b = Battle(1, 5);
