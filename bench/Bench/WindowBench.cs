@@ -1,10 +1,16 @@
-// Frame time in a real window: a crowd of animated stick figures drawn through the engine (World.Step +
-// World.Render through Graphics and the raylib backend) against a bare raylib loop that poses and draws the
-// same shapes directly, in the same window, one after the other. Vsync and the frame cap are off, so the
-// figures are what the machine can do. A third run draws the crowd with the engine's skeleton player and the
-// humanoid rig, and two more step and draw both crowds into a backend that draws nothing (the engine's own CPU share).
+// Frame time in a real window for scenes of the engine's skeleton player (the humanoid rig), drawn through the
+// engine (RaylibHost.Frame: World.Step, World.Render through Graphics and the raylib backend) and, side by side in
+// the same window and run, by a bare raylib loop drawing exactly the same shapes: the last frames of the engine's
+// warm-up are recorded call by call (RecordingDrawBackend between Graphics and the window's backend), turned
+// once into raylib calls (BareReplay) and replayed in a cycle. Both columns then draw the same pixels (the
+// screenshots of one recorded frame are compared pixel by pixel), so their ratio is what the engine costs.
+// Engine and bare frames are measured in alternating blocks, so drift of the machine hits both alike.
+// Vsync and the frame cap are off and MSAA is on as in the game. The engine's CPU share is measured apart,
+// the same scene stepped and drawn into a backend that draws nothing.
 // Needs an X display; when DISPLAY is not set it starts its own Xvfb (1280x720) for the run.
-//   options: --figures N (500)  --frames N (300)  --warmup N (60)  --shots DIR (a PNG of each windowed run)
+//   options (also as --name=value): --figures N (500, the crowd)  --battle N (50, the battle-like scene)
+//   --frames N (300 per column)  --warmup N (60)  --record N (48 recorded frames, at most the warm-up)
+//   --shots DIR (engine-N.png and bare-N.png of the same recorded frame, for each scene)
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
@@ -19,13 +25,19 @@ namespace Stickstorm.Bench;
 public static class WindowBench
 {
     const int Width = 1280, Height = 720;
-    const float FigureScale = 0.3f;
+    /// <summary>Frames per measured block before the other column takes a turn, and unmeasured frames on each switch.</summary>
+    const int Block = 25, Settle = 2;
+
+    sealed record Scene(string Title, int Count, float Scale, int Columns, float Bottom, float Top, bool Battle);
+
+    sealed record Figures(double Median, double P99, double GcBytesPerFrame, long CallsPerFrame);
 
     public static void Run(TextWriter o, string[] args)
     {
-        int figures = Arg(args, "--figures", 500), frames = Arg(args, "--frames", 300), warmup = Arg(args, "--warmup", 60);
-        int si = Array.IndexOf(args, "--shots");
-        shotDir = si >= 0 && si + 1 < args.Length ? args[si + 1] : null;
+        int crowd = Arg(args, "--figures", 500), battle = Arg(args, "--battle", 50);
+        int frames = Arg(args, "--frames", 300), warmup = Arg(args, "--warmup", 60);
+        int record = Math.Min(Arg(args, "--record", 48), warmup);
+        string shotDir = Text(args, "--shots");
         using var display = BenchDisplay.Ensure(o);
         if (display is null) return;
 
@@ -36,186 +48,250 @@ public static class WindowBench
             bodyFont = Path.Combine(AppContext.BaseDirectory, "content", "fonts", "Lato-Regular.ttf"),
             displayFont = Path.Combine(AppContext.BaseDirectory, "content", "fonts", "Lato-Black.ttf"),
         });
-        o.WriteLine($"window bench: {figures} animated stick figures in a {host.Width}x{host.Height} window on {display.Name}, " +
-                    $"{frames} frames after {warmup} warm-up, vsync and frame cap off");
+        o.WriteLine($"window bench: {host.Width}x{host.Height} window on {display.Name}, vsync and frame cap off, MSAA on; " +
+                    $"{frames} frames per column after {warmup} warm-up, engine and bare in alternating blocks of {Block}");
+        o.WriteLine($"  the bare loop replays {record} frames recorded from the engine's warm-up, in a cycle, as raylib calls only");
+        var empty = MeasureEmpty(frames, warmup);
+        o.WriteLine($"{"empty frame (clear + swap)",-46} {empty.Median,10:0.000} {empty.P99,8:0.000}");
 
-        var engine = RunEngine(host, figures, frames, warmup, skeleton: false);
-        var bare = RunBare(figures, frames, warmup);
-        var rig = RunEngine(host, figures, frames, warmup, skeleton: true);
-        // The engine's own share: the same frames stepped and drawn into a backend that draws nothing.
-        var engineCpu = RunEngine(null, figures, frames, warmup, skeleton: false);
-        var rigCpu = RunEngine(null, figures, frames, warmup, skeleton: true);
-
-        o.WriteLine($"{"",-44} {"median ms",10} {"p99 ms",8} {"GC B/frame",11} {"draws/frame",12}");
-        Row(o, "engine, bench figure renderer", engine);
-        Row(o, "bare raylib, same shapes", bare);
-        o.WriteLine($"{"engine / bare",-44} {engine.Median / bare.Median,10:0.00} {engine.P99 / bare.P99,8:0.00}");
-        Row(o, "engine, skeleton player (humanoid, walk)", rig);
-        Row(o, "  CPU only: bench figures (no GL)", engineCpu);
-        Row(o, "  CPU only: skeleton player (no GL)", rigCpu);
+        var scenes = new[]
+        {
+            new Scene($"{crowd} figures: humanoid rig, \"walk\", default skin, 0.3 scale", crowd, 0.3f, 25, -4.7f, 3.9f, false),
+            new Scene($"{battle} figures, battle-like: 0.65 scale, half in the \"powered\" skin (aura, glowing hair, headband), walk / idle / punch, facing each other",
+                battle, 0.65f, 10, -4.8f, 3.0f, true),
+        };
+        foreach (var scene in scenes)
+        {
+            if (scene.Count <= 0) continue;
+            o.WriteLine();
+            RunScene(o, host, scene, frames, warmup, record, shotDir);
+        }
     }
 
-    static string shotDir;
+    static string Text(string[] args, string name)
+    {
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == name && i + 1 < args.Length) return args[i + 1];
+            if (args[i].StartsWith(name + "=", StringComparison.Ordinal)) return args[i][(name.Length + 1)..];
+        }
+        return null;
+    }
 
     static int Arg(string[] args, string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) && v > 0 ? v : fallback;
-    }
-
-    sealed record Figures(double Median, double P99, double GcBytesPerFrame, long DrawsPerFrame);
+        => int.TryParse(Text(args, name), out int v) && v >= 0 ? v : fallback;
 
     static void Row(TextWriter o, string name, Figures f) =>
-        o.WriteLine($"{name,-44} {f.Median,10:0.000} {f.P99,8:0.000} {f.GcBytesPerFrame,11:0} {f.DrawsPerFrame,12}");
+        o.WriteLine($"{name,-46} {f.Median,10:0.000} {f.P99,8:0.000} {f.GcBytesPerFrame,11:0} {f.CallsPerFrame,12}");
 
-    static Figures Summarise(double[] ms, long gcBytes, long draws)
+    static Figures Summarise(List<double> ms, long gcBytes, long calls)
     {
         var sorted = ms.Order().ToArray();
         double median = sorted[sorted.Length / 2];
         double p99 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
-        return new Figures(median, p99, gcBytes / (double)ms.Length, draws);
+        return new Figures(median, p99, gcBytes / (double)ms.Count, calls);
     }
 
-    static Vector2 GridPosition(int i, int n)
+    /// <summary>Times one frame and adds what it allocated.</summary>
+    static void Timed(Action frame, List<double> ms, ref long gc)
     {
-        const int cols = 25;
-        int rows = (n + cols - 1) / cols;
-        float x = -8.2f + 16.4f * (i % cols) / (cols - 1);
-        float y = -4.7f + 8.6f * (i / cols) / Math.Max(1, rows - 1);
-        return new Vector2(x, y);
+        long g0 = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
+        frame();
+        ms.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        gc += GC.GetAllocatedBytesForCurrentThread() - g0;
     }
 
-    static float Phase(int i) => i * 0.37f;
+    static Figures MeasureEmpty(int frames, int warmup)
+    {
+        var sky = new Raylib_cs.Color(DemoScene.Sky.R8, DemoScene.Sky.G8, DemoScene.Sky.B8, (byte)255);
+        void Frame() { Raylib.BeginDrawing(); Raylib.ClearBackground(sky); Raylib.EndDrawing(); }
+        for (int i = 0; i < warmup; i++) Frame();
+        var ms = new List<double>(frames);
+        long gc = 0;
+        for (int i = 0; i < frames; i++) Timed(Frame, ms, ref gc);
+        return Summarise(ms, gc, 0);
+    }
 
-    // The engine ----------------------------------------------------------------------------------
+    // The scenes ---------------------------------------------------------------------------------------
 
-    /// <summary>With a host: real frames in the window. Without: Step and Render into a backend that draws nothing.</summary>
-    static Figures RunEngine(RaylibHost host, int n, int frames, int warmup, bool skeleton)
+    static readonly string[] BattleMoves = { "walk", "idle", "punch" };
+
+    /// <summary>Builds the scene in a new world (activated; the caller deactivates it) and returns its figures.</summary>
+    static World Build(Scene scene, SkeletonData rig, out List<SkeletonAnimation> figures)
     {
         var world = new World(1);
-        var previous = world.Activate();
-        var nothing = new Graphics(new NullDrawBackend(Width, Height));
-        void Frame()
+        world.Activate();
+        figures = new List<SkeletonAnimation>(scene.Count);
+        using (world.SuspendLifecycle())
         {
-            if (host is not null) { host.Frame(world); return; }
-            world.Step(1f / 60f);
-            world.Render(nothing);
+            var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+            var c = cam.AddComponent<Camera>();
+            c.orthographicSize = DemoScene.CameraSize;
+            c.backgroundColor = DemoScene.Sky;
+            int rows = (scene.Count + scene.Columns - 1) / scene.Columns;
+            for (int i = 0; i < scene.Count; i++)
+            {
+                int col = i % scene.Columns, row = i / scene.Columns;
+                var go = new GameObject("Figure" + i);
+                float x = -8.2f + 16.4f * col / Math.Max(1, scene.Columns - 1);
+                float y = scene.Bottom + (scene.Top - scene.Bottom) * row / Math.Max(1, rows - 1);
+                go.transform.localPosition = new Vector3(x, y, 0f);
+                go.transform.localScale = new Vector3(scene.Scale, scene.Scale, 1f);
+                var sa = go.AddComponent<SkeletonAnimation>();
+                sa.skeletonData = rig;
+                if (scene.Battle)
+                {
+                    // Heroes on the left face the enemies on the right; every other one powered up.
+                    sa.initialSkinName = (i + row) % 2 == 0 ? "powered" : "default";
+                    sa.startingAnimation = BattleMoves[(i + 2 * row) % BattleMoves.Length];
+                    sa.initialFlipX = col >= scene.Columns / 2;
+                }
+                else sa.startingAnimation = "walk";
+                figures.Add(sa);
+            }
         }
+        // Out of step, as a real crowd is.
+        for (int i = 0; i < figures.Count; i++) figures[i].Tick(i * 0.173f % 0.8f);
+        return world;
+    }
+
+    static void RunScene(TextWriter o, RaylibHost host, Scene scene, int frames, int warmup, int record, string shotDir)
+    {
+        var rig = StickFigureRigs.Humanoid();
+        string engineShot = shotDir is null ? null : Path.Combine(shotDir, $"engine-{scene.Count}.png");
+        string bareShot = shotDir is null ? null : Path.Combine(shotDir, $"bare-{scene.Count}.png");
+        Figures engine, bare, cpu;
+        long engineCalls = 0;
+        using var replay = new BareReplay();
+        var world = Build(scene, rig, out _);
         try
         {
-            host?.Attach(world);
-            SkeletonData rig = skeleton ? StickFigureRigs.Humanoid() : null;
-            using (world.SuspendLifecycle())
+            host.Attach(world);
+            replay.Clear = new Raylib_cs.Color(world.ClearColor.R8, world.ClearColor.G8, world.ClearColor.B8, (byte)255);
+            void EngineFrame() => host.Frame(world);
+
+            // Warm-up; its last frames are recorded as they are drawn in the window.
+            for (int i = 0; i < warmup - record; i++) EngineFrame();
+            var recorder = new RecordingDrawBackend(host.backend);
+            host.graphics.backend = recorder;
+            try
             {
-                var cam = new GameObject("Main Camera") { tag = "MainCamera" };
-                var c = cam.AddComponent<Camera>();
-                c.orthographicSize = DemoScene.CameraSize;
-                c.backgroundColor = DemoScene.Sky;
-                for (int i = 0; i < n; i++)
+                for (int i = 0; i < record; i++)
                 {
-                    var go = new GameObject("Figure" + i);
-                    go.transform.localPosition = new Vector3(GridPosition(i, n), 0f);
-                    go.transform.localScale = new Vector3(FigureScale, FigureScale, 1f);
-                    if (skeleton)
-                    {
-                        var sa = go.AddComponent<SkeletonAnimation>();
-                        sa.skeletonData = rig;
-                        sa.startingAnimation = "walk";
-                    }
-                    else
-                    {
-                        var fr = go.AddComponent<StickFigureRenderer>();
-                        fr.color = DemoScene.Ink;
-                        fr.phase = Phase(i);
-                    }
+                    if (i == record - 1 && engineShot is not null) host.SaveScreenshot(engineShot);
+                    EngineFrame();
+                    replay.AddFrame(recorder.Calls);
+                    int drawn = 0;
+                    foreach (ref readonly var k in recorder.Calls) if (k.kind is not (DrawKind.Blend or DrawKind.Scissor)) drawn++;
+                    engineCalls = Math.Max(engineCalls, drawn);
+                    recorder.Clear();
                 }
             }
-            // Draw calls of one frame, counted on a backend that draws nothing.
-            var counter = new NullDrawBackend(Width, Height);
-            world.Render(new Graphics(counter));
-            long draws = counter.Calls;
+            finally { host.graphics.backend = host.backend; }
 
-            for (int i = 0; i < warmup; i++) Frame();
-            if (host is not null && shotDir is not null) { host.SaveScreenshot(Path.Combine(shotDir, skeleton ? "skeleton.png" : "engine.png")); Frame(); }
-            var ms = new double[frames];
-            long gc0 = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < frames; i++)
+            int next = 0;
+            void BareFrame()
             {
-                long t0 = Stopwatch.GetTimestamp();
-                Frame();
-                ms[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(replay.Clear);
+                replay.Draw(next);
+                Raylib.EndDrawing();
+                next = (next + 1) % replay.FrameCount;
             }
-            long gc = GC.GetAllocatedBytesForCurrentThread() - gc0;
-            return Summarise(ms, gc, draws);
+            for (int i = 0; i < Math.Min(warmup, 20); i++) BareFrame();
+
+            var engineMs = new List<double>(frames);
+            var bareMs = new List<double>(frames);
+            long engineGc = 0, bareGc = 0;
+            while (engineMs.Count < frames || bareMs.Count < frames)
+            {
+                for (int i = 0; i < Settle; i++) EngineFrame();
+                for (int i = 0; i < Block && engineMs.Count < frames; i++) Timed(EngineFrame, engineMs, ref engineGc);
+                for (int i = 0; i < Settle; i++) BareFrame();
+                for (int i = 0; i < Block && bareMs.Count < frames; i++) Timed(BareFrame, bareMs, ref bareGc);
+            }
+            long bareCalls = 0;
+            for (int f = 0; f < replay.FrameCount; f++) bareCalls = Math.Max(bareCalls, replay.CallsIn(f));
+            engine = Summarise(engineMs, engineGc, engineCalls);
+            bare = Summarise(bareMs, bareGc, bareCalls);
+
+            if (bareShot is not null) SaveBareShot(replay, replay.FrameCount - 1, bareShot);
         }
         finally
         {
-            World.Deactivate(previous);
+            World.Deactivate();
         }
+
+        // The engine's own share: the same scene stepped and drawn into a backend that draws nothing.
+        var cpuWorld = Build(scene, rig, out _);
+        try
+        {
+            var nothing = new NullDrawBackend(Width, Height);
+            var g = new Graphics(nothing);
+            void Frame() { cpuWorld.Step(1f / 60f); cpuWorld.Render(g); }
+            for (int i = 0; i < warmup; i++) Frame();
+            nothing.Calls = 0;
+            var ms = new List<double>(frames);
+            long gc = 0;
+            for (int i = 0; i < frames; i++) Timed(Frame, ms, ref gc);
+            cpu = Summarise(ms, gc, nothing.Calls / frames);
+        }
+        finally
+        {
+            World.Deactivate();
+        }
+
+        o.WriteLine(scene.Title);
+        o.WriteLine($"{"",-46} {"median ms",10} {"p99 ms",8} {"GC B/frame",11} {"calls/frame",12}");
+        Row(o, "engine: host frame, skeleton player (backend calls)", engine);
+        Row(o, "bare raylib: the same shapes (raylib calls)", bare);
+        o.WriteLine($"{"engine / bare",-46} {engine.Median / bare.Median,10:0.00} {engine.P99 / bare.P99,8:0.00}");
+        Row(o, "  engine CPU only (Step + Render, no GL)", cpu);
+        if (replay.Skipped > 0) o.WriteLine($"  note: {replay.Skipped} recorded text calls are not replayed by the bare loop");
+        if (engineShot is not null && bareShot is not null)
+            o.WriteLine($"  shots: {engineShot} vs {bareShot}: {CompareShots(engineShot, bareShot)}");
     }
 
-    // The bare loop: raylib calls only, with the same poses, transforms, widths and round caps -------------
-
-    static Figures RunBare(int n, int frames, int warmup)
+    /// <summary>Draws one recorded frame with the bare loop and writes it as a PNG before the buffers swap.</summary>
+    static void SaveBareShot(BareReplay replay, int frame, string path)
     {
-        float ppu = Height / (2f * DemoScene.CameraSize);
-        var pos = new Vector2[n];
-        for (int i = 0; i < n; i++) pos[i] = GridPosition(i, n);
-        var ink = C(DemoScene.Ink);
-        var accent = C(DemoScene.Accent);
-        var sky = C(DemoScene.Sky);
-        float time = 0f;
-        long draws = 0;
-
-        void Frame()
-        {
-            time += MathF.Min(Raylib.GetFrameTime(), 0.1f);
-            float cx = Raylib.GetScreenWidth() * 0.5f, cy = Raylib.GetScreenHeight() * 0.5f;
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(sky);
-            draws = 0;
-            for (int i = 0; i < n; i++)
-            {
-                var p = StickPose.Compute(time, Phase(i));
-                var at = pos[i];
-                Vector2 S(Vector2 local) => new(cx + (at.X + local.X * FigureScale) * ppu, cy - (at.Y + local.Y * FigureScale) * ppu);
-                void Line(Vector2 a, Vector2 b, float w, Raylib_cs.Color col)
-                {
-                    float th = MathF.Max(1f, w * FigureScale * ppu);
-                    var sa = S(a); var sb = S(b);
-                    Raylib.DrawLineEx(sa, sb, th, col);
-                    if (th >= 3f) { Raylib.DrawCircleSector(sa, th * 0.5f, 0f, 360f, 0, col); Raylib.DrawCircleSector(sb, th * 0.5f, 0f, 360f, 0, col); }
-                    draws++;
-                }
-                const float lw = StickPose.LimbWidth;
-                Line(p.shoulder, p.elbowR, lw, ink); Line(p.elbowR, p.handR, lw, ink);
-                Line(p.hip, p.kneeR, lw, ink); Line(p.kneeR, p.footR, lw, ink);
-                Line(p.hip, p.neck, StickPose.BodyWidth, ink);
-                Line(p.hip, p.kneeL, lw, ink); Line(p.kneeL, p.footL, lw, ink);
-                Line(p.shoulder, p.elbowL, lw, ink); Line(p.elbowL, p.handL, lw, ink);
-                Line(p.head + new Vector2(-0.22f, 0.09f), p.scarfMid, 0.09f, accent);
-                Line(p.scarfMid, p.scarfTip, 0.07f, accent);
-                Raylib.DrawCircleSector(S(p.head), StickPose.HeadRadius * FigureScale * ppu, 0f, 360f, 0, ink);
-                draws++;
-                Line(p.head + new Vector2(-0.31f, 0.09f), p.head + new Vector2(0.31f, 0.09f), 0.1f, accent);
-            }
-            Raylib.EndDrawing();
-        }
-
-        for (int i = 0; i < warmup; i++) Frame();
-        var ms = new double[frames];
-        long gc0 = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            Frame();
-            ms[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
-        long gc = GC.GetAllocatedBytesForCurrentThread() - gc0;
-        return Summarise(ms, gc, draws);
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(replay.Clear);
+        replay.Draw(frame);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        Raylib.EndDrawing();
     }
 
-    static Raylib_cs.Color C(PColor c) => new(c.R8, c.G8, c.B8, c.A8);
+    static string CompareShots(string a, string b)
+    {
+        if (!File.Exists(a) || !File.Exists(b)) return "a shot is missing";
+        var ia = Raylib.LoadImage(a);
+        var ib = Raylib.LoadImage(b);
+        try
+        {
+            if (ia.Width != ib.Width || ia.Height != ib.Height) return $"sizes differ ({ia.Width}x{ia.Height} vs {ib.Width}x{ib.Height})";
+            int n = ia.Width * ia.Height, differ = 0, worst = 0;
+            for (int y = 0; y < ia.Height; y++)
+                for (int x = 0; x < ia.Width; x++)
+                {
+                    var pa = Raylib.GetImageColor(ia, x, y);
+                    var pb = Raylib.GetImageColor(ib, x, y);
+                    int d = Math.Max(Math.Max(Math.Abs(pa.R - pb.R), Math.Abs(pa.G - pb.G)), Math.Abs(pa.B - pb.B));
+                    if (d > 0) { differ++; worst = Math.Max(worst, d); }
+                }
+            return differ == 0 ? $"identical ({n} pixels)" : $"{differ} of {n} pixels differ (by up to {worst}/255)";
+        }
+        finally
+        {
+            Raylib.UnloadImage(ia);
+            Raylib.UnloadImage(ib);
+        }
+    }
 
     /// <summary>The session's DISPLAY, or a private Xvfb for the length of the run.</summary>
     sealed class BenchDisplay : IDisposable
@@ -280,88 +356,5 @@ public static class WindowBench
             try { if (!xvfb.HasExited) { kill(xvfb.Id, 15); if (!xvfb.WaitForExit(5000)) xvfb.Kill(true); } } catch (InvalidOperationException) { }
             xvfb.Dispose();
         }
-    }
-}
-
-// The bench's own figure, posed by plain math so the bare loop can draw exactly the same shapes without the engine.
-
-/// <summary>Joint positions of a stick figure in a bouncing fighting stance with a jab now and then, in its own
-/// units (feet on y = 0, facing +x, about 2.5 tall).</summary>
-public struct StickPose
-{
-    public Vector2 hip, shoulder, neck, head, kneeL, footL, kneeR, footR, elbowL, handL, elbowR, handR, scarfMid, scarfTip;
-
-    public const float HeadRadius = 0.32f, LimbWidth = 0.13f, BodyWidth = 0.16f;
-    const float Thigh = 0.56f, Shin = 0.56f, UpperArm = 0.44f, Forearm = 0.42f;
-
-    /// <summary>The middle joint of a two-bone limb from its root to its end; bend +1 puts it on the left of root->end.</summary>
-    static Vector2 Joint(Vector2 root, Vector2 end, float a, float b, float bend)
-    {
-        var d = end - root;
-        float len = d.Length();
-        if (len < 1e-5f) return root + new Vector2(0f, -a);
-        len = MathF.Min(len, (a + b) * 0.999f);
-        var dir = d / d.Length();
-        float along = (a * a - b * b + len * len) / (2f * len);
-        float h = MathF.Sqrt(MathF.Max(0f, a * a - along * along));
-        return root + dir * along + new Vector2(-dir.Y, dir.X) * (h * bend);
-    }
-
-    public static StickPose Compute(float time, float phase)
-    {
-        float w = time * 5f + phase;
-        float bob = 0.06f * MathF.Sin(w);
-        // A quick jab about every three seconds: near 0 most of the time, snapping to 1 and back.
-        float jab = MathF.Pow(MathF.Max(0f, MathF.Sin(time * 2.1f + phase * 0.7f)), 12f);
-        var p = new StickPose();
-        p.hip = new Vector2(0.02f * MathF.Sin(w * 0.5f), 0.92f + bob);
-        p.neck = p.hip + new Vector2(0.14f + 0.06f * jab, 0.88f);
-        p.shoulder = p.neck + new Vector2(-0.02f, -0.12f);
-        p.head = p.neck + new Vector2(0.07f, 0.33f);
-        // Feet stay planted, front (L) foot forward; knees bend forward over them.
-        p.footL = new Vector2(0.56f, 0f);
-        p.footR = new Vector2(-0.5f, 0f);
-        p.kneeL = Joint(p.hip, p.footL, Thigh, Shin, 1f);
-        p.kneeR = Joint(p.hip, p.footR, Thigh, Shin, 1f);
-        // Guard: the front fist at chin height, the rear one by the jaw; the jab throws the front fist out.
-        var guardL = p.shoulder + new Vector2(0.42f, 0.02f + 0.04f * MathF.Sin(w + 1f));
-        var punch = p.shoulder + new Vector2(0.84f, 0.08f);
-        p.handL = Vector2.Lerp(guardL, punch, jab);
-        p.handR = p.shoulder + new Vector2(0.3f, 0.16f + 0.03f * MathF.Sin(w + 2f));
-        p.elbowL = Joint(p.shoulder, p.handL, UpperArm, Forearm, -1f);
-        p.elbowR = Joint(p.shoulder, p.handR, UpperArm, Forearm, -1f);
-        // The headband's tails flutter behind the head.
-        p.scarfMid = p.head + new Vector2(-0.42f, -0.02f + 0.06f * MathF.Sin(w * 2f));
-        p.scarfTip = p.head + new Vector2(-0.78f, 0.02f + 0.12f * MathF.Sin(w * 2f + 1f));
-        return p;
-    }
-}
-
-/// <summary>The bench's own figure: an animated stick figure drawn from StickPose: thick round limbs, a big head, an accent headband.</summary>
-public sealed class StickFigureRenderer : Renderer
-{
-    public PColor accent = DemoScene.Accent;
-    /// <summary>Offsets the run cycle so a crowd does not move in lockstep.</summary>
-    public float phase;
-
-    public override void Draw(Graphics g)
-    {
-        var p = StickPose.Compute(Time.time, phase);
-        Draw(g, in p, color, accent);
-    }
-
-    public static void Draw(Graphics g, in StickPose p, PColor ink, PColor accent)
-    {
-        const float lw = StickPose.LimbWidth;
-        // Far-side limbs first, so the near ones overlap them.
-        g.Line(p.shoulder, p.elbowR, lw, ink); g.Line(p.elbowR, p.handR, lw, ink);
-        g.Line(p.hip, p.kneeR, lw, ink); g.Line(p.kneeR, p.footR, lw, ink);
-        g.Line(p.hip, p.neck, StickPose.BodyWidth, ink);
-        g.Line(p.hip, p.kneeL, lw, ink); g.Line(p.kneeL, p.footL, lw, ink);
-        g.Line(p.shoulder, p.elbowL, lw, ink); g.Line(p.elbowL, p.handL, lw, ink);
-        g.Line(p.head + new Vector2(-0.22f, 0.09f), p.scarfMid, 0.09f, accent);
-        g.Line(p.scarfMid, p.scarfTip, 0.07f, accent);
-        g.Circle(p.head, StickPose.HeadRadius, ink);
-        g.Line(p.head + new Vector2(-0.31f, 0.09f), p.head + new Vector2(0.31f, 0.09f), 0.1f, accent);
     }
 }

@@ -1,6 +1,8 @@
 // The engine's drawing calls on raylib, in window pixels. Everything here runs every frame, so no call
 // allocates: text is encoded into a reused UTF-8 buffer instead of going through raylib-cs's string overloads
 // (those marshal through a fresh native copy on every call), and colours are converted on the stack.
+// Under a software GL every batch break costs more than the shapes in it, so strokes, discs, triangles and
+// rectangles all go through raylib's quad mode with its shapes texture and stay in one batched draw.
 
 namespace Stickstorm.Platform.RaylibHost;
 
@@ -22,6 +24,16 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
     byte[] utf8 = new byte[256];
     Raylib_cs.BlendMode current = Raylib_cs.BlendMode.Alpha;
     bool scissorOn;
+    Texture2D glow;
+    bool glowTried;
+
+    // The last discs drawn (two: a stroke's caps) in one opaque colour with the alpha blend, with nothing of
+    // another colour drawn since. Drawing such a disc again changes no pixel, and callers that round their own
+    // strokes (the skeleton drawer caps every limb) would otherwise pay for each cap twice. Translucent and
+    // additive discs add up when repeated, so those are always drawn.
+    Vector2 disc0, disc1;
+    float rad0 = -1f, rad1 = -1f;
+    RColor discColor;
 
     /// <summary>Window size in pixels; it follows the window as it is resized.</summary>
     public int Width => Raylib.GetScreenWidth();
@@ -83,6 +95,7 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
 
     public void SetBlend(PBlend mode)
     {
+        Forget();
         var want = mode == PBlend.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha;
         if (want == current) return;
         if (current != Raylib_cs.BlendMode.Alpha) Raylib.EndBlendMode();
@@ -100,34 +113,108 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
     public void Line(Vector2 a, Vector2 b, float thickness, PColor c)
     {
         var col = C(c);
-        Raylib.DrawLineEx(a, b, thickness, col);
+        if (!Same(col, discColor)) Forget();
+        Stroke(a, b, thickness, col);
         // Limbs are thick strokes: round caps make joints look like one continuous body.
         if (thickness >= 3f)
         {
             float r = thickness * 0.5f;
-            Disc(a, r, col);
-            Disc(b, r, col);
+            DiscOnce(a, r, col);
+            DiscOnce(b, r, col);
         }
+    }
+
+    /// <summary>A straight stroke as one rotated rectangle: the same quad raylib's DrawLineEx fills, but in quad
+    /// mode (DrawLineEx draws triangles, and every switch between the two starts a new draw call).</summary>
+    public static void Stroke(Vector2 a, Vector2 b, float thickness, RColor c)
+    {
+        var d = b - a;
+        float len = d.Length();
+        if (!(len > 0f) || !(thickness > 0f)) return;
+        float deg = MathF.Atan2(d.Y, d.X) * (180f / MathF.PI);
+        Raylib.DrawRectanglePro(new Rectangle(a.X, a.Y, len, thickness), new Vector2(0f, thickness * 0.5f), deg, c);
     }
 
     /// <summary>A filled circle with as many segments as its size needs (raylib picks them from the radius when
     /// asked for 0): a 3 px cap gets a handful, a big shield dozens, where DrawCircleV always spends 36.</summary>
     public static void Disc(Vector2 center, float radius, RColor c) => Raylib.DrawCircleSector(center, radius, 0f, 360f, 0, c);
 
+    static bool Same(RColor a, RColor b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
+
+    void Forget() { rad0 = -1f; rad1 = -1f; }
+
+    // Exact: a stroke's cap and the caller's own cap come from the same arithmetic, and anything else is a new disc.
+    static bool Near(Vector2 p, float r, Vector2 q, float s) => r == s && p == q;
+
+    void DiscOnce(Vector2 center, float radius, RColor c)
+    {
+        if (c.A != 255 || current != Raylib_cs.BlendMode.Alpha) { Forget(); Disc(center, radius, c); return; }
+        if (!Same(c, discColor)) { Forget(); discColor = c; }
+        else if (Near(center, radius, disc0, rad0) || Near(center, radius, disc1, rad1)) return;
+        Disc(center, radius, c);
+        disc1 = disc0; rad1 = rad0;
+        disc0 = center; rad0 = radius;
+    }
+
     public void Circle(Vector2 center, float radius, PColor c)
     {
         if (radius <= 0f) return;
-        Disc(center, radius, C(c));
+        DiscOnce(center, radius, C(c));
     }
+
+    /// <summary>Side of the glow texture; mipmaps keep small glows smooth.</summary>
+    public const int GlowTextureSize = 256;
 
     public void CircleGradient(Vector2 center, float radius, PColor inner, PColor outer)
     {
+        Forget();
         if (radius <= 0f) return;
-        Raylib.DrawCircleGradient((int)MathF.Round(center.X), (int)MathF.Round(center.Y), radius, C(inner), C(outer));
+        RColor ci = C(inner), co = C(outer);
+        // The usual glow fades one colour to nothing: that is the glow texture tinted, one quad instead of raylib's
+        // 36-triangle fan (which is also in triangle mode, so it breaks the batch twice). Other gradients keep the fan.
+        if (co.A == 0 && co.R == ci.R && co.G == ci.G && co.B == ci.B && GlowTexture() is Texture2D tex)
+        {
+            if (ci.A == 0) return;
+            Raylib.DrawTexturePro(tex, new Rectangle(0f, 0f, tex.Width, tex.Height),
+                new Rectangle(center.X - radius, center.Y - radius, 2f * radius, 2f * radius), Vector2.Zero, 0f, ci);
+            return;
+        }
+        Raylib.DrawCircleGradient((int)MathF.Round(center.X), (int)MathF.Round(center.Y), radius, ci, co);
+    }
+
+    /// <summary>White, with alpha falling linearly from 1 at the centre to 0 at the rim, as the fan's vertex colours do.</summary>
+    Texture2D? GlowTexture()
+    {
+        if (glowTried) return glow.Id != 0 ? glow : null;
+        glowTried = true;
+        var image = Raylib.GenImageColor(GlowTextureSize, GlowTextureSize, new RColor(255, 255, 255, 0));
+        if (image.Data == null) return null;
+        FillGlow(new Span<RColor>(image.Data, GlowTextureSize * GlowTextureSize), GlowTextureSize);
+        glow = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (glow.Id == 0) return null;
+        Raylib.GenTextureMipmaps(ref glow);
+        Raylib.SetTextureFilter(glow, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(glow, TextureWrap.Clamp);
+        return glow;
+    }
+
+    /// <summary>The glow's pixels: alpha 1 - d at distance d (in radii) of each pixel's centre from the middle.</summary>
+    public static void FillGlow(Span<RColor> pixels, int size)
+    {
+        float half = size * 0.5f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f - half) / half, dy = (y + 0.5f - half) / half;
+                float a = 1f - MathF.Sqrt(dx * dx + dy * dy);
+                pixels[y * size + x] = new RColor((byte)255, (byte)255, (byte)255, (byte)MathF.Round(Math.Clamp(a, 0f, 1f) * 255f));
+            }
     }
 
     public void Ring(Vector2 center, float innerRadius, float outerRadius, float startDeg, float endDeg, PColor c)
     {
+        Forget();
         if (outerRadius <= 0f) return;
         if (innerRadius < 0f) innerRadius = 0f;
         // Enough segments that big shield rings stay round; raylib picks a minimum on its own for small ones.
@@ -137,6 +224,7 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
 
     public void Triangle(Vector2 a, Vector2 b, Vector2 c, PColor col)
     {
+        Forget();
         // raylib culls triangles that are not counter-clockwise on screen; in y-down pixels that is a negative
         // cross product. Callers wind either way (world space is y-up), so fix the order here.
         float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
@@ -154,6 +242,7 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
 
     public void RectRounded(Rect r, float radius, PColor c)
     {
+        Forget();
         if (r.width <= 0f || r.height <= 0f) return;
         var rec = new Rectangle(r.x, r.y, r.width, r.height);
         if (radius <= 0.5f) Raylib.DrawRectangleRec(rec, C(c));
@@ -162,6 +251,7 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
 
     public void RectRoundedLines(Rect r, float radius, float thickness, PColor c)
     {
+        Forget();
         if (r.width <= 0f || r.height <= 0f) return;
         if (radius <= 0.5f) { Raylib.DrawRectangleLinesEx(new Rectangle(r.x, r.y, r.width, r.height), thickness, C(c)); return; }
         // raylib strokes rounded outlines outside the rectangle and square ones inside; keep both inside, so an
@@ -192,6 +282,7 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
 
     public void Text(string text, Vector2 topLeft, float size, PColor c, int font)
     {
+        Forget();
         if (string.IsNullOrEmpty(text) || size <= 0f) return;
         EnsureCapacity(text);
         fixed (byte* b = utf8)
@@ -208,6 +299,7 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
 
     public void Scissor(Rect? r)
     {
+        Forget();
         if (scissorOn) { Raylib.EndScissorMode(); scissorOn = false; }
         if (r is not Rect s) return;
         int x0 = (int)MathF.Floor(s.x), y0 = (int)MathF.Floor(s.y);
@@ -218,6 +310,9 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
 
     public void Dispose()
     {
+        if (glow.Id != 0) Raylib.UnloadTexture(glow);
+        glow = default;
+        glowTried = false;
         for (int i = 0; i < fonts.Length; i++)
         {
             if (ownsFont[i]) Raylib.UnloadFont(fonts[i]);

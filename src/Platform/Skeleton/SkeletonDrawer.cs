@@ -19,33 +19,36 @@ public static class SkeletonDrawer
         var bones = data.bones;
         var world = s.world;
 
+        // The aura and the hair's glow share one additive pass: each blend switch flushes the draw batch.
         var aura = skin.Aura;
-        if (aura.IsVisible)
-        {
-            var b = s.Bounds;
-            float half = MathF.Max(b.height, b.width) * 0.5f;
-            float breathe = aura.Pulse > 0f ? 1f + 0.06f * MathF.Sin(time * aura.Pulse * 2f * MathF.PI) : 1f;
-            var c = aura.Color * t;
-            g.SetBlend(BlendMode.Additive);
-            g.Glow(b.center, half * aura.Size * breathe, c, c.WithAlpha(0f));
-            g.Glow(b.center, half * aura.Size * 0.55f * breathe, c.WithAlpha(c.a * 0.6f), c.WithAlpha(0f));
-            g.SetBlend(baseBlend);
-        }
-
-        // Glowing hair lights up behind the head, never over the body drawn before the head.
         var hair = skin.Hair;
-        if (hair.Glow && hair.Count > 0 && hair.Style is HairStyle.Spiky or HairStyle.Tall)
+        bool auraOn = aura.IsVisible;
+        // Glowing hair lights up behind the head, never over the body drawn before the head.
+        bool hairGlow = hair.Glow && hair.Count > 0 && hair.Style is HairStyle.Spiky or HairStyle.Tall;
+        if (auraOn || hairGlow)
         {
-            var hc = hair.Color * t;
             g.SetBlend(BlendMode.Additive);
-            for (int i = 0; i < bones.Length; i++)
+            if (auraOn)
             {
-                if (bones[i].Style != BoneStyle.Head) continue;
-                var frame = PartFrame(s, i);
-                float r = bones[i].Length * 0.5f;
-                float len = r * (1f + hair.Length * (hair.Style == HairStyle.Tall ? 1.5f : 1f));
-                float scale = MathF.Sqrt(MathF.Abs(frame.GetDeterminant()));
-                g.Glow(Vector2.Transform(new Vector2(r * 0.6f, r * 0.2f), frame), len * 1.3f * scale, hc.WithAlpha(hc.a * 0.5f), hc.WithAlpha(0f));
+                var b = s.Bounds;
+                float half = MathF.Max(b.height, b.width) * 0.5f;
+                float breathe = aura.Pulse > 0f ? 1f + 0.06f * MathF.Sin(time * aura.Pulse * 2f * MathF.PI) : 1f;
+                var c = aura.Color * t;
+                g.Glow(b.center, half * aura.Size * breathe, c, c.WithAlpha(0f));
+                g.Glow(b.center, half * aura.Size * 0.55f * breathe, c.WithAlpha(c.a * 0.6f), c.WithAlpha(0f));
+            }
+            if (hairGlow)
+            {
+                var hc = hair.Color * t;
+                for (int i = 0; i < bones.Length; i++)
+                {
+                    if (bones[i].Style != BoneStyle.Head) continue;
+                    var frame = PartFrame(s, i);
+                    float r = bones[i].Length * 0.5f;
+                    float len = r * (1f + hair.Length * (hair.Style == HairStyle.Tall ? 1.5f : 1f));
+                    float scale = MathF.Sqrt(MathF.Abs(frame.GetDeterminant()));
+                    g.Glow(Vector2.Transform(new Vector2(r * 0.6f, r * 0.2f), frame), len * 1.3f * scale, hc.WithAlpha(hc.a * 0.5f), hc.WithAlpha(0f));
+                }
             }
             g.SetBlend(baseBlend);
         }

@@ -1,0 +1,219 @@
+// The bare side of the window bench: frames the engine drew, as recorded by RecordingDrawBackend, turned once
+// (outside any timing) into the raylib calls that draw those shapes, and replayed with nothing in between: no
+// World, no Graphics, no backend, colours already in raylib's form. The translation makes the same raylib calls
+// the engine's raylib backend makes for each shape (strokes as rotated rectangles, discs with raylib's own
+// segment count, a stroke's caps and a repeated opaque disc drawn once, the glow texture for fading glows), so
+// both draw the same pixels and the difference in frame time is what the engine costs.
+using System.Numerics;
+using Raylib_cs;
+using Stickstorm.Platform;
+using Stickstorm.Platform.RaylibHost;
+using PColor = Stickstorm.Platform.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Stickstorm.Bench;
+
+public sealed class BareReplay : IDisposable
+{
+    enum Op : byte { Additive, AlphaBlend, Stroke, Disc, GlowQuad, GradientFan, Ring, Triangle, Rect, RectRounded, RectLines, RectRoundedLines, ScissorOn, ScissorOff }
+
+    struct RlOp
+    {
+        public Op op;
+        public RColor c0, c1;
+        public Vector2 a, b, c;
+        public float f0, f1, f2;
+        public int i0;
+    }
+
+    readonly List<RlOp[]> frames = new();
+    readonly List<RlOp> building = new();
+    Texture2D glow;
+    bool additive;
+    // The translation's own view of the state the replay will be in, for the once-only discs.
+    Vector2 disc0, disc1;
+    float rad0 = -1f, rad1 = -1f;
+    RColor discColor;
+
+    /// <summary>Shapes the replay cannot draw (text): counted, so the bench can say the comparison is incomplete.</summary>
+    public long Skipped { get; private set; }
+    public int FrameCount => frames.Count;
+    public RColor Clear { get; set; }
+
+    public BareReplay()
+    {
+        // The same glow picture the engine's backend makes, as a raylib program would load its own sprite.
+        int size = RaylibDrawBackend.GlowTextureSize;
+        var image = Raylib.GenImageColor(size, size, new RColor(255, 255, 255, 0));
+        glow = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        var pixels = new RColor[size * size];
+        RaylibDrawBackend.FillGlow(pixels, size);
+        Raylib.UpdateTexture(glow, pixels);
+        Raylib.GenTextureMipmaps(ref glow);
+        Raylib.SetTextureFilter(glow, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(glow, TextureWrap.Clamp);
+    }
+
+    public int CallsIn(int frame) => frames[frame].Length;
+
+    static RColor C(PColor c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    void Add(Op op, RColor c0, Vector2 a = default, Vector2 b = default, Vector2 c = default, float f0 = 0, float f1 = 0, float f2 = 0, int i0 = 0, RColor c1 = default)
+        => building.Add(new RlOp { op = op, c0 = c0, c1 = c1, a = a, b = b, c = c, f0 = f0, f1 = f1, f2 = f2, i0 = i0 });
+
+    void Forget() { rad0 = -1f; rad1 = -1f; }
+
+    void Disc(Vector2 at, float r, RColor c)
+    {
+        if (c.A != 255 || additive) { Forget(); Add(Op.Disc, c, at, f0: r); return; }
+        bool same = c.R == discColor.R && c.G == discColor.G && c.B == discColor.B && c.A == discColor.A;
+        if (!same) { Forget(); discColor = c; }
+        else if ((r == rad0 && at == disc0) || (r == rad1 && at == disc1)) return;
+        Add(Op.Disc, c, at, f0: r);
+        disc1 = disc0; rad1 = rad0;
+        disc0 = at; rad0 = r;
+    }
+
+    /// <summary>Turns one recorded frame into raylib calls and keeps it.</summary>
+    public void AddFrame(ReadOnlySpan<DrawCall> calls)
+    {
+        building.Clear();
+        additive = false;
+        Forget();
+        foreach (ref readonly var k in calls)
+        {
+            var col = C(k.color);
+            switch (k.kind)
+            {
+                case DrawKind.Blend:
+                    Forget();
+                    bool want = k.blend == Stickstorm.Platform.BlendMode.Additive;
+                    if (want != additive) { Add(want ? Op.Additive : Op.AlphaBlend, default); additive = want; }
+                    break;
+                case DrawKind.Line:
+                {
+                    if (!(col.R == discColor.R && col.G == discColor.G && col.B == discColor.B && col.A == discColor.A)) Forget();
+                    var d = k.b - k.a;
+                    float len = d.Length();
+                    if (len > 0f && k.f0 > 0f)
+                        Add(Op.Stroke, col, k.a, new Vector2(len, k.f0), f0: MathF.Atan2(d.Y, d.X) * (180f / MathF.PI));
+                    if (k.f0 >= 3f) { Disc(k.a, k.f0 * 0.5f, col); Disc(k.b, k.f0 * 0.5f, col); }
+                    break;
+                }
+                case DrawKind.Circle:
+                    if (k.f0 > 0f) Disc(k.a, k.f0, col);
+                    break;
+                case DrawKind.Gradient:
+                {
+                    Forget();
+                    if (k.f0 <= 0f) break;
+                    var co = C(k.color2);
+                    if (co.A == 0 && co.R == col.R && co.G == col.G && co.B == col.B)
+                    {
+                        if (col.A != 0) Add(Op.GlowQuad, col, k.a - new Vector2(k.f0), new Vector2(2f * k.f0));
+                    }
+                    else Add(Op.GradientFan, col, new Vector2(MathF.Round(k.a.X), MathF.Round(k.a.Y)), f0: k.f0, c1: co);
+                    break;
+                }
+                case DrawKind.Ring:
+                {
+                    Forget();
+                    if (k.f1 <= 0f) break;
+                    int segments = Math.Clamp((int)(k.f1 * MathF.Abs(k.f3 - k.f2) / 360f * 0.6f), 0, 180);
+                    Add(Op.Ring, col, k.a, new Vector2(k.f2, k.f3), f0: MathF.Max(0f, k.f0), f1: k.f1, i0: segments);
+                    break;
+                }
+                case DrawKind.Triangle:
+                {
+                    Forget();
+                    Vector2 a = k.a, b = k.b, c = k.c;
+                    if ((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) > 0f) (b, c) = (c, b);
+                    Add(Op.Triangle, col, a, b, c);
+                    break;
+                }
+                case DrawKind.Rect:
+                    Forget();
+                    if (k.b.X <= 0f || k.b.Y <= 0f) break;
+                    if (k.f0 <= 0.5f) Add(Op.Rect, col, k.a, k.b);
+                    else Add(Op.RectRounded, col, k.a, k.b, f0: Roundness(k.b.X, k.b.Y, k.f0), i0: CornerSegments(k.f0));
+                    break;
+                case DrawKind.RectLines:
+                {
+                    Forget();
+                    float w = k.b.X, h = k.b.Y, radius = k.f0, thick = k.f1;
+                    if (w <= 0f || h <= 0f) break;
+                    if (radius <= 0.5f) { Add(Op.RectLines, col, k.a, k.b, f0: thick); break; }
+                    float t = MathF.Min(thick, MathF.Min(w, h) * 0.5f);
+                    var at = k.a + new Vector2(t);
+                    var size = new Vector2(w - 2f * t, h - 2f * t);
+                    float innerRadius = MathF.Max(0f, radius - t);
+                    if (innerRadius <= 0.5f || size.X <= 0f || size.Y <= 0f) Add(Op.RectRoundedLines, col, at, size, f0: 0.01f, f1: t, i0: 1);
+                    else Add(Op.RectRoundedLines, col, at, size, f0: Roundness(size.X, size.Y, innerRadius), f1: t, i0: CornerSegments(radius));
+                    break;
+                }
+                case DrawKind.Scissor:
+                {
+                    Forget();
+                    Add(Op.ScissorOff, default);
+                    if (k.font == 0) break;
+                    int x0 = (int)MathF.Floor(k.a.X), y0 = (int)MathF.Floor(k.a.Y);
+                    int x1 = (int)MathF.Ceiling(k.a.X + k.b.X), y1 = (int)MathF.Ceiling(k.a.Y + k.b.Y);
+                    Add(Op.ScissorOn, default, new Vector2(x0, y0), new Vector2(Math.Max(0, x1 - x0), Math.Max(0, y1 - y0)));
+                    break;
+                }
+                case DrawKind.Text:
+                    Forget();
+                    Skipped++;
+                    break;
+            }
+        }
+        if (additive) Add(Op.AlphaBlend, default);
+        frames.Add(building.ToArray());
+    }
+
+    static float Roundness(float w, float h, float radius)
+    {
+        float half = MathF.Min(w, h) * 0.5f;
+        return half <= 0f ? 0f : MathF.Min(1f, radius / half);
+    }
+
+    static int CornerSegments(float radius) => Math.Clamp((int)(radius * 0.5f), 4, 24);
+
+    /// <summary>Draws recorded frame <paramref name="index"/> in the current raylib frame (between Begin/EndDrawing).</summary>
+    public void Draw(int index)
+    {
+        var ops = frames[index];
+        bool scissor = false;
+        for (int i = 0; i < ops.Length; i++)
+        {
+            ref readonly var o = ref ops[i];
+            switch (o.op)
+            {
+                case Op.Additive: Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive); break;
+                case Op.AlphaBlend: Raylib.EndBlendMode(); break;
+                case Op.Stroke: Raylib.DrawRectanglePro(new Rectangle(o.a.X, o.a.Y, o.b.X, o.b.Y), new Vector2(0f, o.b.Y * 0.5f), o.f0, o.c0); break;
+                case Op.Disc: Raylib.DrawCircleSector(o.a, o.f0, 0f, 360f, 0, o.c0); break;
+                case Op.GlowQuad:
+                    Raylib.DrawTexturePro(glow, new Rectangle(0f, 0f, glow.Width, glow.Height), new Rectangle(o.a.X, o.a.Y, o.b.X, o.b.Y), Vector2.Zero, 0f, o.c0);
+                    break;
+                case Op.GradientFan: Raylib.DrawCircleGradient((int)o.a.X, (int)o.a.Y, o.f0, o.c0, o.c1); break;
+                case Op.Ring: Raylib.DrawRing(o.a, o.f0, o.f1, o.b.X, o.b.Y, o.i0, o.c0); break;
+                case Op.Triangle: Raylib.DrawTriangle(o.a, o.b, o.c, o.c0); break;
+                case Op.Rect: Raylib.DrawRectangleRec(new Rectangle(o.a.X, o.a.Y, o.b.X, o.b.Y), o.c0); break;
+                case Op.RectRounded: Raylib.DrawRectangleRounded(new Rectangle(o.a.X, o.a.Y, o.b.X, o.b.Y), o.f0, o.i0, o.c0); break;
+                case Op.RectLines: Raylib.DrawRectangleLinesEx(new Rectangle(o.a.X, o.a.Y, o.b.X, o.b.Y), o.f0, o.c0); break;
+                case Op.RectRoundedLines: Raylib.DrawRectangleRoundedLinesEx(new Rectangle(o.a.X, o.a.Y, o.b.X, o.b.Y), o.f0, o.i0, o.f1, o.c0); break;
+                case Op.ScissorOff: if (scissor) { Raylib.EndScissorMode(); scissor = false; } break;
+                case Op.ScissorOn: Raylib.BeginScissorMode((int)o.a.X, (int)o.a.Y, (int)o.b.X, (int)o.b.Y); scissor = true; break;
+            }
+        }
+        if (scissor) Raylib.EndScissorMode();
+    }
+
+    public void Dispose()
+    {
+        if (glow.Id != 0) Raylib.UnloadTexture(glow);
+        glow = default;
+    }
+}
