@@ -85,6 +85,8 @@ public sealed class BattleShowcase : Behaviour
         var h = hero.handlerPlayer;
         var cfg = ConfigManager.instance;
         if (cfg && hero.levelTransform < cfg.LvChar && turn > 3 && Press(buttons.btn_Transform)) return HandlerPlayer.Transform;
+        if (h && turn % 5 == 2 && gv.Mana >= BattleMath.FinalNeeded(gv.MaxManaPL, h.dameSkillSpecial3) && Press(buttons.btn_SpecialFinal)) return HandlerPlayer.Final;
+        if (h && turn % 5 == 4 && gv.Mana >= BattleMath.Special2Cost(gv.MaxManaPL, h.dameSkillSpecial2) && Press(buttons.btn_SpecialSkill_2)) return HandlerPlayer.Special2;
         if (h && gv.Mana >= BattleMath.Special1Needed(gv.MaxManaPL, h.dameSkillSpecial1) && turn % 3 == 1 && Press(buttons.btn_SpecialSkill_1)) return HandlerPlayer.Special1;
         if (turn % 4 == 3 && Press(buttons.btn_AtkMelee)) return HandlerPlayer.Melee;
         if (turn % 2 == 0 && Press(buttons.btn_SkillMulti)) return HandlerPlayer.Multi;

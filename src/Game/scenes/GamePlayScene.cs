@@ -159,6 +159,17 @@ public static class GamePlayScene
         gv.img_Arko = hud.imgArko;
         gv.img_Brontar = hud.imgBrontar;
 
+        // The hero's gift pet and the coin that now and then flies across the arena.
+        var pet = GiftPet.Place(TemplateRegistry.GiftItems());
+        gm.petController = pet.GetComponentInChildren<PetController>(true);
+        var coins = new GameObject("RandomInsCoin");
+        var thrower = coins.AddComponent<RandomInsCoin>();
+        var throwFrom = new GameObject("CoinStart");
+        throwFrom.transform.SetParent(coins.transform, false);
+        throwFrom.transform.position = new Vector3(12.5f, -1f, 0f);
+        thrower.pos = throwFrom.transform;
+        thrower.obj_Coin = TemplateRegistry.Load(EffectTemplates.PickupName("item_rgcoin"));
+
         if (LaunchSession.Of(World.Current) is { } session && (session.options.ScreenshotDir is not null || session.options.ExitWhenDone) && session.options.Battle)
             new GameObject("BattleShowcase").AddComponent<BattleShowcase>();
     }

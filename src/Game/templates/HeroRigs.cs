@@ -90,11 +90,17 @@ public static class HeroRigs
         },
     }, Ascension.Steps);
 
+    /// <summary>The portrait version of a skin.</summary>
+    public static string FaceSkin(string skin) => "face_" + skin;
+
     static SkeletonData Build(HeroLook look)
     {
         var def = FighterRigs.BaseDef(look.Name);
         var skins = new List<SkinDef>(look.BaseSkins);
         skins.AddRange(Ascension.Skins("default", look.Ascensions, look.TierShift));
+        // Portraits frame the face: the same looks without the aura, which a round frame cannot hold.
+        foreach (var name in skins.Select(x => x.Name).ToList())
+            skins.Add(new SkinDef { Name = FaceSkin(name), Base = name, Aura = new AuraDef { Size = 0f } });
         return FighterRigs.Build(def, skins, Clips(look));
     }
 

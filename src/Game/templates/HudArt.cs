@@ -215,7 +215,7 @@ public static class HudArt
             if (hero == 2) { rig = HeroRigs.For(2); skin = level == 0 ? "default" : Ascension.Name(level); }
             else if (level == 0) { rig = HeroRigs.For(0); skin = "default"; }
             else { rig = HeroRigs.For(1); skin = level == 1 ? "default" : Ascension.Name(level - 1); }
-            list[level] = new FigureSprite($"portrait/{hero}/{level}", rig, skin, "idle_2", 0.2f, 1.7f, new Vector2(0.15f, 2.0f))
+            list[level] = new FigureSprite($"portrait/{hero}/{level}", rig, HeroRigs.FaceSkin(skin), "idle_2", 0.2f, 1.7f, new Vector2(0.15f, 2.0f))
             {
                 backdrop = Color.FromHex("#2A3147"),
             };

@@ -72,6 +72,22 @@ public sealed class GamePlaySceneTests
     }
 
     [Fact]
+    public void The_gift_pet_drifts_into_the_top_of_the_view_and_throws_pickups_the_hero_can_catch()
+    {
+        using var b = Battle(1, 8);
+        var pet = GameManager.instance.petController;
+        Assert.NotNull(pet);
+        var cam = Camera.main;
+        float top = cam.transform.position.Y + cam.orthographicSize;
+        Assert.True(pet.transform.position.Y > top, "the pet shows before its first visit");
+        Assert.True(b.StepUntil(() => pet.transform.position.Y < top - 1f, 25f), "the pet never came into view");
+        Assert.True(pet.transform.position.Y > Backdrops.Horizon, "the pet came down onto the floor");
+        var tags = EffectTemplates.Pickups.Select(p => p.tag).ToHashSet();
+        bool thrown = b.StepUntil(() => World.Current.AllObjects().Any(o => o.activeInHierarchy && tags.Contains(o.tag) && o.GetComponent<Collider2D>()), 5f);
+        Assert.True(thrown, "no pickup was thrown");
+    }
+
+    [Fact]
     public void The_opening_fill_raises_both_hero_bars_to_full_in_the_first_second()
     {
         using var b = Battle(2, 3);
