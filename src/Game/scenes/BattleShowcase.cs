@@ -1,5 +1,6 @@
 // The scripted run of a battle started from the command line (--battle with --screenshot-dir or
-// --exit-when-done): pictures of the start banner, of the fight and of the end screen, and the end of the run.
+// --exit-when-done): pictures of the start banner, of the fight, of the revive offer if the hero falls and of
+// the end screen, and the end of the run.
 // Without the bot at the controls it plays a simple hand of its own through the real buttons: the special
 // beam when the mana allows, shots and barrages, dashes at the first enemy, a transformation when owned.
 using System.Collections;
@@ -35,7 +36,7 @@ public sealed class BattleShowcase : Behaviour
 
         yield return new WaitUntil(() => TimedOut() || (Gm && Gm.isStartGaming));
         float fightStart = Time.unscaledTime;
-        bool midShot = false;
+        bool midShot = false, reviveShot = false;
         int turn = 0;
         while (!TimedOut() && Gm && !(Gm.formEndGame && Gm.formEndGame.isOpened))
         {
@@ -50,6 +51,13 @@ public sealed class BattleShowcase : Behaviour
                     session.RequestScreenshot();
                     midShot = true;
                 }
+            }
+            // The revive offer, once, when the hero falls.
+            if (!reviveShot && Gm.formSaveMe && Gm.formSaveMe.isOpened)
+            {
+                reviveShot = true;
+                yield return new WaitForSecondsRealtime(1.2f);
+                session.RequestScreenshot();
             }
             if (!midShot && Time.unscaledTime - fightStart > (drive ? 16f : 9f))
             {
