@@ -25,6 +25,7 @@ public static class EnemyTemplates
         figure.initialFlipX = true;
         figure.sortingOrder = SortOrder.Fighters;
         go.AddComponent<DepthSort>().target = figure;
+        go.AddComponent<HitTint>().figure = figure;
 
         var body = go.AddComponent<CapsuleCollider2D>();
         body.size = new Vector2(1f * k, 2.4f * k);

@@ -33,6 +33,8 @@ public static class HeroTemplates
         figure.startingAnimation = "idle_2";
         figure.sortingOrder = SortOrder.Fighters;
         go.AddComponent<DepthSort>().target = figure;
+        var flash = go.AddComponent<HitTint>();
+        flash.figure = figure; flash.tagPrefix = "enemy_skill"; flash.tint = new Color(1f, 0.3f, 0.3f, 1f);
 
         var body = go.AddComponent<CapsuleCollider2D>();
         body.size = new Vector2(0.95f * k, 2.4f * k);

@@ -97,3 +97,32 @@ public sealed class HideAfter : Behaviour
         if (left <= 0f) gameObject.SetActive(false);
     }
 }
+
+/// <summary>Flashes a figure when something of the other side touches it, and fades the tint back out, so a
+/// hit reads at a glance. It only looks: the damage is the fighter's business.</summary>
+public sealed class HitTint : Behaviour
+{
+    public SkeletonAnimation figure;
+    /// <summary>Tags whose touch flashes the figure (the other side's skills).</summary>
+    public string tagPrefix = "player_";
+    public Color tint = new(1f, 0.45f, 0.4f, 1f);
+    public float seconds = 0.16f;
+    float left;
+
+    protected override void Awake() { if (!figure) figure = GetComponent<SkeletonAnimation>(); }
+
+    protected override void OnContactBegin(Collider2D other)
+    {
+        if (!figure || other is null || !other.tag.StartsWith(tagPrefix, StringComparison.Ordinal)) return;
+        left = seconds;
+        figure.SetColor(tint);
+    }
+
+    protected override void Update()
+    {
+        if (left <= 0f || !figure) return;
+        left -= Time.unscaledDeltaTime;
+        float k = Mathf.Clamp01(left / seconds);
+        figure.SetColor(Color.Lerp(Color.white, tint, k));
+    }
+}
