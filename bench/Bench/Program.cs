@@ -1,5 +1,5 @@
 // Benchmarks print figures; nothing here asserts. `dotnet run -c Release --project bench/Bench -- [name...]`
-// with names: physics, contacts, engine, battle, window (window needs a display or Xvfb). No name runs all.
+// with names: physics, contacts, engine, battle, window, battlewindow (the last two need a display or Xvfb). No name runs all.
 namespace Stickstorm.Bench;
 
 public static class Program
@@ -9,7 +9,7 @@ public static class Program
         var o = Console.Out;
         var wanted = new HashSet<string>(args.Where(a => !a.StartsWith('-')), StringComparer.OrdinalIgnoreCase);
         bool All(string n) => wanted.Count == 0 || wanted.Contains(n);
-        var known = new[] { "physics", "contacts", "engine", "battle", "window" };
+        var known = new[] { "physics", "contacts", "engine", "battle", "window", "battlewindow" };
         foreach (var w in wanted)
             if (!known.Contains(w, StringComparer.OrdinalIgnoreCase))
             {
@@ -21,6 +21,7 @@ public static class Program
         if (All("engine")) { EngineBench.Run(o); o.WriteLine(); }
         if (All("battle")) { RunOptional("BattleBench", o, args); }
         if (All("window")) { WindowBench.Run(o, args); o.WriteLine(); }
+        if (All("battlewindow")) { BattleWindowBench.Run(o, args); o.WriteLine(); }
         return 0;
     }
 

@@ -1,0 +1,505 @@
+// The busiest boss battle in a real window, played by the bot: frame time split into update (World.Step) and
+// draw (World.Render through Graphics and the raylib backend, then EndDrawing: the flush, the rasteriser
+// and the swap), GC bytes per frame in steady play, resident memory; and the same frames drawn as bare
+// shapes by plain raylib calls, for comparison.
+//
+// Each frame steps the world by 1/60 s whatever the wall clock did, so every frame does the work of one
+// frame of the game at 60 fps and a seed replays the same battle exactly. Vsync and the frame cap are off,
+// MSAA is on as in the game. A run per seed measures the engine; a second run of the same seed records
+// every RecordEvery-th frame of the settled fight call by call (RecordingDrawBackend), which the bare
+// loop (BareReplay: the same raylib calls the engine's backend makes, with nothing in between) then draws
+// with the same clear colour; the engine's draw times of exactly those frames are set beside it.
+// Recorded text is not replayed (BareReplay has no fonts), so the bare column draws a little less.
+// Needs an X display; when DISPLAY is not set it starts its own Xvfb (1280x720) for the run.
+//   options: --battle-level=C:L (1-based chapter and level; default: the busiest three-wave boss level with
+//   rains, lines and the dragon)  --seeds=N (2)  --record-every=N (8)  --msaa=off (the game has it on)
+//   --shots=DIR (battle-engine.png and battle-bare.png: one recorded fight frame as the engine and the bare loop drew it)
+using System.Diagnostics;
+using System.Diagnostics.Tracing;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Stickstorm.Game.Battle;
+using Stickstorm.Game.Battle.Bot;
+using Stickstorm.Game.Progress;
+using Stickstorm.Platform;
+using Stickstorm.Platform.RaylibHost;
+
+namespace Stickstorm.Bench;
+
+public static class BattleWindowBench
+{
+    const int Width = 1280, Height = 720;
+    const float FrameTime = 1f / 60f;
+    /// <summary>Game seconds of the fight before "steady play": the pools and caches fill in the opening and the first wave.</summary>
+    const float SettleSeconds = 8f;
+    const float MaxSeconds = 240f;
+    /// <summary>Headless battles before anything is timed, so the runtime has compiled the hot code optimised.</summary>
+    const int WarmupBattles = 6;
+
+    public static void Run(TextWriter o, string[] args)
+    {
+        var (chapter, level) = ChooseLevel(args);
+        int seeds = Math.Max(1, Arg(args, "--seeds", 2));
+        int recordEvery = Math.Max(1, Arg(args, "--record-every", 8));
+        string shotDir = Text(args, "--shots");
+        bool msaa = Text(args, "--msaa") != "off";
+        var progress = PlayerProgress.At(chapter, level);
+
+        using var display = Display.Ensure(o);
+        if (display is null) return;
+        using var host = new RaylibHost(new RaylibHostSettings
+        {
+            width = Width, height = Height, targetFps = 0, vsync = false, msaa = msaa, resizable = false, audio = false,
+            bodyFont = Path.Combine(AppContext.BaseDirectory, "content", "fonts", "Lato-Regular.ttf"),
+            displayFont = Path.Combine(AppContext.BaseDirectory, "content", "fonts", "Lato-Black.ttf"),
+        });
+        o.WriteLine($"battle window bench: chapter {chapter + 1} level {level + 1} ({Describe(chapter, level)}), {progress}, bot at the controls");
+        o.WriteLine($"  {host.Width}x{host.Height} window on {display.Name}, vsync and frame cap off, MSAA {(msaa ? "on" : "off")}; 1/60 s of game per frame; " +
+                    $"steady play from {SettleSeconds:0} s into the fight");
+
+        for (int i = 0; i < WarmupBattles; i++)
+            using (var warm = new BotBattle(progress, seed: 200 + i, botSeed: 200 + i, render: true)) warm.Play(MaxSeconds);
+        // The window's own paths warm up on a part of a battle.
+        using (var warm = new BotBattle(progress, seed: 199, botSeed: 199))
+        {
+            host.Attach(warm.world);
+            for (int i = 0; i < 900 && !warm.HasResult; i++) WindowFrame(host, warm, null);
+        }
+
+        o.WriteLine();
+        o.WriteLine("  seed  result  fight s  frames   update ms       draw ms         frame ms        steady GC B/frame  draw calls  RSS MB");
+        o.WriteLine("                                  median   p99    median   p99    median   p99     update    draw      (max)     (peak)");
+        var all = new List<FrameTimes>();
+        var samples = new Dictionary<string, long>();
+        var pairs = new List<(double engineDraw, double bare)>();
+        long textCalls = 0, recordedFrames = 0;
+        string note = null;
+        for (int s = 0; s < seeds; s++)
+        {
+            int seed = 11 + s;
+            var run = Measure(host, progress, seed, samples);
+            all.Add(run.Times);
+
+            // The same battle again, this time recording frames for the bare loop.
+            string shot = s == 0 && shotDir is not null ? Path.Combine(shotDir, "battle-engine.png") : null;
+            using var replay = new BareReplay();
+            var rec = Record(host, progress, seed, recordEvery, replay, shot, out var recordedIndices, out long calls, out int shotFrame);
+            if (rec.frames != run.Times.Frames || Math.Abs(rec.fightSeconds - run.FightSeconds) > 1e-3f)
+                note = $"note: seed {seed} did not replay exactly ({rec.frames} frames, {rec.fightSeconds:0.00} s the second time); the bare frames are from the second run";
+            var bare = ReplayBare(replay, passes: 3);
+            for (int i = 0; i < recordedIndices.Count; i++)
+            {
+                int f = recordedIndices[i];
+                if (f < run.Times.Draw.Count) pairs.Add((run.Times.Draw[f], bare[i]));
+            }
+            textCalls += replay.Skipped;
+            recordedFrames += replay.FrameCount;
+            if (shotFrame >= 0) DrawBareShot(replay, shotFrame, Path.Combine(shotDir, "battle-bare.png"));
+            run.DrawCalls = calls;
+            Print(o, seed, run);
+        }
+
+        var merged = FrameTimes.Merge(all);
+        o.WriteLine();
+        o.WriteLine($"  all seeds, {merged.Frames} frames ({merged.Steady} in steady play):");
+        o.WriteLine($"{"",-40} {"median ms",10} {"p99 ms",8} {"max ms",8}");
+        Line(o, "  update (World.Step)", merged.Update);
+        Line(o, "  draw: World.Render (game + batching)", merged.Render);
+        Line(o, "  draw: EndDrawing (flush, raster, swap)", merged.Present);
+        Line(o, "  draw total", merged.Draw);
+        Line(o, "  frame (update + draw)", merged.Total);
+        o.WriteLine();
+        o.WriteLine($"  the same {pairs.Count} recorded fight frames (every {recordEvery}th of steady play), drawn three times each by the bare loop:");
+        Line(o, "  engine draw (Render + EndDrawing)", pairs.Select(p => p.engineDraw).ToList());
+        Line(o, "  bare raylib, the same shapes", pairs.Select(p => p.bare).ToList());
+        if (pairs.Count > 0)
+            o.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"  engine draw / bare",-40} {Median(pairs.Select(p => p.engineDraw).ToList()) / Median(pairs.Select(p => p.bare).ToList()),10:0.00}"));
+        if (textCalls > 0) o.WriteLine($"  note: {textCalls / Math.Max(1, recordedFrames)} text calls per recorded frame are not replayed by the bare loop");
+        if (note is not null) o.WriteLine("  " + note);
+
+        if (samples.Count > 0)
+        {
+            o.WriteLine();
+            o.WriteLine("  allocation samples in steady play (about one per 100 KB), by type:");
+            foreach (var (type, bytes) in samples.OrderByDescending(kv => kv.Value).Take(12))
+                o.WriteLine($"    {bytes,10} B  {type}");
+        }
+    }
+
+    // ---- one window frame ------------------------------------------------------------------------------
+
+    /// <summary>Per-frame figures of a run (milliseconds), and the steady-play counters.</summary>
+    sealed class FrameTimes
+    {
+        // Sized for the longest battle, so recording a frame's times never grows a list inside the measurement.
+        const int Capacity = (int)(MaxSeconds / FrameTime) + 1;
+        public readonly List<double> Update = new(Capacity), Render = new(Capacity), Present = new(Capacity), Draw = new(Capacity), Total = new(Capacity);
+        public int Frames => Total.Count;
+        public int Steady;
+        public long UpdateBytes, DrawBytes;
+        public int FramesWithGc;
+        public long MaxBytes;
+
+        public static FrameTimes Merge(List<FrameTimes> runs)
+        {
+            var m = new FrameTimes();
+            foreach (var r in runs)
+            {
+                m.Update.AddRange(r.Update); m.Render.AddRange(r.Render); m.Present.AddRange(r.Present);
+                m.Draw.AddRange(r.Draw); m.Total.AddRange(r.Total);
+                m.Steady += r.Steady;
+            }
+            return m;
+        }
+    }
+
+    sealed class BattleRun
+    {
+        public FrameTimes Times = new();
+        public string Outcome;
+        public float FightSeconds;
+        public long DrawCalls;
+        public double PeakRssMb;
+    }
+
+    static readonly double TickMs = 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>Steps one frame of game time and draws it in the window; records the times when asked.</summary>
+    static void WindowFrame(RaylibHost host, BotBattle battle, FrameTimes times, bool steady = false, string shot = null)
+    {
+        var world = battle.world;
+        long g0 = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
+        battle.StepFrame();
+        long t1 = Stopwatch.GetTimestamp();
+        long g1 = GC.GetAllocatedBytesForCurrentThread();
+        Raylib.BeginDrawing();
+        var clear = world.ClearColor;
+        Raylib.ClearBackground(new Raylib_cs.Color(clear.R8, clear.G8, clear.B8, (byte)255));
+        world.Render(host.graphics);
+        host.backend.ResetState();
+        if (shot is not null) SaveFrame(shot);
+        long t2 = Stopwatch.GetTimestamp();
+        Raylib.EndDrawing();
+        long t3 = Stopwatch.GetTimestamp();
+        long g2 = GC.GetAllocatedBytesForCurrentThread();
+        if (times is null) return;
+        times.Update.Add((t1 - t0) * TickMs);
+        times.Render.Add((t2 - t1) * TickMs);
+        times.Present.Add((t3 - t2) * TickMs);
+        times.Draw.Add((t3 - t1) * TickMs);
+        times.Total.Add((t3 - t0) * TickMs);
+        if (!steady) return;
+        times.Steady++;
+        long bytes = g2 - g0;
+        times.UpdateBytes += g1 - g0;
+        times.DrawBytes += g2 - g1;
+        if (bytes > 0) times.FramesWithGc++;
+        times.MaxBytes = Math.Max(times.MaxBytes, bytes);
+    }
+
+    static BattleRun Measure(RaylibHost host, PlayerProgress progress, int seed, Dictionary<string, long> samples)
+    {
+        var run = new BattleRun();
+        using var battle = new BotBattle(progress, seed: seed, botSeed: seed);
+        host.Attach(battle.world);
+        using var sampler = new AllocationSampler();
+        var proc = Process.GetCurrentProcess();
+        int limit = (int)(MaxSeconds / FrameTime);
+        for (int f = 0; f < limit && !battle.HasResult; f++)
+        {
+            bool steady = battle.FightSeconds >= SettleSeconds;
+            sampler.Enabled = steady;
+            WindowFrame(host, battle, run.Times, steady);
+            sampler.Enabled = false;
+            if (f % 120 == 0)
+            {
+                proc.Refresh();
+                run.PeakRssMb = Math.Max(run.PeakRssMb, proc.WorkingSet64 / (1024.0 * 1024.0));
+            }
+        }
+        proc.Refresh();
+        run.PeakRssMb = Math.Max(run.PeakRssMb, proc.WorkingSet64 / (1024.0 * 1024.0));
+        var outcome = battle.Outcome(battle.HasResult);
+        run.Outcome = outcome.Won ? "win" : outcome.Finished ? "loss" : "time";
+        run.FightSeconds = outcome.Seconds;
+        sampler.MergeInto(samples);
+        return run;
+    }
+
+    /// <summary>Replays the seed's battle and records every n-th frame of steady play for the bare loop;
+    /// returns the frame count and fight length, to check the replay was exact.</summary>
+    static (int frames, float fightSeconds) Record(RaylibHost host, PlayerProgress progress, int seed, int every, BareReplay replay,
+        string shot, out List<int> indices, out long maxCalls, out int shotFrame)
+    {
+        indices = new List<int>();
+        shotFrame = -1;
+        maxCalls = 0;
+        using var battle = new BotBattle(progress, seed: seed, botSeed: seed);
+        host.Attach(battle.world);
+        replay.Clear = new Raylib_cs.Color(battle.world.ClearColor.R8, battle.world.ClearColor.G8, battle.world.ClearColor.B8, (byte)255);
+        var recorder = new RecordingDrawBackend(host.backend);
+        int limit = (int)(MaxSeconds / FrameTime), steadyFrames = 0, frames = 0;
+        bool shotTaken = false;
+        for (int f = 0; f < limit && !battle.HasResult; f++)
+        {
+            bool steady = battle.FightSeconds >= SettleSeconds;
+            bool record = steady && steadyFrames++ % every == 0;
+            frames++;
+            if (!record) { WindowFrame(host, battle, null); continue; }
+            host.graphics.backend = recorder;
+            try
+            {
+                bool take = !shotTaken && shot is not null && battle.FightSeconds >= SettleSeconds + 12f;
+                WindowFrame(host, battle, null, shot: take ? shot : null);
+                if (take) { shotTaken = true; shotFrame = replay.FrameCount; }
+            }
+            finally { host.graphics.backend = host.backend; }
+            replay.AddFrame(recorder.Calls);
+            long drawn = 0;
+            foreach (ref readonly var k in recorder.Calls) if (k.kind is not (DrawKind.Blend or DrawKind.Scissor)) drawn++;
+            maxCalls = Math.Max(maxCalls, drawn);
+            recorder.Clear();
+            indices.Add(f);
+        }
+        return (frames, battle.Outcome(battle.HasResult).Seconds);
+    }
+
+    /// <summary>Bare frames: clear, the recorded shapes as raylib calls, swap. One time per recorded frame (the median of its passes).</summary>
+    static double[] ReplayBare(BareReplay replay, int passes)
+    {
+        int n = replay.FrameCount;
+        var times = new double[n * passes];
+        void Frame(int i)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(replay.Clear);
+            replay.Draw(i);
+            Raylib.EndDrawing();
+        }
+        for (int i = 0; i < Math.Min(n, 30); i++) Frame(i);
+        for (int p = 0; p < passes; p++)
+            for (int i = 0; i < n; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                Frame(i);
+                times[p * n + i] = (Stopwatch.GetTimestamp() - t0) * TickMs;
+            }
+        var perFrame = new double[n];
+        var one = new double[passes];
+        for (int i = 0; i < n; i++)
+        {
+            for (int p = 0; p < passes; p++) one[p] = times[p * n + i];
+            Array.Sort(one);
+            perFrame[i] = one[passes / 2];
+        }
+        return perFrame;
+    }
+
+    /// <summary>Draws one recorded frame with the bare loop and writes it as a PNG before the buffers swap.</summary>
+    static void DrawBareShot(BareReplay replay, int frame, string path)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(replay.Clear);
+        replay.Draw(frame);
+        SaveFrame(path);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Writes what has been drawn of the current frame as a PNG (raylib's batch is flushed first).</summary>
+    static void SaveFrame(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+    }
+
+    // ---- figures ---------------------------------------------------------------------------------------
+
+    static double Median(List<double> v) => Percentile(v, 0.5);
+
+    static double Percentile(List<double> v, double q)
+    {
+        if (v.Count == 0) return 0;
+        var s = v.Order().ToArray();
+        if (q <= 0.5) return s[s.Length / 2];
+        return s[Math.Min(s.Length - 1, (int)Math.Ceiling(s.Length * q) - 1)];
+    }
+
+    static void Line(TextWriter o, string name, List<double> v) =>
+        o.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-40} {Median(v),10:0.000} {Percentile(v, 0.99),8:0.000} {(v.Count > 0 ? v.Max() : 0),8:0.000}"));
+
+    static void Print(TextWriter o, int seed, BattleRun r)
+    {
+        var t = r.Times;
+        double steady = Math.Max(1, t.Steady);
+        o.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {seed,4}  {r.Outcome,-6}  {r.FightSeconds,7:0.0}  {t.Frames,6}   {Median(t.Update),6:0.00} {Percentile(t.Update, 0.99),6:0.00}   {Median(t.Draw),6:0.00} {Percentile(t.Draw, 0.99),6:0.00}   " +
+            $"{Median(t.Total),6:0.00} {Percentile(t.Total, 0.99),6:0.00}   {t.UpdateBytes / steady,8:0.#} {t.DrawBytes / steady,7:0.#}   {r.DrawCalls,8}  {r.PeakRssMb,8:0}"));
+        o.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"        steady frames {t.Steady}, {t.FramesWithGc} of them allocated (at most {t.MaxBytes} B in one frame); GCs so far gen0 {GC.CollectionCount(0)} gen1 {GC.CollectionCount(1)} gen2 {GC.CollectionCount(2)}"));
+    }
+
+    // ---- the level ---------------------------------------------------------------------------------------
+
+    /// <summary>The given --battle-level, else the three-wave boss level with the most kinds of busy enemy skill
+    /// (rains, line attacks, the dragon), then the most enemies, then the most health.</summary>
+    static (int chapter, int level) ChooseLevel(string[] args)
+    {
+        if (Text(args, "--battle-level") is string given)
+        {
+            var parts = given.Split(':');
+            if (parts.Length == 2 && int.TryParse(parts[0], out int c) && int.TryParse(parts[1], out int l)) return (c - 1, l - 1);
+        }
+        var heroes = ContentJson.Parse(ContentFiles.ReadText("datagame"));
+        var kinds = ContentJson.Member(heroes, "levelEnemy");
+        int Busy(int idEnemy)
+        {
+            int mask = 0;
+            var skills = ContentJson.Member(ContentJson.At(kinds, idEnemy), "skill");
+            for (int i = 0; i < ContentJson.Count(skills); i++)
+            {
+                int slot = ContentJson.Int(ContentJson.At(skills, i), "indexSkill");
+                if (slot is EnemySkillSlots.RainOrb or EnemySkillSlots.Meteor) mask |= 1;
+                else if (slot is EnemySkillSlots.LineAimed or EnemySkillSlots.LineStraight) mask |= 2;
+                else if (slot == EnemySkillSlots.DragonBreath) mask |= 4;
+            }
+            return mask;
+        }
+        var data = ContentJson.Parse(ContentFiles.ReadText("leveldata"));
+        (int, int) best = (0, 0);
+        (int kinds, int enemies, int health) bestSize = (-1, -1, -1);
+        for (int c = 0; c < 2; c++)
+            for (int l = 0; l < PlayerProgress.LevelCount(c); l++)
+            {
+                var e = LevelFactory.LevelEntry(data, c, l);
+                if (ContentJson.Int(e, "soWave") != 3 || ContentJson.Int(e, "soboss") < 1) continue;
+                var list = ContentJson.Member(e, "idBoss");
+                int n = ContentJson.Count(list), health = 0, mask = 0;
+                for (int i = 0; i < n; i++)
+                {
+                    var en = ContentJson.At(list, i);
+                    health += ContentJson.Int(en, "health");
+                    mask |= Busy(ContentJson.Int(en, "idEnemy"));
+                }
+                var size = (System.Numerics.BitOperations.PopCount((uint)mask), n, health);
+                if (size.CompareTo(bestSize) > 0) { bestSize = size; best = (c, l); }
+            }
+        return best;
+    }
+
+    static string Describe(int chapter, int level)
+    {
+        var e = LevelFactory.LevelEntry(ContentJson.Parse(ContentFiles.ReadText("leveldata")), chapter, level);
+        var list = ContentJson.Member(e, "idBoss");
+        var ids = Enumerable.Range(0, ContentJson.Count(list)).Select(i => ContentJson.Int(ContentJson.At(list, i), "idEnemy"));
+        return $"{ContentJson.Int(e, "soWave")} waves, {ContentJson.Int(e, "soboss")} boss(es), enemies {string.Join("/", ids)}";
+    }
+
+    static string Text(string[] args, string name)
+    {
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == name && i + 1 < args.Length) return args[i + 1];
+            if (args[i].StartsWith(name + "=", StringComparison.Ordinal)) return args[i][(name.Length + 1)..];
+        }
+        return null;
+    }
+
+    static int Arg(string[] args, string name, int fallback) => int.TryParse(Text(args, name), out int v) && v >= 0 ? v : fallback;
+
+    // ---- allocation sampling and the display -----------------------------------------------------------------
+
+    /// <summary>Listens to the runtime's allocation ticks (about one per 100 KB allocated) and sums them by type.</summary>
+    sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
+    {
+        readonly Dictionary<string, long> byType = new();
+        public volatile bool Enabled;
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (!Enabled || e.EventName is null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload is null) return;
+            int ti = e.PayloadNames?.IndexOf("TypeName") ?? -1;
+            int ai = e.PayloadNames?.IndexOf("AllocationAmount64") ?? -1;
+            if (ti < 0) return;
+            string type = e.Payload[ti] as string ?? "?";
+            long amount = ai >= 0 && e.Payload[ai] is ulong u ? (long)u : 100_000;
+            lock (byType) byType[type] = byType.GetValueOrDefault(type) + amount;
+        }
+
+        public void MergeInto(Dictionary<string, long> into)
+        {
+            lock (byType) foreach (var (k, v) in byType) into[k] = into.GetValueOrDefault(k) + v;
+        }
+    }
+
+    /// <summary>The session's DISPLAY, or a private Xvfb for the length of the run.</summary>
+    sealed class Display : IDisposable
+    {
+        public string Name;
+        Process xvfb;
+
+        [DllImport("libc", SetLastError = true)] static extern int setenv(string name, string value, int overwrite);
+        [DllImport("libc", SetLastError = true)] static extern int kill(int pid, int sig);
+
+        static bool Answers(string socketPath)
+        {
+            if (!File.Exists(socketPath)) return false;
+            try
+            {
+                using var s = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+                s.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(socketPath));
+                return true;
+            }
+            catch (System.Net.Sockets.SocketException) { return false; }
+        }
+
+        static bool InUse(int n)
+        {
+            string lockFile = $"/tmp/.X{n}-lock";
+            if (!File.Exists(lockFile)) return Answers($"/tmp/.X11-unix/X{n}");
+            // A lock left by a server that died is stale; Xvfb takes it over.
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || kill(pid, 0) == 0 || Marshal.GetLastPInvokeError() == 1;
+        }
+
+        public static Display Ensure(TextWriter o)
+        {
+            var d = Environment.GetEnvironmentVariable("DISPLAY");
+            if (!string.IsNullOrEmpty(d)) return new Display { Name = d };
+            string exe = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(p => Path.Combine(p, "Xvfb")).FirstOrDefault(File.Exists);
+            if (exe is null) { o.WriteLine("battle window bench: skipped, no DISPLAY and no Xvfb (apt-get install xvfb)"); return null; }
+            for (int n = 170; n < 200; n++)
+            {
+                if (InUse(n)) continue;
+                var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+                foreach (var a in new[] { $":{n}", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+                var p = Process.Start(psi)!;
+                var clock = Stopwatch.StartNew();
+                while (clock.Elapsed.TotalSeconds < 10 && !p.HasExited && !Answers($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
+                if (p.HasExited) continue;
+                // GLFW reads the C environment, which Environment.SetEnvironmentVariable does not change on Unix.
+                setenv("DISPLAY", $":{n}", 1);
+                Environment.SetEnvironmentVariable("DISPLAY", $":{n}");
+                return new Display { Name = $":{n} (own Xvfb)", xvfb = p };
+            }
+            o.WriteLine("battle window bench: skipped, could not start Xvfb");
+            return null;
+        }
+
+        public void Dispose()
+        {
+            if (xvfb is null) return;
+            // SIGTERM, so Xvfb removes its lock file and socket on the way out.
+            try { if (!xvfb.HasExited) { kill(xvfb.Id, 15); if (!xvfb.WaitForExit(5000)) xvfb.Kill(true); } } catch (InvalidOperationException) { }
+            xvfb.Dispose();
+        }
+    }
+}
