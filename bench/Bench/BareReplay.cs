@@ -1,9 +1,10 @@
 // The bare side of the window bench: frames the engine drew, as recorded by RecordingDrawBackend, turned once
 // (outside any timing) into the raylib calls that draw those shapes, and replayed with nothing in between: no
 // World, no Graphics, no backend, colours already in raylib's form. The translation makes the same raylib calls
-// the engine's raylib backend makes for each shape (strokes as rotated rectangles, discs with raylib's own
-// segment count, a stroke's caps and a repeated opaque disc drawn once, the glow texture for fading glows), so
-// both draw the same pixels and the difference in frame time is what the engine costs.
+// the engine's raylib backend makes for each shape (strokes as rotated rectangles, discs with raylib's outline
+// fanned from a rim point, a stroke's caps and an opaque disc already covered drawn once, the glow texture for
+// fading glows), so both draw the same pixels and the difference in frame time is what the engine costs. The
+// code here is its own, not the backend's, so a slower backend shows in the ratio instead of slowing both.
 using System.Numerics;
 using Raylib_cs;
 using Stickstorm.Platform;
@@ -15,7 +16,7 @@ namespace Stickstorm.Bench;
 
 public sealed class BareReplay : IDisposable
 {
-    enum Op : byte { Additive, AlphaBlend, Stroke, Disc, GlowQuad, GradientFan, Ring, Triangle, Rect, RectRounded, RectLines, RectRoundedLines, ScissorOn, ScissorOff }
+    enum Op : byte { Additive, AlphaBlend, Stroke, Disc, LineEx, SectorDisc, GlowQuad, GradientFan, Ring, Triangle, Rect, RectRounded, RectLines, RectRoundedLines, ScissorOn, ScissorOff }
 
     struct RlOp
     {
@@ -38,6 +39,9 @@ public sealed class BareReplay : IDisposable
     /// <summary>Shapes the replay cannot draw (text): counted, so the bench can say the comparison is incomplete.</summary>
     public long Skipped { get; private set; }
     public int FrameCount => frames.Count;
+    /// <summary>Draws with raylib's stock shapes instead (DrawLineEx, DrawCircleSector for every disc and cap,
+    /// DrawCircleGradient for every glow): the reference the optimised shapes must look like.</summary>
+    public bool Plain { get; init; }
     public RColor Clear { get; set; }
 
     public BareReplay()
@@ -53,6 +57,10 @@ public sealed class BareReplay : IDisposable
         Raylib.GenTextureMipmaps(ref glow);
         Raylib.SetTextureFilter(glow, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(glow, TextureWrap.Clamp);
+        shapes = Raylib.GetShapesTexture();
+        var rect = Raylib.GetShapesTextureRectangle();
+        shapesU = (rect.X + rect.Width * 0.5f) / Math.Max(1, shapes.Width);
+        shapesV = (rect.Y + rect.Height * 0.5f) / Math.Max(1, shapes.Height);
     }
 
     public int CallsIn(int frame) => frames[frame].Length;
@@ -66,13 +74,79 @@ public sealed class BareReplay : IDisposable
 
     void Disc(Vector2 at, float r, RColor c)
     {
-        if (c.A != 255 || additive) { Forget(); Add(Op.Disc, c, at, f0: r); return; }
+        if (Plain) { Add(Op.SectorDisc, c, at, f0: r); return; }
+        int n = Segments(r);
+        if (n <= MaxSegments && rimCos[n] is null) Rim(n);
+        if (c.A != 255 || additive) { Forget(); Add(Op.Disc, c, at, f0: r, i0: n); return; }
         bool same = c.R == discColor.R && c.G == discColor.G && c.B == discColor.B && c.A == discColor.A;
         if (!same) { Forget(); discColor = c; }
-        else if ((r == rad0 && at == disc0) || (r == rad1 && at == disc1)) return;
-        Add(Op.Disc, c, at, f0: r);
+        else if (Covered(at, r, disc0, rad0) || Covered(at, r, disc1, rad1)) return;
+        Add(Op.Disc, c, at, f0: r, i0: n);
         disc1 = disc0; rad1 = rad0;
         disc0 = at; rad0 = r;
+    }
+
+    static bool Covered(Vector2 p, float r, Vector2 q, float s)
+    {
+        if (p != q || s <= 0f || r > s) return false;
+        if (r == s) return true;
+        int ns = Segments(s);
+        return r <= s * 0.999f && (Segments(r) == ns || r <= s * MathF.Cos(MathF.PI / ns) * 0.999f);
+    }
+
+    // Discs: raylib's DrawCircleSector outline (its segment count and rim angles), fanned from a rim point.
+    const int MaxSegments = 180;
+    static readonly float[][] rimCos = new float[MaxSegments + 1][], rimSin = new float[MaxSegments + 1][];
+    Texture2D shapes;
+    float shapesU, shapesV;
+
+    static int Segments(float radius)
+    {
+        if (radius <= 0f) radius = 0.1f;
+        float n = 360f * MathF.Ceiling(2f * MathF.PI / MathF.Acos(2f * MathF.Pow(1f - 0.5f / radius, 2f) - 1f)) / 360f;
+        return float.IsFinite(n) && n >= 1f && n < int.MaxValue ? (int)n : 4;
+    }
+
+    static void Rim(int n)
+    {
+        var c = new float[n]; var s = new float[n];
+        float step = 360f / n, angle = 0f;
+        const float D2R = MathF.PI / 180f;
+        for (int i = 0; i < n; i += 2)
+        {
+            c[i] = MathF.Cos(D2R * angle); s[i] = MathF.Sin(D2R * angle);
+            if (i + 1 < n) { c[i + 1] = MathF.Cos(D2R * (angle + step)); s[i + 1] = MathF.Sin(D2R * (angle + step)); }
+            angle += step * 2f;
+        }
+        rimCos[n] = c; rimSin[n] = s;
+    }
+
+    void DrawDisc(Vector2 o, float r, RColor col, int n)
+    {
+        if (n > MaxSegments) { Raylib.DrawCircleSector(o, r, 0f, 360f, 0, col); return; }
+        var c = rimCos[n]; var s = rimSin[n];
+        float x0 = o.X + c[0] * r, y0 = o.Y + s[0] * r;
+        Rlgl.SetTexture(shapes.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Rlgl.TexCoord2f(shapesU, shapesV);
+        int k = 1;
+        for (; k + 2 <= n - 1; k += 2)
+        {
+            Rlgl.Vertex2f(x0, y0);
+            Rlgl.Vertex2f(o.X + c[k + 2] * r, o.Y + s[k + 2] * r);
+            Rlgl.Vertex2f(o.X + c[k + 1] * r, o.Y + s[k + 1] * r);
+            Rlgl.Vertex2f(o.X + c[k] * r, o.Y + s[k] * r);
+        }
+        if (k + 1 <= n - 1)
+        {
+            Rlgl.Vertex2f(x0, y0);
+            Rlgl.Vertex2f(o.X + c[k + 1] * r, o.Y + s[k + 1] * r);
+            Rlgl.Vertex2f(o.X + c[k] * r, o.Y + s[k] * r);
+            Rlgl.Vertex2f(o.X + c[k] * r, o.Y + s[k] * r);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     /// <summary>Turns one recorded frame into raylib calls and keeps it.</summary>
@@ -96,7 +170,8 @@ public sealed class BareReplay : IDisposable
                     if (!(col.R == discColor.R && col.G == discColor.G && col.B == discColor.B && col.A == discColor.A)) Forget();
                     var d = k.b - k.a;
                     float len = d.Length();
-                    if (len > 0f && k.f0 > 0f)
+                    if (Plain) Add(Op.LineEx, col, k.a, k.b, f0: k.f0);
+                    else if (len > 0f && k.f0 > 0f)
                         Add(Op.Stroke, col, k.a, new Vector2(len, k.f0), f0: MathF.Atan2(d.Y, d.X) * (180f / MathF.PI));
                     if (k.f0 >= 3f) { Disc(k.a, k.f0 * 0.5f, col); Disc(k.b, k.f0 * 0.5f, col); }
                     break;
@@ -109,7 +184,7 @@ public sealed class BareReplay : IDisposable
                     Forget();
                     if (k.f0 <= 0f) break;
                     var co = C(k.color2);
-                    if (co.A == 0 && co.R == col.R && co.G == col.G && co.B == col.B)
+                    if (!Plain && co.A == 0 && co.R == col.R && co.G == col.G && co.B == col.B)
                     {
                         if (col.A != 0) Add(Op.GlowQuad, col, k.a - new Vector2(k.f0), new Vector2(2f * k.f0));
                     }
@@ -193,7 +268,9 @@ public sealed class BareReplay : IDisposable
                 case Op.Additive: Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive); break;
                 case Op.AlphaBlend: Raylib.EndBlendMode(); break;
                 case Op.Stroke: Raylib.DrawRectanglePro(new Rectangle(o.a.X, o.a.Y, o.b.X, o.b.Y), new Vector2(0f, o.b.Y * 0.5f), o.f0, o.c0); break;
-                case Op.Disc: Raylib.DrawCircleSector(o.a, o.f0, 0f, 360f, 0, o.c0); break;
+                case Op.Disc: DrawDisc(o.a, o.f0, o.c0, o.i0); break;
+                case Op.LineEx: Raylib.DrawLineEx(o.a, o.b, o.f0, o.c0); break;
+                case Op.SectorDisc: Raylib.DrawCircleSector(o.a, o.f0, 0f, 360f, 0, o.c0); break;
                 case Op.GlowQuad:
                     Raylib.DrawTexturePro(glow, new Rectangle(0f, 0f, glow.Width, glow.Height), new Rectangle(o.a.X, o.a.Y, o.b.X, o.b.Y), Vector2.Zero, 0f, o.c0);
                     break;

@@ -3,14 +3,16 @@
 // the same window and run, by a bare raylib loop drawing exactly the same shapes: the last frames of the engine's
 // warm-up are recorded call by call (RecordingDrawBackend between Graphics and the window's backend), turned
 // once into raylib calls (BareReplay) and replayed in a cycle. Both columns then draw the same pixels (the
-// screenshots of one recorded frame are compared pixel by pixel), so their ratio is what the engine costs.
+// screenshots of one recorded frame are compared pixel by pixel), so their ratio is what the engine costs. The
+// same frame drawn with raylib's stock shapes (DrawLineEx, DrawCircleSector, DrawCircleGradient) is compared too,
+// to show what the faster shapes change in the picture.
 // Engine and bare frames are measured in alternating blocks, so drift of the machine hits both alike.
 // Vsync and the frame cap are off and MSAA is on as in the game. The engine's CPU share is measured apart,
 // the same scene stepped and drawn into a backend that draws nothing.
 // Needs an X display; when DISPLAY is not set it starts its own Xvfb (1280x720) for the run.
 //   options (also as --name=value): --figures N (500, the crowd)  --battle N (50, the battle-like scene)
 //   --frames N (300 per column)  --warmup N (60)  --record N (48 recorded frames, at most the warm-up)
-//   --shots DIR (engine-N.png and bare-N.png of the same recorded frame, for each scene)
+//   --shots DIR (engine-N.png, bare-N.png and stock-N.png of the same recorded frame, for each scene)
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
@@ -161,9 +163,11 @@ public static class WindowBench
         var rig = StickFigureRigs.Humanoid();
         string engineShot = shotDir is null ? null : Path.Combine(shotDir, $"engine-{scene.Count}.png");
         string bareShot = shotDir is null ? null : Path.Combine(shotDir, $"bare-{scene.Count}.png");
+        string stockShot = shotDir is null ? null : Path.Combine(shotDir, $"stock-{scene.Count}.png");
         Figures engine, bare, cpu;
         long engineCalls = 0;
         using var replay = new BareReplay();
+        using var stock = new BareReplay { Plain = true };
         var world = Build(scene, rig, out _);
         try
         {
@@ -182,6 +186,7 @@ public static class WindowBench
                     if (i == record - 1 && engineShot is not null) host.SaveScreenshot(engineShot);
                     EngineFrame();
                     replay.AddFrame(recorder.Calls);
+                    if (i == record - 1 && stockShot is not null) stock.AddFrame(recorder.Calls);
                     int drawn = 0;
                     foreach (ref readonly var k in recorder.Calls) if (k.kind is not (DrawKind.Blend or DrawKind.Scissor)) drawn++;
                     engineCalls = Math.Max(engineCalls, drawn);
@@ -217,6 +222,11 @@ public static class WindowBench
             bare = Summarise(bareMs, bareGc, bareCalls);
 
             if (bareShot is not null) SaveBareShot(replay, replay.FrameCount - 1, bareShot);
+            if (stockShot is not null)
+            {
+                stock.Clear = replay.Clear;
+                SaveBareShot(stock, 0, stockShot);
+            }
         }
         finally
         {
@@ -250,7 +260,10 @@ public static class WindowBench
         Row(o, "  engine CPU only (Step + Render, no GL)", cpu);
         if (replay.Skipped > 0) o.WriteLine($"  note: {replay.Skipped} recorded text calls are not replayed by the bare loop");
         if (engineShot is not null && bareShot is not null)
+        {
             o.WriteLine($"  shots: {engineShot} vs {bareShot}: {CompareShots(engineShot, bareShot)}");
+            o.WriteLine($"  look: the engine vs the same frame in raylib's stock shapes ({Path.GetFileName(stockShot)}): {CompareShots(engineShot, stockShot)}");
+        }
     }
 
     /// <summary>Draws one recorded frame with the bare loop and writes it as a PNG before the buffers swap.</summary>

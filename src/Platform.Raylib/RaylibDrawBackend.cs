@@ -1,8 +1,9 @@
 // The engine's drawing calls on raylib, in window pixels. Everything here runs every frame, so no call
 // allocates: text is encoded into a reused UTF-8 buffer instead of going through raylib-cs's string overloads
 // (those marshal through a fresh native copy on every call), and colours are converted on the stack.
-// Under a software GL every batch break costs more than the shapes in it, so strokes, discs, triangles and
-// rectangles all go through raylib's quad mode with its shapes texture and stay in one batched draw.
+// Under a software GL (Mesa's llvmpipe under Xvfb) every batch break and every small triangle counts, so strokes,
+// discs, triangles and rectangles all go through raylib's quad mode with its shapes texture and stay in one
+// batched draw, discs use two triangles fewer than raylib's for the same outline, and glows are one textured quad.
 
 namespace Stickstorm.Platform.RaylibHost;
 
@@ -28,9 +29,9 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
     bool glowTried;
 
     // The last discs drawn (two: a stroke's caps) in one opaque colour with the alpha blend, with nothing of
-    // another colour drawn since. Drawing such a disc again changes no pixel, and callers that round their own
-    // strokes (the skeleton drawer caps every limb) would otherwise pay for each cap twice. Translucent and
-    // additive discs add up when repeated, so those are always drawn.
+    // another colour drawn since. Drawing such a disc again, or a smaller one inside it, changes no pixel, and
+    // callers that round their own strokes (the skeleton drawer caps every limb) would otherwise pay for each cap
+    // twice. Translucent and additive discs add up when repeated, so those are always drawn.
     Vector2 disc0, disc1;
     float rad0 = -1f, rad1 = -1f;
     RColor discColor;
@@ -135,22 +136,118 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
         Raylib.DrawRectanglePro(new Rectangle(a.X, a.Y, len, thickness), new Vector2(0f, thickness * 0.5f), deg, c);
     }
 
-    /// <summary>A filled circle with as many segments as its size needs (raylib picks them from the radius when
-    /// asked for 0): a 3 px cap gets a handful, a big shield dozens, where DrawCircleV always spends 36.</summary>
-    public static void Disc(Vector2 center, float radius, RColor c) => Raylib.DrawCircleSector(center, radius, 0f, 360f, 0, c);
+    /// <summary>Largest segment count drawn by <see cref="Disc"/> itself; raylib draws bigger discs.</summary>
+    const int MaxDiscSegments = 180;
+    static float[] rimCos, rimSin;
+    static int[] rimStart;
+    // raylib's shapes texture of this window's GL context (a white texel), fetched on the first disc.
+    Texture2D shapes;
+    float shapesU, shapesV;
+
+    /// <summary>The segment count raylib's DrawCircleSector picks for a full disc of this radius (at most half a
+    /// pixel off the true circle): 4 for a 1.5 px cap, 9 for a 7 px head, dozens for a big shield.</summary>
+    static int DiscSegments(float radius)
+    {
+        if (radius <= 0f) radius = 0.1f;
+        float th = MathF.Acos(2f * MathF.Pow(1f - 0.5f / radius, 2f) - 1f);
+        float n = 360f * MathF.Ceiling(2f * MathF.PI / th) / 360f;
+        // Tiny radii make that NaN or infinite; raylib falls back to its minimum of 4 there.
+        return float.IsFinite(n) && n >= 1f && n < int.MaxValue ? (int)n : 4;
+    }
+
+    /// <summary>A filled circle with the segments, and so the exact outline, of raylib's DrawCircleSector, in far
+    /// fewer triangles: raylib fans from the centre (one triangle per segment, four for a 1.5 px cap), this fans
+    /// from a rim point (two fewer), and under a software rasteriser small triangles are what a frame costs.</summary>
+    void Disc(Vector2 center, float radius, RColor c)
+    {
+        int n = DiscSegments(radius);
+        if (n > MaxDiscSegments) { Raylib.DrawCircleSector(center, radius, 0f, 360f, 0, c); return; }
+        if (rimCos is null) BuildRims();
+        if (shapes.Id == 0)
+        {
+            shapes = Raylib.GetShapesTexture();
+            var rect = Raylib.GetShapesTextureRectangle();
+            shapesU = (rect.X + rect.Width * 0.5f) / Math.Max(1, shapes.Width);
+            shapesV = (rect.Y + rect.Height * 0.5f) / Math.Max(1, shapes.Height);
+        }
+        int at = rimStart[n];
+        var cs = rimCos; var sn = rimSin;
+        float x0 = center.X + cs[at] * radius, y0 = center.Y + sn[at] * radius;
+        Rlgl.SetTexture(shapes.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(shapesU, shapesV);
+        // Triangles (rim 0, k + 1, k) for k = 1 .. n - 2, two to a quad, wound as raylib winds its own.
+        int k = 1;
+        for (; k + 2 <= n - 1; k += 2)
+        {
+            Rlgl.Vertex2f(x0, y0);
+            Rlgl.Vertex2f(center.X + cs[at + k + 2] * radius, center.Y + sn[at + k + 2] * radius);
+            Rlgl.Vertex2f(center.X + cs[at + k + 1] * radius, center.Y + sn[at + k + 1] * radius);
+            Rlgl.Vertex2f(center.X + cs[at + k] * radius, center.Y + sn[at + k] * radius);
+        }
+        if (k + 1 <= n - 1)
+        {
+            float xk = center.X + cs[at + k] * radius, yk = center.Y + sn[at + k] * radius;
+            Rlgl.Vertex2f(x0, y0);
+            Rlgl.Vertex2f(center.X + cs[at + k + 1] * radius, center.Y + sn[at + k + 1] * radius);
+            Rlgl.Vertex2f(xk, yk);
+            Rlgl.Vertex2f(xk, yk);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Rim directions for every segment count, with raylib's own angle arithmetic (it steps two segments
+    /// at a time from 0 degrees), so the rim points land on the very same floats. Built once, on first use.</summary>
+    static void BuildRims()
+    {
+        var start = new int[MaxDiscSegments + 1];
+        int total = 0;
+        for (int n = 0; n <= MaxDiscSegments; n++) { start[n] = total; total += n; }
+        var cs = new float[total];
+        var sn = new float[total];
+        const float Deg2Rad = MathF.PI / 180f;
+        for (int n = 1; n <= MaxDiscSegments; n++)
+        {
+            float step = 360f / n, angle = 0f;
+            for (int i = 0; i < n; i += 2)
+            {
+                cs[start[n] + i] = MathF.Cos(Deg2Rad * angle);
+                sn[start[n] + i] = MathF.Sin(Deg2Rad * angle);
+                if (i + 1 < n)
+                {
+                    cs[start[n] + i + 1] = MathF.Cos(Deg2Rad * (angle + step));
+                    sn[start[n] + i + 1] = MathF.Sin(Deg2Rad * (angle + step));
+                }
+                angle += step * 2f;
+            }
+        }
+        rimStart = start; rimSin = sn; rimCos = cs;
+    }
 
     static bool Same(RColor a, RColor b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
 
     void Forget() { rad0 = -1f; rad1 = -1f; }
 
-    // Exact: a stroke's cap and the caller's own cap come from the same arithmetic, and anything else is a new disc.
-    static bool Near(Vector2 p, float r, Vector2 q, float s) => r == s && p == q;
+    /// <summary>True when the disc (p, r) lies inside the disc (q, s) drawn earlier: the same one (a stroke's cap and
+    /// the caller's own cap come from the same arithmetic), or a smaller one on the same centre whose outline stays
+    /// inside the earlier one's (a thinner limb's cap on the joint of a thicker one).</summary>
+    static bool Covered(Vector2 p, float r, Vector2 q, float s)
+    {
+        if (p != q || s <= 0f || r > s) return false;
+        if (r == s) return true;
+        // Same segment count: the same angles scaled down. Otherwise the smaller rim must clear the larger polygon's
+        // flats. The margin keeps rounding of the rim points from ever poking out.
+        int ns = DiscSegments(s);
+        return r <= s * 0.999f && (DiscSegments(r) == ns || r <= s * MathF.Cos(MathF.PI / ns) * 0.999f);
+    }
 
     void DiscOnce(Vector2 center, float radius, RColor c)
     {
         if (c.A != 255 || current != Raylib_cs.BlendMode.Alpha) { Forget(); Disc(center, radius, c); return; }
         if (!Same(c, discColor)) { Forget(); discColor = c; }
-        else if (Near(center, radius, disc0, rad0) || Near(center, radius, disc1, rad1)) return;
+        else if (Covered(center, radius, disc0, rad0) || Covered(center, radius, disc1, rad1)) return;
         Disc(center, radius, c);
         disc1 = disc0; rad1 = rad0;
         disc0 = center; rad0 = radius;
@@ -313,6 +410,7 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
         if (glow.Id != 0) Raylib.UnloadTexture(glow);
         glow = default;
         glowTried = false;
+        shapes = default;
         for (int i = 0; i < fonts.Length; i++)
         {
             if (ownsFont[i]) Raylib.UnloadFont(fonts[i]);
