@@ -90,6 +90,10 @@ public static partial class BattleHud
 
     static void BuildScreens(BattleHudParts p, Transform root, int indexHero)
     {
+        // The carrier of the first menu screen and the level-drop flags, and the services the screens pay through.
+        new GameObject("LoadSceneManager").AddComponent<LoadSceneManager>();
+        GameServices.Ensure();
+
         BuildTitles(p, root);
 
         BuildSaveMe(p, root);
@@ -169,9 +173,13 @@ public static partial class BattleHud
         notify.gameObject.SetActive(false);
         form.img_Notify = notify.gameObject;
 
-        var replay = Btn(panel, "btn_Replay", "NEXT LEVEL", new Vector2(-120f, -205f), new Vector2(280f, 76f), form.Replay, GoldButton, KeyCode.Return);
-        form.txt_Replay = replay.GetComponentInChildren<Text>();
-        Btn(panel, "btn_Quit", "QUIT", new Vector2(170f, -205f), new Vector2(200f, 76f), form.Quit, RedButton, KeyCode.Q);
+        // The three ways back to the menu: home, the story map (the usual way on, so Enter takes it) and the hero shop.
+        Btn(panel, "btn_Home", "HOME", new Vector2(-250f, -205f), new Vector2(220f, 76f), form.BackHome, GreyButton, KeyCode.H);
+        Btn(panel, "btn_Map", "STORY MAP", new Vector2(0f, -205f), new Vector2(250f, 76f), form.BackMap, GoldButton, KeyCode.Return);
+        Btn(panel, "btn_Shop", "HERO SHOP", new Vector2(250f, -205f), new Vector2(220f, 76f), form.BackShop, GreenButton, KeyCode.S);
+        var daily = Btn(panel, "btn_Daily", "TASKS", new Vector2(330f, 205f), new Vector2(120f, 50f), form.OpenDailyTask, GreyButton, KeyCode.T);
+        form.img_Notify.transform.SetParent(daily.transform, false);
+        form.img_Notify.GetComponent<RectTransform>().anchoredPosition = new Vector2(55f, 22f);
         scr.gameObject.SetActive(false);
     }
 
@@ -180,16 +188,37 @@ public static partial class BattleHud
         var scr = Screen(root, "FormCoins");
         var form = scr.gameObject.AddComponent<FormCoins>();
         p.formCoins = form;
-        var panel = Panel(scr, "SHOP", new Vector2(620f, 380f));
-        form.txt_Tab = Label(panel, "BEANS", 22f, new Vector2(0f, 125f), new Vector2(300f, 30f), Centre, color: Color.FromHex("#B8C2E0"));
-        UIBuild.Image("CoinIcon", panel, HudArt.CoinIcon, Color.white, new Vector2(-230f, 80f), new Vector2(36f, 36f)).raycastTarget = false;
-        form.txt_Gold = Label(panel, "0", 28f, new Vector2(-140f, 80f), new Vector2(140f, 36f), Centre, TextAnchor.MiddleLeft, Palette.Coin);
-        UIBuild.Image("GemIcon", panel, HudArt.GemIcon, Color.white, new Vector2(30f, 80f), new Vector2(34f, 34f)).raycastTarget = false;
-        form.txt_Gem = Label(panel, "0", 28f, new Vector2(110f, 80f), new Vector2(120f, 36f), Centre, TextAnchor.MiddleLeft, Color.FromHex("#9BEBFF"));
-        UIBuild.Image("BeanIcon", panel, HudArt.SkillFace("store/bean", SkillIcon.Bean, new Energy(Palette.Bean, Color.white)), Color.white, new Vector2(-180f, -10f), new Vector2(90f, 90f)).raycastTarget = false;
-        form.txt_Beans = Label(panel, "0", 30f, new Vector2(-180f, -75f), new Vector2(120f, 36f), Centre, color: Palette.Bean);
-        Btn(panel, "btn_BuyBeans", "3 BEANS  500", new Vector2(100f, -10f), new Vector2(300f, 76f), form.BuyBeansWithGold, GoldButton);
-        Btn(panel, "btn_Close", "BACK", new Vector2(0f, -130f), new Vector2(200f, 64f), form.Close, GreyButton, KeyCode.Escape);
+        var panel = Panel(scr, "SHOP", new Vector2(700f, 440f));
+        UIBuild.Image("CoinIcon", panel, HudArt.CoinIcon, Color.white, new Vector2(-260f, 150f), new Vector2(36f, 36f)).raycastTarget = false;
+        form.txt_Gold = Label(panel, "0", 28f, new Vector2(-170f, 150f), new Vector2(140f, 36f), Centre, TextAnchor.MiddleLeft, Palette.Coin);
+        UIBuild.Image("GemIcon", panel, HudArt.GemIcon, Color.white, new Vector2(130f, 150f), new Vector2(34f, 34f)).raycastTarget = false;
+        form.txt_Gem = Label(panel, "0", 28f, new Vector2(210f, 150f), new Vector2(120f, 36f), Centre, TextAnchor.MiddleLeft, Color.FromHex("#9BEBFF"));
+
+        // Tabs: coins, gems, beans, each with its own list.
+        string[] names = { "COINS", "GEMS", "BEANS" };
+        form.tabs = new Image[3];
+        form.lstScrolls = new GameObject[3];
+        form.sprTabs_Select = new[] { GoldButton, GoldButton, GoldButton };
+        form.sprTabs_NotSelect = new[] { GreyButton, GreyButton, GreyButton };
+        for (int i = 0; i < 3; i++)
+        {
+            int tab = i;
+            var b = Btn(panel, "tab_" + names[i], names[i], new Vector2(-200f + 200f * i, 95f), new Vector2(180f, 50f), () => form.SelectTab(tab), GreyButton);
+            form.tabs[i] = b.GetComponent<Image>();
+            form.lstScrolls[i] = UIBuild.Rect("List_" + names[i], panel, new Vector2(0f, -25f), new Vector2(660f, 170f)).gameObject;
+        }
+        for (int k = 0; k < 4; k++)
+        {
+            int coin = k;
+            Pack(form.lstScrolls[0].transform, "btn_Coin" + k, HudArt.CoinIcon, form.lstGold[k], Palette.Coin, form.lstIAP[k], -240f + 160f * k, () => form.BuyCoin(coin));
+            int product = 14 + k;
+            Pack(form.lstScrolls[1].transform, "btn_Gem" + k, HudArt.GemIcon, form.lstGem[k], Color.FromHex("#9BEBFF"), form.lstIAP[product], -240f + 160f * k, () => form.BuyGems(product));
+        }
+        var beans = form.lstScrolls[2].transform;
+        UIBuild.Image("BeanIcon", beans, HudArt.SkillFace("store/bean", SkillIcon.Bean, new Energy(Palette.Bean, Color.white)), Color.white, new Vector2(-190f, 10f), new Vector2(100f, 100f)).raycastTarget = false;
+        form.txt_Beans = Label(beans, "0", 30f, new Vector2(-190f, -62f), new Vector2(120f, 36f), Centre, color: Palette.Bean);
+        Btn(beans, "btn_BuyBeans", "3 BEANS  500", new Vector2(110f, 10f), new Vector2(300f, 76f), form.BuyBeansWithGold, GoldButton);
+        Btn(panel, "btn_Close", "BACK", new Vector2(0f, -170f), new Vector2(200f, 60f), form.Close, GreyButton, KeyCode.Escape);
         scr.gameObject.SetActive(false);
 
         var popup = Screen(root, "PopupInfor", dim: false);
@@ -200,6 +229,17 @@ public static partial class BattleHud
         popup.gameObject.SetActive(false);
         p.popupInfor = info;
         form.popupInfor = info;
+    }
+
+    /// <summary>A pack button of the store: its icon, its amount and its price.</summary>
+    static void Pack(Transform list, string name, Sprite icon, int amount, Color amountColor, int dollars, float x, Action buy)
+    {
+        var b = Btn(list, name, null, new Vector2(x, 0f), new Vector2(145f, 160f), buy, PanelSprite);
+        UIBuild.Image("Icon", b.transform, icon, Color.white, new Vector2(0f, 35f), new Vector2(56f, 56f)).raycastTarget = false;
+        Label(b.transform, Utils.ConvertToMoneyString(amount.ToString(System.Globalization.CultureInfo.InvariantCulture)), 28f, new Vector2(0f, -15f), new Vector2(140f, 34f), Centre, color: amountColor);
+        var price = UIBuild.Image("Price", b.transform, GreenButton, Color.white, new Vector2(0f, -58f), new Vector2(110f, 34f));
+        price.raycastTarget = false;
+        Label(price.transform, "$" + dollars.ToString(System.Globalization.CultureInfo.InvariantCulture), 22f, Vector2.Zero, new Vector2(110f, 34f), Centre);
     }
 
     static void BuildSmallForms(BattleHudParts p, Transform root)
@@ -267,6 +307,7 @@ public static partial class BattleHud
         var bg = scr.gameObject.AddComponent<Image>();
         bg.sprite = UISprites.White; bg.color = Color.FromHex("#0E1018");
         var form = scr.gameObject.AddComponent<FormLoadingGame>();
+        form.isLoadingScene = true;
         p.formLoading = form;
         form.txt_Progress = Label(scr, "LOADING", 34f, new Vector2(0f, 40f), new Vector2(400f, 50f), Centre);
         UIBuild.Image("BarBack", scr, UISprites.Bar, new Color(1f, 1f, 1f, 0.15f), new Vector2(0f, -20f), new Vector2(500f, 18f)).raycastTarget = false;

@@ -1,7 +1,7 @@
 // The coin and bean store as the battle opens it: over a held fight (the bean button with no beans and too
-// little gold, the revive offer without enough gems). Here it sells beans for gold; real-money packs belong
-// to the menu's store. Closing it gives the fight back: the hold is lifted, the hero can be hit again and a
-// waiting revive countdown resumes.
+// little gold, the revive offer without enough gems). Its tabs sell coin and gem packs through the services
+// facade (the store's purchase sheet answers) and beans for gold. Closing it gives the fight back: the hold
+// is lifted, the hero can be hit again and a waiting revive countdown resumes.
 using System.Globalization;
 
 namespace Stickstorm.Game.Screens;
@@ -11,11 +11,23 @@ public partial class FormCoins : FormBase, ICoinStore
     /// <summary>Tab to show: 0 coins, 1 gems, 2 beans.</summary>
     public int indexOpenTab;
     public Text txt_Gold, txt_Gem, txt_Beans, txt_Tab;
+    /// <summary>The tab faces and the list under each tab.</summary>
+    public Image[] tabs = Array.Empty<Image>();
+    public GameObject[] lstScrolls = Array.Empty<GameObject>();
+    public Sprite[] sprTabs_Select = Array.Empty<Sprite>(), sprTabs_NotSelect = Array.Empty<Sprite>();
     public PopupInfor popupInfor;
     /// <summary>Gold price and beans of the battle's bean offer.</summary>
     public int beanPackPrice = 500, beanPackCount = 3;
 
     static readonly string[] TabNames = { "COINS", "GEMS", "BEANS" };
+
+    /// <summary>Price of each product in whole dollars, by product number (the VIP spend counter reads it).</summary>
+    public static readonly int[] DefaultPrices = { 1, 2, 5, 10, 20, 35, 50, 100, 1, 2, 5, 10, 20, 35, 1, 2, 5, 10, 20, 35, 50, 100, 2, 5, 10, 20, 3 };
+    public int[] lstIAP = (int[])DefaultPrices.Clone();
+    public const string keytimeRemoveAds = "keytimeRemove", keyTimeForever = "keytimeForever";
+    /// <summary>Remove-ads periods (seconds) and the coins that come with them, for products 22 to 25.</summary>
+    static readonly int[] RemoveAdsSeconds = { 86400, 604800, 2592000 };
+    static readonly int[] RemoveAdsCoins = { 5000, 6000, 8500, 10000 };
 
     public bool isSaleGem => false;
     bool ICoinStore.isOpened => isOpened;
@@ -38,7 +50,23 @@ public partial class FormCoins : FormBase, ICoinStore
     public override void Open()
     {
         base.Open();
+        SelectTab(indexOpenTab);
+        // The tab asked for holds for this opening only.
+        indexOpenTab = 0;
         Refresh();
+    }
+
+    /// <summary>Shows tab <paramref name="index"/>'s list with its selected face; the others are put away.</summary>
+    public void SelectTab(int index)
+    {
+        for (int i = 0; i < lstScrolls.Length; i++)
+        {
+            bool on = i == index;
+            if (lstScrolls[i]) lstScrolls[i].SetActive(on);
+            var faces = on ? sprTabs_Select : sprTabs_NotSelect;
+            if (i < tabs.Length && tabs[i] && i < faces.Length) tabs[i].sprite = faces[i];
+        }
+        if (txt_Tab) txt_Tab.text = TabNames[Math.Clamp(index, 0, 2)];
     }
 
     public void Refresh()
@@ -46,7 +74,6 @@ public partial class FormCoins : FormBase, ICoinStore
         var cfg = ConfigManager.instance;
         if (cfg) { ShowGold(Money(cfg.Gold)); ShowGems(Money(cfg.Gem)); }
         if (txt_Beans) txt_Beans.text = CountBeans.ToString(CultureInfo.InvariantCulture);
-        if (txt_Tab) txt_Tab.text = TabNames[Math.Clamp(indexOpenTab, 0, 2)];
     }
 
     static string Money(int v) => Utils.ConvertToMoneyString(v.ToString(CultureInfo.InvariantCulture));
@@ -66,6 +93,41 @@ public partial class FormCoins : FormBase, ICoinStore
         if (GameManager.instance) GameManager.instance.UpdateGold();
         BattleAudio.SoundUI(5);
         Refresh();
+    }
+
+    /// <summary>Buys a gem pack (products 14 to 21) through the services facade; the panel waits for the store.</summary>
+    public void BuyGems(int product) => Buy(product);
+    /// <summary>Buys a coin pack (products 0 to 7).</summary>
+    public void BuyCoin(int product) => Buy(product);
+
+    void Buy(int product)
+    {
+        var gm = GameManager.instance;
+        if (gm && gm.loadingIAP) gm.loadingIAP.SetActive(true);
+        if (CC_Interface.Current) CC_Interface.Current.PurchaseItem(product);
+        else if (gm && gm.loadingIAP) gm.loadingIAP.SetActive(false);
+    }
+
+    /// <summary>A remove-ads pack was bought: the period is added to a running one (never to an end already
+    /// past, which would shorten what was paid for), the coins are paid and the success popup is armed.</summary>
+    public void PurchaseSuccessRemoveAds(int id)
+    {
+        var cfg = ConfigManager.instance;
+        int k = id - 22;
+        if (k >= 0 && k <= 3 && cfg)
+        {
+            if (k < 3)
+            {
+                var now = StoredTime.Now;
+                var from = string.IsNullOrEmpty(Prefs.GetString(keytimeRemoveAds, "")) ? now : StoredTime.ReadTimestamp(keytimeRemoveAds, now);
+                if (from < now) from = now;
+                StoredTime.WriteTimestamp(keytimeRemoveAds, from.AddSeconds(RemoveAdsSeconds[k]));
+            }
+            else Prefs.SetInt(keyTimeForever, 1);
+            cfg.Gold += RemoveAdsCoins[k];
+        }
+        if (cfg) ShowGold(Money(cfg.Gold));
+        if (popupInfor) popupInfor.isSuccess = true;
     }
 
     public void ShowGold(string money) { if (txt_Gold) txt_Gold.text = money; }

@@ -5,4 +5,7 @@ public partial class FormDailyReward : FormBase
 {
     /// <summary>Redraws the task list; the battle's copy shows no list yet.</summary>
     public void RenderItemAll() { }
+
+    /// <summary>A task is revealed and not claimed. The battle loads no daily tasks yet, so there is none.</summary>
+    public bool HasRewardToClaim() => false;
 }

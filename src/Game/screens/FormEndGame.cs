@@ -1,7 +1,8 @@
 // The end-of-battle screen: victory or defeat, the hero's pose, the coins of the level and of the bosses
-// counting up to the total, the double-coins offer, and the ways out. The labels are filled by the battle
-// controller before it opens. Until the menu scene exists the exits replay the battle (the next level
-// after a win) or quit the game.
+// counting up to the total (the labels are filled by the battle controller before it opens), the offer to
+// double the coins for a video, and the three ways back to the menu: home, the story map or the hero shop.
+// An exit records where the menu should open, puts the loading curtain up and loads "Menu" once: a second
+// press while the first is on its way does nothing.
 using System.Globalization;
 
 namespace Stickstorm.Game.Screens;
@@ -21,84 +22,109 @@ public partial class FormEndGame : FormBase
     public Image imgMoregame;
     public GameObject img_Notify;
     public AchievementData achieData;
-    /// <summary>Caption of the replay button: "NEXT LEVEL" after a win, "RETRY" after a loss.</summary>
-    public Text txt_Replay;
 
-    bool prepared;
+    /// <summary>Menu screens an exit asks for (the menu's first screen after the battle).</summary>
+    public const int ExitHome = 0, ExitShop = 1, ExitMap = 2;
+    /// <summary>The second video network's game identifier.</summary>
+    public const string VideoNetworkGameId = "stickstorm-desktop";
+
+    bool prepared, leaving;
+
+    /// <summary>An exit has been taken; the menu is on its way.</summary>
+    public bool IsLeaving => leaving;
 
     void Prepare()
     {
         if (prepared) return;
         prepared = true;
-        interstitial = Stickstorm.Platform.Services.interstitial;
-        interstitial.Load();
-        rewardedAd = Stickstorm.Platform.Services.rewarded;
-        rewardedAd.Load();
+        RequestInterstitial();
+        RequestRewarded();
+        VideoAdsNetwork.Initialize(VideoNetworkGameId);
         if (!achieData) achieData = AchievementData.instance;
     }
 
     protected override void OnEnable() => Prepare();
 
+    public void RequestInterstitial()
+    {
+        interstitial = Stickstorm.Platform.Services.interstitial;
+        interstitial.Load();
+    }
+
+    public void ShowInterstitial()
+    {
+        if (interstitial is not null && interstitial.IsLoaded) interstitial.Show();
+    }
+
+    public void RequestRewarded()
+    {
+        rewardedAd = Stickstorm.Platform.Services.rewarded;
+        rewardedAd.Load();
+    }
+
     public override void Open()
     {
         Prepare();
+        leaving = false;
+        if (Prefs.HasKey("datefuture") && Prefs.HasKey("datenow") && DateBefore(Prefs.GetString("datefuture", ""), Prefs.GetString("datenow", "")))
+            VideoAdsNetwork.ShowDefault();
         base.Open();
+        // Doubling nothing is no offer: a match that paid no coins hides the video button.
+        var gm = GameManager.instance;
+        if (gm && gm.goldAll <= 0 && btn_VideoCoin) btn_VideoCoin.SetActive(false);
+        if (CC_Interface.Current) CC_Interface.Current.RandomIconMoregame(imgMoregame);
         CheckDaily();
         CheckWinOrLose();
     }
 
+    /// <summary>True when <paramref name="a"/> is a whole day or more before <paramref name="b"/> (both "yyyyMMdd");
+    /// unreadable dates are never before anything.</summary>
+    public static bool DateBefore(string a, string b)
+    {
+        const string format = "yyyyMMdd";
+        if (!DateTime.TryParseExact(a, format, CultureInfo.InvariantCulture, DateTimeStyles.None, out var da)) return false;
+        if (!DateTime.TryParseExact(b, format, CultureInfo.InvariantCulture, DateTimeStyles.None, out var db)) return false;
+        return (da - db).Days < 0;
+    }
+
     public void CheckDaily()
     {
-        if (img_Notify) img_Notify.SetActive(false);
+        var gm = GameManager.instance;
+        var daily = gm ? gm.formDaily : null;
+        if (!daily) return;
+        daily.RenderItemAll();
+        if (img_Notify && daily.HasRewardToClaim()) img_Notify.SetActive(true);
     }
 
     public void CheckWinOrLose()
     {
         var gm = GameManager.instance;
-        bool win = gm && gm.isWin;
-        int i = win ? 1 : 0;
+        int i = gm && gm.isWin ? 1 : 0;
         if (img_Title && sprTitles.Length > i) img_Title.sprite = sprTitles[i];
         var cfg = ConfigManager.instance;
         int hero = cfg ? cfg.IndexHero : 0;
-        if (img_Hero)
-        {
-            if (hero == 1 && sprHero.Length > i) img_Hero.sprite = sprHero[i];
-            else if (hero == 2 && sprBrontar.Length > i) img_Hero.sprite = sprBrontar[i];
-        }
-        if (txt_Replay) txt_Replay.text = win ? "NEXT LEVEL" : "RETRY";
+        if (!img_Hero) return;
+        if (hero == 1 && sprHero.Length > i) img_Hero.sprite = sprHero[i];
+        else if (hero == 2 && sprBrontar.Length > i) img_Hero.sprite = sprBrontar[i];
     }
 
-    public void BackHome() => Leave(0, interstitialFirst: true);
-    public void BackMap() => Leave(2, interstitialFirst: true);
-    public void BackShop() => Leave(1, interstitialFirst: false);
+    public void BackHome() => Leave(ExitHome, interstitialFirst: true);
+    public void BackMap() => Leave(ExitMap, interstitialFirst: true);
+    public void BackShop() => Leave(ExitShop, interstitialFirst: false);
 
     void Leave(int indexLoad, bool interstitialFirst)
     {
-        if (interstitialFirst && interstitial is not null && interstitial.IsLoaded) interstitial.Show();
+        if (leaving || !isOpened) return;
+        leaving = true;
+        if (interstitialFirst) ShowInterstitial();
         if (LoadSceneManager.current) LoadSceneManager.current.indexLoad = indexLoad;
         BattleAudio.SoundUI(2);
         if (achieData) Destroy(achieData.gameObject);
+        Stickstorm.Game.Scenes.MenuPlaceholder.EnsureRegistered();
         var gm = GameManager.instance;
-        string scene = GameScenes.Has(GameScenes.Menu) ? GameScenes.Menu : GameScenes.GamePlay;
-        if (gm && gm.formLoadingGame) gm.formLoadingGame.LoadScene(scene);
-        else SceneManager.LoadScene(scene);
+        if (gm && gm.formLoadingGame) gm.formLoadingGame.Open();
+        else SceneManager.LoadScene(GameScenes.Menu);
         Close();
-    }
-
-    /// <summary>Plays the battle again: the next level after a win, the dropped-back level after a loss.</summary>
-    public void Replay()
-    {
-        BattleAudio.SoundUI(2);
-        var gm = GameManager.instance;
-        if (gm && gm.formLoadingGame) gm.formLoadingGame.LoadScene(GameScenes.GamePlay);
-        else SceneManager.LoadScene(GameScenes.GamePlay);
-        Close();
-    }
-
-    public void Quit()
-    {
-        BattleAudio.SoundUI(2);
-        LaunchSession.Of(World.Current).Quit();
     }
 
     public void OpenDailyTask()
@@ -114,20 +140,24 @@ public partial class FormEndGame : FormBase
         if (gm && gm.formDaily && gm.formDaily.IsFullyShown) gm.formDaily.Close();
     }
 
-    public void WatchVideo()
+    /// <summary>The double-coins video: paid through the services facade when watched to the end.</summary>
+    public void WatchVideo() => ShowRewarded();
+
+    public bool ShowRewarded()
     {
-        if (rewardedAd is null || !rewardedAd.IsLoaded) return;
-        rewardedAd.Show(watched =>
-        {
-            var gm = GameManager.instance;
-            if (watched && gm) gm.AddDoubleCoins();
-        });
+        if (leaving || !btn_VideoCoin || !btn_VideoCoin.activeSelf) return false;
+        var facade = CC_Interface.Current;
+        return facade && facade.ShowVideoAd(CC_Interface.RewardDoubleCoins);
     }
 
-    public void OnclickMoregame() { }
+    public void OnclickMoregame()
+    {
+        if (CC_Interface.Current) CC_Interface.Current.clickMoreGame();
+    }
 
     public override void Close()
     {
+        // The menu rebuilds the progress from the store, where every change already is.
         var cfg = ConfigManager.instance;
         if (cfg) Destroy(cfg.gameObject);
         base.Close();

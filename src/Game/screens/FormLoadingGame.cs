@@ -1,28 +1,42 @@
-// The scene-change curtain: it covers the screen, loads the next scene in the background with its progress
-// on a bar, and lets the new scene in when it is ready.
+// The loading curtain. In the battle it goes up over the end screen and loads the menu after a second; in the
+// menu it is the curtain the first screen lifts. It never closes itself: the scene change takes it away.
+// It loads once: opening it again while a load is on its way starts no second one.
 using System.Collections;
 
 namespace Stickstorm.Game.Screens;
 
 public partial class FormLoadingGame : FormBase
 {
+    /// <summary>Set on the battle's curtain, which loads the menu when it opens.</summary>
+    public bool isLoadingScene;
+    public string nameSceneWantLoad;
     public Image img_Progress;
     public Text txt_Progress;
 
-    public void LoadScene(string sceneName)
+    /// <summary>Seconds the curtain stays up before the load starts.</summary>
+    public const float HoldSeconds = 1f;
+
+    Coroutine loading;
+
+    /// <summary>A scene load has been started by this curtain.</summary>
+    public bool IsLoading => loading is not null;
+
+    public override void Open()
     {
-        Open();
-        StartCoroutine(IELoad(sceneName));
+        base.Open();
+        if (isLoadingScene && loading is null) loading = StartCoroutine(loadAsync(GameScenes.Menu));
     }
 
-    IEnumerator IELoad(string sceneName)
+    public IEnumerator loadAsync(string levelName)
     {
-        var op = SceneManager.LoadSceneAsync(sceneName);
-        if (op is null) yield break;
+        if (img_Progress) img_Progress.fillAmount = 0f;
+        if (txt_Progress) txt_Progress.text = "LOADING";
+        yield return new WaitForSeconds(HoldSeconds);
+        var op = SceneManager.LoadSceneAsync(levelName);
+        if (op is null) { loading = null; yield break; }
         while (!op.isDone)
         {
             if (img_Progress) img_Progress.fillAmount = op.progress;
-            if (txt_Progress) txt_Progress.text = "LOADING " + ((int)(op.progress * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
             yield return null;
         }
     }

@@ -1,6 +1,10 @@
-// The revive offer after the hero falls: a ten-second countdown, a video revive on the first offer of the
-// battle, and a revive for gems whose price rises with every offer. Running out of time starts the lose
-// titles. A revive attempt without enough gems holds the countdown and opens the coin store.
+// The revive offer after the hero falls: ten seconds to bring him back, for a rewarded video (the first offer
+// of the battle only) or for gems at a price that rises with every offer. Running out of time starts the lose
+// titles. A gem revive without the gems holds the countdown and opens the store on its gem tab.
+// The video revive pays only for a video watched to the end: the countdown holds while it plays, a video
+// closed early lets it run on, and a watched one asks "ready?" first (the info popup's OK revives). When no
+// video can be shown at all the offer revives at once, so a missing video never costs the player his hero.
+// One offer revives at most once, however the buttons and keys are pressed.
 using System.Collections;
 using System.Globalization;
 
@@ -18,31 +22,49 @@ public partial class FormSaveMe : FormBase
     public Text txt_costCoins;
     public Text txt_GemYouHave;
     public GameObject txt_NotEnoughCoins;
+    /// <summary>Revive offers made in this battle.</summary>
     public int countSave;
+    /// <summary>The gem price of the current offer; grows by gold_Add at every offer.</summary>
     public int goldReborn;
     public int gold_Add = 5;
+    /// <summary>While set the countdown holds.</summary>
     public bool pauseRun;
+    /// <summary>Seconds left.</summary>
     public int count;
 
     public const int Seconds = 10;
+    /// <summary>The video revive needs more than this many seconds left.</summary>
+    public const int VideoMinSeconds = 2;
 
     static readonly WaitForSeconds waitTick = new(1f);
     Coroutine countdown;
+    bool reviveTaken, videoPlaying;
 
     GameManager Manager => gameManager ? gameManager : (gameManager = GameManager.instance);
     ConfigManager Config => configManager ? configManager : (configManager = ConfigManager.instance);
+
+    /// <summary>The revive of this offer has been given (or is waiting for the player's OK).</summary>
+    public bool ReviveTaken => reviveTaken;
+    /// <summary>A revive video is on screen.</summary>
+    public bool VideoPlaying => videoPlaying;
+    /// <summary>The video revive is on offer: the battle's first offer with more than two seconds left.</summary>
+    public bool VideoOffered => countSave == 1 && count > VideoMinSeconds;
 
     public override void Open()
     {
         base.Open();
         _ = Manager; _ = Config;
+        reviveTaken = false;
+        videoPlaying = false;
+        pauseRun = false;
         if (txt_Count) txt_Count.text = Seconds.ToString(CultureInfo.InvariantCulture);
         if (img_btnFreeCoin && sprBtn.Length > 1) img_btnFreeCoin.sprite = sprBtn[countSave == 0 ? 1 : 0];
         countSave += 1;
         ShowGems();
         goldReborn += gold_Add;
         if (txt_costCoins) txt_costCoins.text = "-" + goldReborn.ToString(CultureInfo.InvariantCulture);
-        if (countdown is not null) StopCoroutine(countdown);
+        StopCountdown();
+        count = Seconds;
         countdown = StartCoroutine(IESaveMe());
         RequestRewarded();
     }
@@ -59,9 +81,9 @@ public partial class FormSaveMe : FormBase
         {
             if (count <= 0)
             {
+                countdown = null;
                 var gm = Manager;
                 if (gm) gm.StartCoroutine(gm.IeDelayOpenTitle());
-                countdown = null;
                 Close();
                 yield break;
             }
@@ -79,17 +101,51 @@ public partial class FormSaveMe : FormBase
         countdown = null;
     }
 
+    /// <summary>A revive may still be given by this offer.</summary>
+    bool CanRevive => isOpened && !reviveTaken && !videoPlaying && !(Manager && Manager.isCanReborn);
+
     public void BtnWatchVideo()
     {
-        if (countSave != 1 || count <= 2) return;
+        if (!VideoOffered || !CanRevive) return;
         BattleAudio.SoundUI(2);
-        ShowRewarded();
+        if (ShowRewarded())
+        {
+            // The countdown waits for the video; its close decides.
+            videoPlaying = true;
+            pauseRun = true;
+            return;
+        }
+        Revive();
+    }
+
+    /// <summary>The revive video closed early or could not play: the offer and its countdown go on.</summary>
+    public void VideoFailed()
+    {
+        if (!videoPlaying) return;
+        videoPlaying = false;
+        pauseRun = false;
+    }
+
+    /// <summary>The revive video was watched to the end; the revive follows the player's OK.</summary>
+    public void VideoWatched()
+    {
+        videoPlaying = false;
+        reviveTaken = true;
+    }
+
+    /// <summary>The player confirmed the revive a watched video earned.</summary>
+    public void AcceptVideoRevive()
+    {
+        pauseRun = false;
+        videoPlaying = false;
+        reviveTaken = true;
         StopCountdown();
         if (Manager) Manager.RebornHero();
     }
 
     public void BtnBuyReborn()
     {
+        if (!CanRevive) return;
         BattleAudio.SoundUI(2);
         var cfg = Config;
         if (!cfg) return;
@@ -111,12 +167,17 @@ public partial class FormSaveMe : FormBase
             return;
         }
         cfg.Gem -= goldReborn;
+        if (CC_Interface.Current) CC_Interface.Current.SpendVirtualCurrency("buyReborn_Usesgem_" + goldReborn.ToString(CultureInfo.InvariantCulture));
         StopCountdown();
-        if (Manager)
-        {
-            Manager.UpdateGold();
-            Manager.RebornHero();
-        }
+        if (Manager) Manager.UpdateGold();
+        Revive();
+    }
+
+    void Revive()
+    {
+        reviveTaken = true;
+        StopCountdown();
+        if (Manager) Manager.RebornHero();
     }
 
     public void RequestRewarded()
@@ -125,9 +186,12 @@ public partial class FormSaveMe : FormBase
         rewardedAd.Load();
     }
 
-    public void ShowRewarded()
+    /// <summary>Shows the revive video through the services facade (the screen's own video and the facade's
+    /// are the same stand-in here); false when none could be shown.</summary>
+    public bool ShowRewarded()
     {
-        if (rewardedAd is not null && rewardedAd.IsLoaded) rewardedAd.Show(null);
+        var facade = CC_Interface.Current;
+        return facade && facade.ShowVideoAd(CC_Interface.RewardRevive);
     }
 
     public override void Close()

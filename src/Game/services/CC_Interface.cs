@@ -1,4 +1,10 @@
-// The services facade: the sale and promotion settings that progress and screens read.
+// The services facade: the one way from the game to money. It starts purchases and turns their results into
+// goods, asks for rewarded videos and grants their reward kind when one closes watched to the end, reads the
+// cooldown lengths from the remote settings, and holds the promotion state. Only one video and one purchase
+// are tracked at a time: a new request overwrites the last one's kind or product.
+// The analytics hooks at the bottom are the points where a spend, an unlock or a claim happens; they do
+// nothing on the desktop.
+using System.Globalization;
 using Stickstorm.Platform;
 
 namespace Stickstorm.Game.Services;
@@ -7,19 +13,251 @@ public partial class CC_Interface : Behaviour
 {
     public static CC_Interface Current;
 
-    /// <summary>1 when the promoted game may be offered for a coin reward.</summary>
-    public int PushEnable;
+    /// <summary>Product number of the purchase in progress (0 to 26).</summary>
+    public int ItemId;
+    /// <summary>Reward kind of the rewarded video in progress.</summary>
+    public int RewardId;
     /// <summary>Sale bonus in percent, set by the promotion feed.</summary>
     public float propo_sale;
     public bool saleEnable;
+    public List<string> linkApp = new(), linkIcon = new();
+    /// <summary>The page the end screen's more-games button opens.</summary>
+    public string UrlMoreGame = "https://stickstorm.example/games";
+    /// <summary>1 when the promoted game may be offered for a coin reward.</summary>
+    public int PushEnable;
+    public string nameAppPush = "", linkAppPush = "", linkIconPush = "";
+    public int DownloadRewardCoins = 5000;
+    /// <summary>The video in progress earned its reward (set between the reward and the close).</summary>
+    public bool isSuccessWatchVideo;
+    /// <summary>Seconds between two videos of each offer, until remote settings replace them.</summary>
+    public float timeToWatchFree = 300f, timeShopCoin = 300f, timeShopBeans = 600f, timePlay = 180f;
 
-    protected override void Awake() => Current = this;
+    /// <summary>Reward kinds the facade grants itself (the rest go to the progress store).</summary>
+    public const int RewardSpin = 1, RewardRevive = 2, RewardMana = 4, RewardDoubleCoins = 6, RewardBean = 7;
+
+    public const string RespawnMessage = "Respawn now! Are you ready?";
+    public const string FullPowerMessage = "Full Power ! Ready to Fight";
+
+    /// <summary>Product identifiers by product number.</summary>
+    public static readonly string[] ProductIds = BuildProductIds();
+
+    static string[] BuildProductIds()
+    {
+        var ids = new string[27];
+        for (int i = 0; i < 8; i++) ids[i] = "goldpack" + (i + 1).ToString(CultureInfo.InvariantCulture);
+        for (int i = 0; i < 6; i++) ids[8 + i] = "beanpack" + (i + 1).ToString(CultureInfo.InvariantCulture);
+        for (int i = 0; i < 8; i++) ids[14 + i] = "gempack" + (i + 1).ToString(CultureInfo.InvariantCulture);
+        for (int i = 0; i < 4; i++) ids[22 + i] = "removeadspack" + (i + 1).ToString(CultureInfo.InvariantCulture);
+        ids[26] = "doublecoinpack1";
+        return ids;
+    }
+
+    IRemoteSettings remote;
+
+    protected override void Awake()
+    {
+        if (Current && !ReferenceEquals(Current, this))
+        {
+            Destroy(gameObject);
+            return;
+        }
+        Current = this;
+        remote = Stickstorm.Platform.Services.remoteSettings;
+        remote.Updated += HandleRemoteUpdate;
+    }
 
     protected override void OnDestroy()
     {
+        if (remote is not null) remote.Updated -= HandleRemoteUpdate;
         if (ReferenceEquals(Current, this)) Current = null;
     }
 
     /// <summary>The bonus of a sale on amount a: a × percent ÷ 100, truncated toward zero.</summary>
     public static int SaleBonus(int amount, float percent) => (int)(amount * (double)percent / 100.0);
+
+    public void HandleRemoteUpdate()
+    {
+        var r = remote ?? Stickstorm.Platform.Services.remoteSettings;
+        timeToWatchFree = r.GetFloat("timeToWatchFree");
+        timeShopCoin = r.GetFloat("timeShopCoin");
+        timeShopBeans = r.GetFloat("timeShopBean");
+        timePlay = r.GetFloat("timePlay");
+    }
+
+    // ---- purchases ---------------------------------------------------------------------------------
+
+    public void PurchaseItem(int itemId)
+    {
+        ItemId = itemId;
+        if (itemId < 0 || itemId >= ProductIds.Length) return;
+        Stickstorm.Platform.Services.billing.Purchase(ProductIds[itemId]);
+    }
+
+    /// <summary>The purchase <see cref="ItemId"/> went through: pay the VIP spend counter and grant its goods.</summary>
+    public void PurchaseSuccsseCallBack()
+    {
+        var cfg = ConfigManager.instance;
+        HidePurchasePanel();
+        // The battle's store: the menu's comes with the menu scene.
+        var store = GameManager.instance ? GameManager.instance.formShops : null;
+        if (MissionVIP.instance && store && ItemId >= 0 && ItemId < store.lstIAP.Length) MissionVIP.instance.SpentDollar += store.lstIAP[ItemId];
+        if (!cfg) return;
+        switch (ItemId)
+        {
+            case >= 0 and <= 7: cfg.PurchaseSuccessCoin(ItemId); break;
+            case >= 8 and <= 13: cfg.PurchaseSuccessBeans(ItemId); break;
+            case >= 14 and <= 21: cfg.PurchaseSuccessGems(ItemId); break;
+            case >= 22 and <= 25: if (store) store.PurchaseSuccessRemoveAds(ItemId); break;
+            case 26: cfg.PurchaseSuccessDoubleCoin(); break;
+        }
+    }
+
+    /// <summary>A purchase failed or was cancelled: only the waiting panel goes away.</summary>
+    public void PurchaseErrorCallBack() => HidePurchasePanel();
+
+    static void HidePurchasePanel()
+    {
+        var gm = GameManager.instance;
+        if (gm && gm.loadingIAP) gm.loadingIAP.SetActive(false);
+    }
+
+    public void RestorePurchase()
+    {
+        var billing = Stickstorm.Platform.Services.billing;
+        int owned = 0;
+        foreach (var p in billing.Products)
+            if (!p.isConsumable && billing.IsPurchased(p.productId)) owned++;
+        if (owned > 0) Stickstorm.Platform.Services.messages.Show("Completed", "Restore Purchase Completed");
+        else Stickstorm.Platform.Services.messages.Show("Failed", "Nothing to Restore");
+    }
+
+    // ---- rewarded videos ---------------------------------------------------------------------------
+
+    /// <summary>Shows a rewarded video for reward kind <paramref name="id"/>; false when none was ready (a load is
+    /// started then, and the request is dropped: the player presses the button again later).</summary>
+    public bool ShowVideoAd(int id)
+    {
+        RewardId = id;
+        var video = Stickstorm.Platform.Services.rewarded;
+        if (!video.IsLoaded)
+        {
+            if (!video.IsLoading) video.Load();
+            return false;
+        }
+        isSuccessWatchVideo = false;
+        return video.Show(watched =>
+        {
+            isSuccessWatchVideo = watched;
+            video.Load();   // keep the next one ready
+            if (this) HandlerCloseVideo();
+        });
+    }
+
+    /// <summary>A rewarded video closed: grant its kind when it was watched to the end, else report the failure.</summary>
+    public void HandlerCloseVideo()
+    {
+        if (!isSuccessWatchVideo)
+        {
+            OnFailedAdVideo();
+            return;
+        }
+        isSuccessWatchVideo = false;
+        var cfg = ConfigManager.instance;
+        var gm = GameManager.instance;
+        switch (RewardId)
+        {
+            case 0: case 3: case 5: case 8: case 9: case 10:
+                if (cfg) cfg.RewardSuccessVideo(RewardId);
+                break;
+            case RewardSpin:
+                if (cfg) cfg.SpinWheelVideo += 1;
+                break;
+            case RewardRevive:
+                GrantRevive(gm);
+                break;
+            case RewardMana:
+                if (gm && gm.gameView)
+                {
+                    gm.gameView.Mana = gm.gameView.MaxManaPL;
+                    gm.UpdateMana();
+                    if (gm.formBean) gm.formBean.Close();
+                }
+                break;
+            case RewardDoubleCoins:
+                // Doubling twice would pay the match a third time: once the stamp is down the offer is spent.
+                if (gm && gm.formEndGame && !(gm.formEndGame.img_chugnnhan && gm.formEndGame.img_chugnnhan.activeSelf)) gm.AddDoubleCoins();
+                break;
+            case RewardBean:
+                GrantBean(gm);
+                break;
+        }
+    }
+
+    /// <summary>A revive video was watched: the revive waits for the player's OK on the info popup. It is granted
+    /// only while the fallen hero's offer is still open, so a late close can never revive twice.</summary>
+    static void GrantRevive(GameManager gm)
+    {
+        if (!gm || !gm.isEndGame || gm.isWin || !gm.formSaveMe || !gm.formSaveMe.isOpened) return;
+        gm.isCanReborn = true;
+        gm.formSaveMe.VideoWatched();
+        var popup = gm.popupInfor;
+        if (!popup) { gm.formSaveMe.AcceptVideoRevive(); return; }
+        popup.Open();
+        popup.strInfor = RespawnMessage;
+    }
+
+    static void GrantBean(GameManager gm)
+    {
+        if (!gm) return;
+        var store = gm.formShops;
+        if (gm.isEndGame)
+        {
+            if (store)
+            {
+                store.CountBeans += 1;
+                gm.CountBeans = store.CountBeans;
+            }
+            else gm.CountBeans += 1;
+            return;
+        }
+        gm.isWatchedEarnBean = true;
+        if (gm.popupInfor)
+        {
+            gm.popupInfor.Open();
+            gm.popupInfor.strInfor = FullPowerMessage;
+        }
+        gm.UpdateManaRegen();
+    }
+
+    /// <summary>A video closed early or could not play: a held revive countdown runs on.</summary>
+    public void OnFailedAdVideo()
+    {
+        if (RewardId != RewardRevive) return;
+        var gm = GameManager.instance;
+        if (gm && gm.formSaveMe) gm.formSaveMe.VideoFailed();
+    }
+
+    public void ShowInterstitialAd()
+    {
+        var ad = Stickstorm.Platform.Services.interstitial;
+        if (ad.IsLoaded) ad.Show();
+        else ad.Load();
+    }
+
+    public void clickMoreGame() => Stickstorm.Platform.Services.urls.Open(UrlMoreGame);
+
+    public void ClickDownloadGame()
+    {
+        Stickstorm.Platform.Services.urls.Open(linkAppPush);
+        Prefs.SetInt("push", 1);
+    }
+
+    // ---- analytics hooks: the desktop build reports nothing ------------------------------------------
+
+    public void SpendVirtualCurrency(string item_name) { }
+    public void UnlockTransform(int level, int idHero) { }
+    public void unlock_achievement(string achievement_id) { }
+    public void VipClaimed(int vip) { }
+    public void CheckRateApp() { }
+    public void RandomIconMoregame(Image img) { }
 }

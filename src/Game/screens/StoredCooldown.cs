@@ -1,0 +1,161 @@
+// The cooldowns of the video offers and the timed ad removal: the end of a cooldown is kept in the store as the
+// decimal text of a date-time's 64-bit binary form (empty text: no cooldown), so it survives restarts and only
+// this device reads it back. "Now" is the services' clock, which moving the desktop clock while the game runs
+// does not change. A screen counts the remaining whole seconds down once a second and shows them as
+// hh:mm:ss; it recomputes them from the stored end when it opens and when the app comes back from a pause.
+using System.Collections;
+using System.Globalization;
+
+namespace Stickstorm.Game.Screens;
+
+public static class StoredTime
+{
+    /// <summary>The corrected clock every cooldown reads.</summary>
+    public static DateTime Now => Stickstorm.Platform.Services.clock.UtcNow;
+
+    public static void WriteTimestamp(string key, DateTime time) =>
+        Prefs.SetString(key, time.ToBinary().ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>The stored date-time, or <paramref name="fallback"/> when the key holds 0, nothing readable, or no
+    /// valid binary form (a damaged value must not end the game).</summary>
+    public static DateTime ReadTimestamp(string key, DateTime fallback)
+    {
+        var s = Prefs.GetString(key, "0");
+        if (!long.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out long v) || v == 0) return fallback;
+        try { return DateTime.FromBinary(v); }
+        catch (ArgumentException) { return fallback; }
+    }
+
+    /// <summary>Whole seconds from now until <paramref name="end"/>, at least 0 and at most int.MaxValue (a date
+    /// far ahead must not wrap round to a negative count).</summary>
+    public static int SecondsUntil(DateTime end, DateTime now)
+    {
+        double s = (ToUtc(end) - ToUtc(now)).TotalSeconds;
+        if (!(s > 0)) return 0;
+        return s >= int.MaxValue ? int.MaxValue : (int)s;
+    }
+
+    static DateTime ToUtc(DateTime t) => t.Kind == DateTimeKind.Local ? t.ToUniversalTime() : DateTime.SpecifyKind(t, DateTimeKind.Utc);
+
+    /// <summary>Hours, minutes and seconds joined by ":", each with a leading 0 below 10; hours may run past 99.
+    /// A negative count shows as 00:00:00.</summary>
+    public static string Clock(int seconds)
+    {
+        if (seconds < 0) seconds = 0;
+        int h = seconds / 3600, m = seconds % 3600 / 60, s = seconds % 60;
+        return Two(h) + ":" + Two(m) + ":" + Two(s);
+    }
+
+    static string Two(int v) => v < 10 ? "0" + v.ToString(CultureInfo.InvariantCulture) : v.ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>One screen's cooldown: its key, its timer object and text, the seconds left, and the countdown that
+/// runs on the screen while it is open. The offer's button acts only while <see cref="Ready"/>.</summary>
+public sealed class StoredCooldown
+{
+    public readonly string key;
+    public GameObject timerObject;
+    public Text timerText;
+    /// <summary>Whole seconds left.</summary>
+    public int counter;
+
+    readonly Behaviour owner;
+    Coroutine running;
+    static readonly WaitForSeconds Tick = new(1f);
+
+    public StoredCooldown(Behaviour owner, string key, GameObject timerObject = null, Text timerText = null)
+    {
+        this.owner = owner;
+        this.key = key;
+        this.timerObject = timerObject;
+        this.timerText = timerText;
+    }
+
+    /// <summary>No cooldown holds the offer back.</summary>
+    public bool Ready => counter <= 0 && !Showing;
+
+    bool Showing => timerObject && timerObject.activeSelf;
+
+    /// <summary>A countdown is running (one stopped with its screen's object counts as stopped).</summary>
+    public bool Counting => running is not null && running.IsRunning;
+
+    /// <summary>The screen opens: recompute from the stored end and count down (a cleared key hides the timer).</summary>
+    public void OnOpen()
+    {
+        if (!Recompute()) return;
+        StartCountdown();
+    }
+
+    /// <summary>The app is back from a pause: recompute from the stored end; a countdown already running goes on.</summary>
+    public void OnResume() => Recompute();
+
+    /// <summary>The screen's video reward was granted: the offer waits <paramref name="intervalSeconds"/> from now.</summary>
+    public void StartAfterReward(float intervalSeconds)
+    {
+        var now = StoredTime.Now;
+        double s = float.IsFinite(intervalSeconds) && intervalSeconds > 0f ? intervalSeconds : 0.0;
+        var end = now.AddSeconds(Math.Min(s, TimeSpan.FromDays(36500).TotalSeconds));
+        StoredTime.WriteTimestamp(key, end);
+        counter = StoredTime.SecondsUntil(end, now);
+        Show();
+        StartCountdown();
+    }
+
+    /// <summary>The screen closes: its countdown stops with it; the next opening recomputes it.</summary>
+    public void Stop(bool hideTimer)
+    {
+        if (Counting && owner) owner.StopCoroutine(running);
+        running = null;
+        if (hideTimer && timerObject) timerObject.SetActive(false);
+    }
+
+    /// <summary>Reads the stored end into the counter; false (timer hidden) when no cooldown is stored.</summary>
+    bool Recompute()
+    {
+        if (string.IsNullOrEmpty(Prefs.GetString(key, "")))
+        {
+            counter = 0;
+            if (timerObject) timerObject.SetActive(false);
+            return false;
+        }
+        var now = StoredTime.Now;
+        counter = StoredTime.SecondsUntil(StoredTime.ReadTimestamp(key, now), now);
+        if (counter <= 0) Prefs.SetString(key, "");
+        // A running cooldown shows at once, so the offer is never usable in the first second after opening.
+        Show();
+        return true;
+    }
+
+    void Show()
+    {
+        if (counter <= 0) return;
+        if (timerObject && !timerObject.activeSelf) timerObject.SetActive(true);
+        if (timerText) timerText.text = StoredTime.Clock(counter);
+    }
+
+    void StartCountdown()
+    {
+        // One countdown per offer: a second would take two seconds off every second.
+        if (Counting || !owner || !owner.isActiveAndEnabled) return;
+        running = owner.StartCoroutine(Countdown());
+    }
+
+    IEnumerator Countdown()
+    {
+        while (true)
+        {
+            if (counter < 1)
+            {
+                counter = 0;
+                Prefs.SetString(key, "");
+                if (timerObject) timerObject.SetActive(false);
+                running = null;
+                yield break;
+            }
+            yield return Tick;
+            counter -= 1;
+            if (timerObject && !timerObject.activeSelf) timerObject.SetActive(true);
+            if (timerText) timerText.text = StoredTime.Clock(counter);
+        }
+    }
+}
