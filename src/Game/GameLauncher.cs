@@ -93,7 +93,11 @@ public static class GameLauncher
                 while (session.TryTakeScreenshot(out var path))
                     if (!h.SaveScreenshot(path)) failedShots++;
             };
-            host.Run(world, () => !session.QuitRequested && !stop.Requested);
+            host.Run(world, () =>
+            {
+                if (session.TryTakeWindowSize(out int w, out int h)) host.SetWindowSize(w, h);
+                return !session.QuitRequested && !stop.Requested;
+            });
             World.Deactivate();
             if (failedShots > 0) { stderr.WriteLine($"Stickstorm: {failedShots} screenshot(s) could not be written"); return 1; }
         }
@@ -107,6 +111,12 @@ public static class GameLauncher
         bool warned = false;
         void DropShots()
         {
+            if (session.TryTakeWindowSize(out int w, out int h))
+            {
+                host.backend.Width = w;
+                host.backend.Height = h;
+                host.world.ScreenSize = (w, h);
+            }
             while (session.TryTakeScreenshot(out _))
                 if (!warned) { warned = true; stderr.WriteLine("note: no window with --headless; screenshots are skipped"); }
         }

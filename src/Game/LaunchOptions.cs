@@ -25,6 +25,9 @@ public sealed class LaunchOptions
     public bool Battle;
     public int Hero = 1;
     public int Level = 1;
+    /// <summary>A scripted battle resizes the window to this size once its fight picture is taken, then takes
+    /// another: the check that the arena and the HUD refit mid-fight. Null leaves the window alone.</summary>
+    public (int w, int h)? ResizeInFight;
 
     /// <summary>Set when the arguments were not understood; the launcher prints it with the usage and exits with 2.</summary>
     public string Error;
@@ -48,6 +51,7 @@ public sealed class LaunchOptions
         new("--battle", null, "start in a battle (with --hero and --level) with the saved progress", (o, _) => o.Battle = true),
         new("--hero", "N", "the battle's hero: 1 or 2", (o, v) => o.Hero = ParseInt(v, "--hero", 1, 2)),
         new("--level", "N", "the battle's level, from 1 (60 for hero 1, 43 for hero 2)", (o, v) => o.Level = ParseInt(v, "--level", 1, 60)),
+        new("--resize-in-fight", "WxH", "in a scripted battle, resize the window to WxH after the fight picture and take another (checks the refit)", (o, v) => o.ResizeInFight = ParseSize(v, "--resize-in-fight")),
         new("--help", null, "print this help and exit", (o, _) => o.Help = true),
     };
 
@@ -59,6 +63,13 @@ public sealed class LaunchOptions
             throw new BadValue($"{name} needs a whole number, not '{v}'");
         if (n < min || n > max) throw new BadValue($"{name} must be between {min} and {max}, not {n}");
         return n;
+    }
+
+    static (int, int) ParseSize(string v, string name)
+    {
+        var parts = v.Split('x', 'X');
+        if (parts.Length != 2) throw new BadValue($"{name} needs a size like 1024x768, not '{v}'");
+        return (ParseInt(parts[0], name + " width", MinSize, MaxSize), ParseInt(parts[1], name + " height", MinSize, MaxSize));
     }
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)

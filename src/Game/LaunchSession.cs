@@ -1,5 +1,5 @@
 // What a scripted run (the demo, later the autoplayed battle) asks of the host that launched it: screenshots
-// at moments it chooses, and "I am done". The launcher turns these into files and an exit; a world started
+// at moments it chooses, a new window size, and "I am done". The launcher turns these into files and an exit; a world started
 // without the launcher (tests on the headless host) gets a session that records requests and does nothing.
 using Stickstorm.Platform;
 
@@ -31,6 +31,19 @@ public sealed class LaunchSession : IWorldSystem
     }
 
     public bool TryTakeScreenshot(out string path) => pendingShots.TryDequeue(out path);
+
+    (int w, int h)? pendingSize;
+
+    /// <summary>Asks the host to resize the window before the next frame (the headless host resizes its virtual screen).</summary>
+    public void RequestWindowSize(int width, int height) => pendingSize = (width, height);
+
+    public bool TryTakeWindowSize(out int width, out int height)
+    {
+        (width, height) = pendingSize ?? (0, 0);
+        bool any = pendingSize.HasValue;
+        pendingSize = null;
+        return any;
+    }
 
     public void Finish()
     {

@@ -91,6 +91,8 @@ public sealed unsafe class RaylibHost : IDisposable
         input.Feed(world.input);
         HandleWindowKeys();
         UpdatePause(world);
+        // The update sees a resized window in the frame it is first drawn at its new size.
+        world.ScreenSize = (Width, Height);
 
         world.Step(Raylib.GetFrameTime());
 
@@ -114,6 +116,10 @@ public sealed unsafe class RaylibHost : IDisposable
         }
         return true;
     }
+
+    /// <summary>Asks for a new client size; the window has it from one of the next frames on (the window
+    /// system decides when), and the world follows it as for a resize by the player.</summary>
+    public void SetWindowSize(int width, int height) => Raylib.SetWindowSize(Math.Max(64, width), Math.Max(64, height));
 
     /// <summary>Steps and draws until the window closes or keepRunning says stop, then sends the quit to the world.</summary>
     public void Run(World world, Func<bool> keepRunning = null)

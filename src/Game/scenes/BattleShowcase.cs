@@ -1,9 +1,13 @@
 // The scripted run of a battle started from the command line (--battle with --screenshot-dir or
 // --exit-when-done): pictures of the start banner, of the fight, of the revive offer if the hero falls and of
-// the end screen, and the end of the run.
+// the end screen, and the end of the run. With --resize-in-fight the window changes size after the fight
+// picture and a second fight picture shows the arena and the HUD refitted.
+// With the bot at the controls the fight picture waits for one of the hero's skills in flight in the view,
+// with no screen flash or charge veil over the arena.
 // Without the bot at the controls it plays a simple hand of its own through the real buttons: the special
 // beam when the mana allows, shots and barrages, dashes at the first enemy, a transformation when owned.
 using System.Collections;
+using Stickstorm.Game.Templates;
 
 namespace Stickstorm.Game.Scenes;
 
@@ -37,6 +41,9 @@ public sealed class BattleShowcase : Behaviour
         yield return new WaitUntil(() => TimedOut() || (Gm && Gm.isStartGaming));
         float fightStart = Time.unscaledTime;
         bool midShot = false, reviveShot = false;
+        var resize = session.options.ResizeInFight;
+        float resizedAt = -1f;
+        bool resizeShot = resize is null;
         int turn = 0;
         while (!TimedOut() && Gm && !(Gm.formEndGame && Gm.formEndGame.isOpened))
         {
@@ -59,20 +66,70 @@ public sealed class BattleShowcase : Behaviour
                 yield return new WaitForSecondsRealtime(1.2f);
                 session.RequestScreenshot();
             }
-            if (!midShot && Time.unscaledTime - fightStart > (drive ? 16f : 9f))
+            if (!drive && !midShot && Time.unscaledTime - fightStart > 4f && ClearShot())
             {
                 session.RequestScreenshot();
                 midShot = true;
             }
-            yield return new WaitForSeconds(0.55f);
+            if (!midShot && Time.unscaledTime - fightStart > 16f)
+            {
+                session.RequestScreenshot();
+                midShot = true;
+            }
+            if (midShot && resize is { } size && resizedAt < 0f)
+            {
+                session.RequestWindowSize(size.w, size.h);
+                resizedAt = Time.unscaledTime;
+            }
+            // A second after the new size, again with a skill in the view when the bot plays.
+            if (!resizeShot && resizedAt >= 0f && Time.unscaledTime - resizedAt > 1f && (drive || ClearShot() || Time.unscaledTime - resizedAt > 8f))
+            {
+                session.RequestScreenshot();
+                resizeShot = true;
+            }
+            // The bot's skills fly for about a second: look every frame for them.
+            yield return drive ? new WaitForSeconds(0.55f) : null;
         }
         if (!midShot) session.RequestScreenshot();
+        if (!resizeShot)
+        {
+            if (resizedAt < 0f && resize is { } late) session.RequestWindowSize(late.w, late.h);
+            yield return new WaitForSecondsRealtime(1f);
+            session.RequestScreenshot();
+        }
 
         // The end screen, after the coins have counted up.
         yield return new WaitForSecondsRealtime(2.2f);
         session.RequestScreenshot();
         yield return new WaitForSecondsRealtime(0.6f);
         if (drive || session.options.ExitWhenDone) session.Finish();
+    }
+
+    static readonly string[] HeroSkillTags = { SkillTemplates.TagSingle, SkillTemplates.TagMulti, SkillTemplates.TagSpecial1, SkillTemplates.TagSpecial2, SkillTemplates.TagSpecial3 };
+
+    /// <summary>One of the hero's skills is in the view, and no flash or veil hides the fighters.</summary>
+    static bool ClearShot()
+    {
+        var gv = GameView.instance;
+        if (gv && gv.eventAnimator && gv.eventAnimator.sprite is { } flash && flash.sortingOrder >= 0 && flash.color.a > 0.05f) return false;
+        if (FindObjectOfType<ScreenVeil>()) return false;
+        return HeroSkillInView();
+    }
+
+    /// <summary>One of the hero's skill objects is in flight at least a unit inside the view.</summary>
+    static bool HeroSkillInView()
+    {
+        var cam = Camera.main;
+        if (!cam) return false;
+        var c = cam.transform.position;
+        float hw = cam.HalfWidth - 1f, hh = cam.orthographicSize - 1f;
+        foreach (var tag in HeroSkillTags)
+            foreach (var go in GameObject.FindGameObjectsWithTag(tag))
+            {
+                var p = go.transform.position;
+                if (MathF.Abs(p.X - c.X) < hw && MathF.Abs(p.Y - c.Y) < hh) return true;
+            }
+        return false;
     }
 
     /// <summary>The first battles' hints hold the fight until the player answers them.</summary>

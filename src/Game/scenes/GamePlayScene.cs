@@ -50,6 +50,7 @@ public static class GamePlayScene
         cam.orthographicSize = CameraSize;
         cam.backgroundColor = Color.FromHex("#1B1E2B");
         camGo.AddComponent<SetAspectRatio>().cam = cam;
+        camGo.AddComponent<ScreenFitting>();
         var shakeGo = new GameObject("CameraShake");
         var shake = shakeGo.AddComponent<CameraShake>();
         shake.targetCamera = cam;
@@ -125,6 +126,12 @@ public static class GamePlayScene
 
         // HUD and screens.
         var hud = BattleHud.Build(indexHero);
+        // The HUD keeps its whole reference layout in view: screens narrower than 16:9 fit its width, wider ones its height.
+        var fit = hud.canvas.gameObject.AddComponent<FixResolutionCanvas>();
+        fit.MainCam = cam;
+        fit.WitdhOrHeightFactor43 = fit.WitdhOrHeightFactor32 = fit.WitdhOrHeightFactor1610 = 0f;
+        fit.WitdhOrHeightFactor169 = 0.5f;
+        fit.WitdhOrHeightFactor189 = fit.WitdhOrHeightFactor199 = 1f;
         gm.formTitle = hud.formTitle;
         gm.formInfor = hud.formInfor;
         gm.formSaveMe = hud.formSaveMe;
