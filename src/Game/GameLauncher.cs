@@ -56,7 +56,7 @@ public static class GameLauncher
         GameScenes.RegisterAll();
         if (o.Battle && !o.Demo) BattleLaunch.Prepare(o.Hero, o.Level);
         string first = o.Demo ? DemoScene.Name : o.Battle ? GameScenes.GamePlay : GameScenes.StartScene;
-        if (!o.Demo && first == DemoScene.Name) stderr.WriteLine("note: the menu is not built yet; showing the demo");
+        if (!o.Demo && !o.Battle && first == GameScenes.GamePlay) BattleLaunch.PrepareContinue();
         world.LoadSceneNow(first);
         if (o.Autoplay) Stickstorm.Game.Battle.Bot.Autoplay.Attach(world, o.Seed ?? 1);
         return session;
@@ -191,5 +191,6 @@ public static class GameScenes
 
     public static bool Has(string name) => Array.Exists(All, s => s.name == name);
 
-    public static string StartScene => Has(Menu) ? Menu : DemoScene.Name;
+    /// <summary>The menu once it exists; until then the story carries on with the next saved level's battle.</summary>
+    public static string StartScene => Has(Menu) ? Menu : GamePlay;
 }
