@@ -29,7 +29,7 @@ public static partial class BattleHud
         badge.raycastTarget = false;
         info.nameChar = UIBuild.Text("nameChar", hud, "1", 24f, new Vector2(108f, -104f), new Vector2(44f, 40f), font: 1, anchor: TopLeft);
         info.nameChar.outline = true;
-        Label(hud, indexHero == 2 ? "BRONTAR" : "ARKO", 20f, new Vector2(190f, -30f), new Vector2(140f, 26f), TopLeft, TextAnchor.MiddleLeft, Color.white, font: 1);
+        info.txt_Name = Label(hud, indexHero == 2 ? "BRONTAR" : "KID ARKO", 20f, new Vector2(220f, -30f), new Vector2(200f, 26f), TopLeft, TextAnchor.MiddleLeft, Color.white, font: 1);
         info.img_HealthPL = Bar(hud, "img_HealthPL", new Vector2(300f, -58f), new Vector2(340f, 24f), Color.FromHex("#4BE36A"), TopLeft);
         info.img_ManaPL = Bar(hud, "img_ManaPL", new Vector2(280f, -86f), new Vector2(300f, 16f), Palette.Mana, TopLeft);
         // The hero's bars start empty: the opening fill raises them as the battle begins.
@@ -132,12 +132,19 @@ public static partial class BattleHud
 
     // ---- control bar ---------------------------------------------------------------------------------
 
+    static readonly Sprite BarShade = new ShapeSprite("hud/barshade", (g, r, t) =>
+    {
+        var c = new Vector2(r.xMax - r.width * 0.12f, r.y + r.height * 0.1f);
+        g.Glow(c, MathF.Max(r.width, r.height) * 0.62f, new Color(0.02f, 0.03f, 0.06f, 0.42f * t.a), new Color(0.02f, 0.03f, 0.06f, 0f));
+    });
+
     static void BuildButtons(BattleHudParts p, Transform root, int indexHero)
     {
         var bar = UIBuild.Fill("ButtonManager", root).transform;
         var manager = bar.gameObject.AddComponent<ButtonManager>();
         p.buttons = manager;
-        var plate = UIBuild.Image("imgBar", bar, PillSprite, new Color(1f, 1f, 1f, 0.45f), new Vector2(-250f, 128f), new Vector2(480f, 240f), BottomRight);
+        // A soft shade under the buttons, fading out with no edge, so the faces read over a bright floor.
+        var plate = UIBuild.Image("imgBar", bar, BarShade, Color.white, new Vector2(-230f, 110f), new Vector2(560f, 300f), BottomRight);
         plate.raycastTarget = false;
         manager.imgBar = plate;
 
@@ -156,6 +163,9 @@ public static partial class BattleHud
         var bean = UIBuild.Button("btn_Bean", bar, null, new Vector2(70f, 80f), new Vector2(92f, 92f), manager.OnClickUseBeans,
             HudArt.SkillFace("face/bean", SkillIcon.Bean, new Energy(Palette.Bean, Color.white)), Color.white, KeyCode.B, BottomLeft);
         Label(bean.transform, "BEAN", 15f, new Vector2(0f, -54f), new Vector2(120f, 20f), Centre);
+        var beanState = UIBuild.Rect("State", bean.transform, Vector2.Zero, new Vector2(92f, 92f)).gameObject.AddComponent<BeanButtonOverlay>();
+        beanState.manager = manager;
+        beanState.raycastTarget = false;
         p.txtBeans = UIBuild.Text("txt_Beans", bar, "0", 30f, new Vector2(138f, 80f), new Vector2(50f, 40f), font: 1, color: Palette.Bean, anchor: BottomLeft);
         p.txtBeans.outline = true;
 
@@ -188,6 +198,10 @@ public static partial class BattleHud
         s.imgsActive = new[] { HudArt.LockedFace($"face/{name}/locked", icon) };
         s.imgBtnArko = new[] { face, powered };
         s.imgBtnBrontar = new[] { powered };
+        var state = UIBuild.Rect("State", btn.transform, Vector2.Zero, new Vector2(96f, 96f)).gameObject.AddComponent<SkillButtonOverlay>();
+        state.button = s;
+        state.raycastTarget = false;
+        state.glowWhenReady = index is HandlerPlayer.Special1 or HandlerPlayer.Special2 or HandlerPlayer.Final;
         return s;
     }
 
@@ -202,10 +216,11 @@ public static partial class BattleHud
         p.formTitle = title;
         title.banners = new[]
         {
-            Banner(titleRoot, "MoveTitle", "READY?", "FIGHT!", Color.FromHex("#E8504A"), new AnimatorControllerDef { Name = "start", DefaultState = "MoveTitle" }
+            Banner(titleRoot, "MoveTitle", "READY?", null, Color.FromHex("#E8504A"), new AnimatorControllerDef { Name = "start", DefaultState = "MoveTitle" }
                 .State("MoveTitle", 2.1f, s => s
-                    .Curve(AnimatorProperty.PositionX, (0f, -1500f, KeyCurve.EaseOut), (0.4f, 0f), (1.7f, 0f, KeyCurve.EaseIn), (2.1f, 1500f))
-                    .Curve(AnimatorProperty.Scale, (0f, 1f), (0.9f, 1f, KeyCurve.BackOut), (1.1f, 1.25f, KeyCurve.EaseInOut), (1.4f, 1f))
+                    .Curve(AnimatorProperty.PositionX, (0f, -1500f, KeyCurve.EaseOut), (0.35f, 0f), (1.75f, 0f, KeyCurve.EaseIn), (2.1f, 1500f))
+                    .Curve(AnimatorProperty.Scale, (0f, 1f), (1f, 1f, KeyCurve.EaseOut), (1.12f, 1.3f, KeyCurve.BackOut), (1.4f, 1f))
+                    .Event(1f, "ShowFight")
                     .Event(2.1f, "EndStartAnim"))
                 .State(FormTitle.IdleState, 1f, s => s.Looping().Curve(AnimatorProperty.Alpha, (0f, 0f)))),
             Banner(titleRoot, "movewin", "VICTORY!", null, Color.FromHex("#FFB22E"), new AnimatorControllerDef { Name = "win", DefaultState = "movewin" }
@@ -216,8 +231,12 @@ public static partial class BattleHud
                     .Curve(AnimatorProperty.Alpha, (0f, 0f), (0.25f, 1f)))),
         };
         foreach (var b in title.banners) b.gameObject.SetActive(false);
-        // The start banner's own object hears its closing event.
+        // The start banner's own object hears its closing event, and says "FIGHT!" half way.
         title.banners[0].gameObject.AddComponent<AnimEvent>();
+        var words = title.banners[0].gameObject.AddComponent<BannerWords>();
+        words.text = title.banners[0].GetComponentInChildren<Text>();
+        words.first = "READY?";
+        words.second = "FIGHT!";
     }
 
     static Animator Banner(Transform parent, string name, string text, string sub, Color ribbon, AnimatorControllerDef def)
@@ -250,15 +269,50 @@ public static partial class BattleHud
         var hint = Label(tut, FormTut.Hints[0], 34f, new Vector2(-330f, 300f), new Vector2(640f, 50f), BottomRight, color: Palette.Coin);
         hint.raycastTarget = false;
         ft.txt_Hint = hint;
-        var arrow = UIBuild.Image("Pointer", tut, new ShapeSprite("tut/arrow", (g, r, t) =>
-        {
-            float bob = 8f * MathF.Sin(Time.unscaledTime * 6f);
-            var tip = new Vector2(r.center.X, r.y + bob);
-            g.Triangle(tip, tip + new Vector2(-26f, 40f), tip + new Vector2(26f, 40f), Palette.Coin * t);
-            g.Rect(new Rect(tip.X - 9f, tip.Y + 38f, 18f, 40f), Palette.Coin * t);
-        }), Color.white, new Vector2(-80f, 280f), new Vector2(60f, 90f), BottomRight);
+        var arrow = UIBuild.Image("Pointer", tut, Arrow("tut/arrow", down: true), Color.white, new Vector2(-80f, 280f), new Vector2(60f, 90f), BottomRight);
         arrow.raycastTarget = false;
         ft.pointer = arrow.rectTransform;
+
+        // Guide 1: the guide's own hero-shop button, laid over the end screen's, with a pointer under it.
+        var layout = tut.gameObject.AddComponent<PointerGuideLayout>();
+        layout.guide = ft;
+        layout.hint = hint.rectTransform;
+        var shopAt = EndScreenShopButton(p, out var shopSize);
+        var shop = Btn(tut, "btnHeroes", "HERO SHOP", shopAt, shopSize, layout.GoToShop, GreenButton, KeyCode.S);
+        var shopArrow = UIBuild.Image("Pointer", shop.transform, Arrow("tut/arrow-up", down: false), Color.white, new Vector2(0f, -shopSize.Y * 0.5f - 50f), new Vector2(60f, 90f));
+        shopArrow.raycastTarget = false;
+        shop.gameObject.SetActive(false);
+        ft.btnHeroes = shop.gameObject;
+        layout.shopButton = shop.GetComponent<RectTransform>();
+        layout.hintShopAt = new Vector2(shopAt.X - shopSize.X * 0.5f - 330f, -318f);
         tut.gameObject.SetActive(false);
     }
+
+    /// <summary>Where the end screen's hero-shop button sits on the screen (centre-anchored), so the guide's copy
+    /// covers it exactly; the panel's usual place when the end screen has none.</summary>
+    static Vector2 EndScreenShopButton(BattleHudParts p, out Vector2 size)
+    {
+        size = new Vector2(220f, 76f);
+        var at = new Vector2(250f, -215f);
+        var end = p.formEndGame ? p.formEndGame.transform : null;
+        var button = end ? end.Find("Panel/btn_Shop") : null;
+        var panel = button ? button.parent : null;
+        if (button && panel && button.GetComponent<RectTransform>() is { } b && panel.GetComponent<RectTransform>() is { } pr)
+        {
+            at = pr.anchoredPosition + b.anchoredPosition;
+            size = b.sizeDelta;
+        }
+        return at;
+    }
+
+    /// <summary>A bobbing pointer whose tip is at the rect's bottom (down) or top (up).</summary>
+    static Sprite Arrow(string name, bool down) => new ShapeSprite(name, (g, r, t) =>
+    {
+        float bob = 8f * MathF.Sin(Time.unscaledTime * 6f);
+        float s = down ? 1f : -1f;
+        var tip = new Vector2(r.center.X, (down ? r.y : r.yMax) + bob * s);
+        g.Triangle(tip, tip + new Vector2(-26f, 40f * s), tip + new Vector2(26f, 40f * s), Palette.Coin * t);
+        var stem = down ? new Rect(tip.X - 9f, tip.Y + 38f, 18f, 40f) : new Rect(tip.X - 9f, tip.Y - 78f, 18f, 40f);
+        g.Rect(stem, Palette.Coin * t);
+    });
 }

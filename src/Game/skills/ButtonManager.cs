@@ -22,8 +22,20 @@ public partial class ButtonManager : Behaviour
     GameManager Manager => gameManager ? gameManager : (gameManager = GameManager.instance);
     GameView Arena => gameView ? gameView : (gameView = GameView.instance);
 
+    GameManager heard;
+    Action onRefused;
+
     protected override void Start()
     {
+        // A skill turned down for lack of mana flashes the button that asked for it.
+        var gm0 = Manager;
+        if (gm0)
+        {
+            onRefused ??= OnRefusedForMana;
+            gm0.NotEnoughMana += onRefused;
+            heard = gm0;
+        }
+
         var screen = SetAspectRatio.current;
         if (screen && screen.indexScreen == 6)
         {
@@ -31,6 +43,18 @@ public partial class ButtonManager : Behaviour
             var gm = Manager;
             if (gm && gm.formTuts) gm.formTuts.SetPositionBtnTransform();
         }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (heard && onRefused is not null) heard.NotEnoughMana -= onRefused;
+        heard = null;
+    }
+
+    void OnRefusedForMana()
+    {
+        var b = ButtonSkillBase.pressing;
+        if (b) b.Refuse();
     }
 
     /// <summary>Refreshes the faces of the six buttons other than melee.</summary>

@@ -1,8 +1,15 @@
 // The seven skill buttons. Each passes its action number to the hero when the fight runs; a locked button
 // only plays the refusal sound. The face shows the locked picture or the hero's own (the first hero's face
 // changes once he has transformed). Mana never locks a button: a press without enough mana ends in the HUD's
-// not-enough-mana sign.
+// not-enough-mana sign, and the button flashes its refusal.
+//
+// What the button shows on top of its face (State) is worked out every frame from the battle: locked, waiting
+// (the fight is not running, or the hero is in the middle of something this command waits for), short of
+// mana (a sweep shows how much of the cost is there), ready; and for a moment after a press, pressed or
+// refused. Only the face and the click belong to the battle's rules; the rest is a reading aid.
 namespace Stickstorm.Game.Skills;
+
+public enum SkillButtonState { Ready, Locked, Waiting, ManaShort, Pressed, Refused }
 
 public partial class ButtonSkillBase : Behaviour
 {
@@ -17,6 +24,14 @@ public partial class ButtonSkillBase : Behaviour
     public Sprite[] imgBtnBrontar = Array.Empty<Sprite>();
     public Button btnThis;
     public int indexSkill;
+
+    /// <summary>Unscaled seconds a refusal flashes and an accepted press glows.</summary>
+    public const float RefusedSeconds = 0.45f, PressedSeconds = 0.25f;
+
+    float refusedAt = float.NegativeInfinity, pressedAt = float.NegativeInfinity;
+
+    /// <summary>The button whose press is being handed to the hero right now (a refusal for mana lands on it).</summary>
+    internal static ButtonSkillBase pressing;
 
     public RectTransform rectTransform => GetComponent<RectTransform>();
 
@@ -66,12 +81,62 @@ public partial class ButtonSkillBase : Behaviour
         if (!isActived)
         {
             BattleAudio.SoundUI(0);
+            Refuse();
             return;
         }
         var gm = GameManager.instance;
         if (!gm || !gm.isStartGaming || gm.isEndGame) return;
         var pv = GameView.instance ? GameView.instance.playerView : null;
-        if (pv) pv.ActionSkill(indexSkill);
+        if (!pv) return;
+        pressedAt = Time.unscaledTime;
+        var before = pressing;
+        pressing = this;
+        try { pv.ActionSkill(indexSkill); }
+        finally { pressing = before; }
+    }
+
+    /// <summary>Shows that a press was turned down (locked, or too little mana).</summary>
+    public void Refuse()
+    {
+        refusedAt = Time.unscaledTime;
+        pressedAt = float.NegativeInfinity;
+    }
+
+    /// <summary>0 to 1 through the refusal flash; 1 when none is showing.</summary>
+    public float RefusalProgress => Mathf.Clamp01((Time.unscaledTime - refusedAt) / RefusedSeconds);
+
+    /// <summary>0 to 1 through the glow of an accepted press; 1 when none is showing.</summary>
+    public float PressProgress => Mathf.Clamp01((Time.unscaledTime - pressedAt) / PressedSeconds);
+
+    /// <summary>What the button shows now.</summary>
+    public SkillButtonState State
+    {
+        get
+        {
+            if (RefusalProgress < 1f) return SkillButtonState.Refused;
+            if (btnThis && btnThis.IsPressed) return SkillButtonState.Pressed;
+            if (!isActived) return SkillButtonState.Locked;
+            var gm = GameManager.instance;
+            var gv = GameView.instance;
+            var pv = gv ? gv.playerView : null;
+            if (!gm || !gv || !pv || !pv.gameObject.activeInHierarchy || !gm.isStartGaming || gm.isEndGame || !SkillCosts.HeroFreeFor(indexSkill, pv, gv))
+                return PressProgress < 1f ? SkillButtonState.Pressed : SkillButtonState.Waiting;
+            if (PressProgress < 1f) return SkillButtonState.Pressed;
+            return ManaShare < 1f ? SkillButtonState.ManaShort : SkillButtonState.Ready;
+        }
+    }
+
+    /// <summary>How much of this skill's mana the hero has, 0 to 1 (1 for a skill that costs none).</summary>
+    public float ManaShare
+    {
+        get
+        {
+            var gv = GameView.instance;
+            var pv = gv ? gv.playerView : null;
+            if (!gv || !pv) return 1f;
+            float need = SkillCosts.ManaNeeded(indexSkill, pv, gv);
+            return need > 0f ? Mathf.Clamp01(gv.Mana / need) : 1f;
+        }
     }
 }
 
@@ -103,4 +168,47 @@ public partial class ButtonTransform : ButtonSkillBase
     }
 
     public override void SetEnableBtn(bool isActived) => base.SetEnableBtn(isActived);
+}
+
+/// <summary>The mana each command needs and whether the hero is free to take it, as the action handler decides
+/// them; the buttons only read these to show what a press would meet.</summary>
+public static class SkillCosts
+{
+    public static float ManaNeeded(int index, PlayerView pv, GameView gv)
+    {
+        var h = pv ? pv.Handler : null;
+        if (!h || !gv) return 0f;
+        int level = pv.levelTransform;
+        return index switch
+        {
+            HandlerPlayer.Special1 => BattleMath.Special1Needed(gv.MaxManaPL, h.dameSkillSpecial1),
+            HandlerPlayer.Single => BattleMath.SingleCost(h.dameSkillSingle, level, Multimana(pv, 1)),
+            HandlerPlayer.Multi => BattleMath.MultiCost(h.dameSkillMuti, level, Multimana(pv, 2)),
+            HandlerPlayer.Special2 => BattleMath.Special2Cost(gv.MaxManaPL, h.dameSkillSpecial2),
+            HandlerPlayer.Final => BattleMath.FinalNeeded(gv.MaxManaPL, h.dameSkillSpecial3),
+            _ => 0f,
+        };
+    }
+
+    static float Multimana(PlayerView pv, int k)
+    {
+        var list = pv.lstSkill;
+        return list is not null && (uint)k < (uint)list.Count && list[k]?.coreSkill is { } c ? c.Multimana : 1f;
+    }
+
+    /// <summary>The hero would take the command now (his own state and the arena's hold; not the mana).</summary>
+    public static bool HeroFreeFor(int index, PlayerView pv, GameView gv)
+    {
+        bool pause = gv.isChangeMap;
+        return index switch
+        {
+            HandlerPlayer.Special1 or HandlerPlayer.Special2 => !(pv.isTransform || pv.isSpecialSkill || pv.isAttackMelee || pause),
+            HandlerPlayer.Single or HandlerPlayer.Multi => !(pv.isAttackMelee || pv.isTransform || pv.isSpecialSkill || pause),
+            HandlerPlayer.Melee => !(pv.isTransform || pv.isSpecialSkill || pv.isNormalSkill || pause || pv.isAttackMelee),
+            // The transformation is what the pointer guide holds the fight for, so the hold does not stop it.
+            HandlerPlayer.Transform => !(pv.isSpecialSkill || pv.isNormalSkill || pv.isAttackMelee || pv.isTransform),
+            HandlerPlayer.Final => !(pv.isSpecialSkill || pv.isNormalSkill || pv.isAttackMelee || pv.isTransform || pause),
+            _ => true,
+        };
+    }
 }

@@ -1,8 +1,13 @@
-// The battle HUD: the hero's portrait, form level, health and mana bars, the enemy wave's bar, the boss
-// counter, the wave label, the hit combo and the not-enough-mana sign. It never polls the battle values: it
-// redraws a bar when the battle posts "changehealth", "changemana" or "changehealthEnemy". Each bar moves
-// by 0.015 of its length every 0.01 s towards its target, one sequence per bar (a new post replaces the
-// running one).
+// The battle HUD: the hero's portrait, form level, name, health and mana bars, the enemy wave's bar, the boss
+// counter, the wave label and pips, the hit combo and the not-enough-mana sign. The hero's bars are redrawn
+// when the battle posts "changehealth", "changemana" or "changehealthEnemy": each bar moves by 0.015 of its
+// length every 0.01 s towards its target, one sequence per bar (a new post replaces the running one).
+//
+// Two things the bus alone would get wrong are mended here. The mana regeneration nudges the mana bar by a
+// fixed step without looking at the mana, so once mana has gone below zero (a skill may take more than it
+// needs) the nudges would show mana that is not there: between sequences the bar is set from the real value.
+// And no one posts while the enemies are being hit, so the wave's bar would stand full all wave long: it
+// follows the wave's pool as it falls, and a new wave's bar fills up from empty.
 using System.Collections;
 using System.Globalization;
 
@@ -23,15 +28,25 @@ public partial class FormInfor : Behaviour
     public ConfigManager configManager;
     /// <summary>"WAVE 1/3": not a battle value the bus carries, so it is read every frame.</summary>
     public Text txt_Wave;
+    /// <summary>The name of the hero's current form ("KID ARKO", "TARKON"), which changes when he grows up.</summary>
+    public Text txt_Name;
 
     public const float Step = 0.015f, StepSeconds = 0.01f;
     public const string ChangeHealth = "changehealth", ChangeMana = "changemana", ChangeHealthEnemy = "changehealthEnemy";
 
     static readonly WaitForSeconds waitStep = new(StepSeconds);
     Coroutine health, mana, enemy;
+    bool opening;
     int shownWave = -1, shownMaxWave = -1;
+    float seenPool = float.NaN;
+    string shownName;
 
     GameView Arena => _gameView ? _gameView : (_gameView = GameView.instance);
+
+    /// <summary>A bar sequence moves the mana bar (the opening fill counts).</summary>
+    public bool IsManaBarMoving => (mana is not null && mana.IsRunning) || opening;
+
+    bool EnemyBarMoving => enemy is not null && enemy.IsRunning;
 
     protected override void Awake()
     {
@@ -45,7 +60,7 @@ public partial class FormInfor : Behaviour
         var bus = NotificationCenter.Current;
         bus.Subscribe(this, ChangeHealth, _ => Restart(ref health, CheckHealthPL()));
         bus.Subscribe(this, ChangeMana, _ => Restart(ref mana, IECheckManaPlayer()));
-        bus.Subscribe(this, ChangeHealthEnemy, _ => Restart(ref enemy, CheckHealthEnemy()));
+        bus.Subscribe(this, ChangeHealthEnemy, _ => OnNewWave());
 
         int vip = configManager ? configManager.Vip : 0;
         for (int i = 0; i < lstImgVips.Length; i++) if (lstImgVips[i]) lstImgVips[i].SetActive(i < vip);
@@ -61,6 +76,16 @@ public partial class FormInfor : Behaviour
     {
         if (running is not null) StopCoroutine(running);
         running = gameObject.activeInHierarchy ? StartCoroutine(next) : null;
+    }
+
+    void OnNewWave()
+    {
+        // The cleared wave left its bar at exactly 0, from where the sequence does not rise: the new wave's bar
+        // takes its first step here.
+        var gv = Arena;
+        if (img_HealthEn && gv && img_HealthEn.fillAmount <= 0f && gv.HealthEnemy > 0f) img_HealthEn.fillAmount = Step;
+        seenPool = gv ? gv.HealthEnemy : float.NaN;
+        Restart(ref enemy, CheckHealthEnemy());
     }
 
     static float Ratio(float v, float max) => max > 0f ? v / max : 0f;
@@ -113,9 +138,10 @@ public partial class FormInfor : Behaviour
     public IEnumerator IEStartShow(float t)
     {
         var gv = Arena;
+        opening = true;
         while (true)
         {
-            if (!gv || !img_HealthPL || !img_ManaPL) yield break;
+            if (!gv || !img_HealthPL || !img_ManaPL) { opening = false; yield break; }
             bool healthShort = img_HealthPL.fillAmount < Ratio(gv.Health, gv.MaxHealth);
             bool manaShort = img_ManaPL.fillAmount < Ratio(gv.Mana, gv.MaxManaPL);
             if (!healthShort && !manaShort) break;
@@ -123,6 +149,7 @@ public partial class FormInfor : Behaviour
             if (img_ManaPL.fillAmount < 1f) img_ManaPL.fillAmount += Step;
             yield return waitStep;
         }
+        opening = false;
         yield return new WaitForSeconds(t);
     }
 
@@ -155,12 +182,47 @@ public partial class FormInfor : Behaviour
         }
     }
 
+    // Sequences die with the object; the opening's flag must not outlive its sequence.
+    protected override void OnDisable() => opening = false;
+
     protected override void Update()
     {
         var gv = Arena;
-        if (!gv || !txt_Wave) return;
+        if (!gv) return;
+        UpdateWave(gv);
+        UpdateName(gv);
+    }
+
+    protected override void LateUpdate()
+    {
+        var gv = Arena;
+        if (!gv) return;
+        // Between sequences the mana bar shows the real mana (never less than none).
+        if (img_ManaPL && !IsManaBarMoving)
+        {
+            float real = Mathf.Clamp01(Ratio(gv.Mana, gv.MaxManaPL));
+            if (MathF.Abs(img_ManaPL.fillAmount - real) > 1e-4f) img_ManaPL.fillAmount = real;
+        }
+        // The wave's bar follows its pool as the enemies are hit (and as they heal).
+        float pool = gv.HealthEnemy;
+        if (!float.IsNaN(seenPool) && pool != seenPool && img_HealthEn && !EnemyBarMoving) Restart(ref enemy, CheckHealthEnemy());
+        seenPool = pool;
+    }
+
+    void UpdateWave(GameView gv)
+    {
+        if (!txt_Wave) return;
         if (gv.WaveCurrent == shownWave && gv.MaxWave == shownMaxWave) return;
         shownWave = gv.WaveCurrent; shownMaxWave = gv.MaxWave;
         txt_Wave.text = "WAVE " + Math.Min(shownWave, Math.Max(1, shownMaxWave)).ToString(CultureInfo.InvariantCulture) + "/" + Math.Max(1, shownMaxWave).ToString(CultureInfo.InvariantCulture);
+    }
+
+    void UpdateName(GameView gv)
+    {
+        if (!txt_Name) return;
+        var name = gv.character?.name;
+        if (string.IsNullOrEmpty(name) || ReferenceEquals(name, shownName)) return;
+        shownName = name;
+        txt_Name.text = name.ToUpperInvariant();
     }
 }

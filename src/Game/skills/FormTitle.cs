@@ -30,3 +30,21 @@ public partial class FormTitle : Behaviour
         foreach (var b in banners) if (b) b.gameObject.SetActive(false);
     }
 }
+
+/// <summary>A banner that changes its word part way through its animation (the start banner's "READY?" becomes
+/// "FIGHT!" on its "ShowFight" mark); each showing starts again from the first word.</summary>
+public sealed class BannerWords : Behaviour
+{
+    public Text text;
+    public string first, second;
+
+    protected override void OnEnable()
+    {
+        if (text && first is not null) text.text = first;
+    }
+
+    public void ShowFight()
+    {
+        if (text && second is not null) text.text = second;
+    }
+}

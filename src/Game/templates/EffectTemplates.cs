@@ -37,13 +37,20 @@ public static class EffectTemplates
 
     public static GameObject Death()
     {
-        var go = Hit("DeathOfEnemy", Palette.FireKi.halo, 2.4f, 48, 0.7f);
-        var smoke = HeroTemplates.Child(go, "Smoke", Vector2.Zero).AddComponent<ParticleSystem>();
-        smoke.looping = false; smoke.duration = 0.1f; smoke.rateOverTime = 0f; smoke.burstCount = 18; smoke.maxParticles = 18;
-        smoke.shape = ParticleShape.Glow; smoke.speedMin = 0.6f; smoke.speedMax = 2f; smoke.lifetimeMin = 0.5f; smoke.lifetimeMax = 0.9f;
-        smoke.startSize = 0.7f; smoke.endSize = 1.4f; smoke.startColor = new Color(0.15f, 0.12f, 0.14f, 0.6f); smoke.endColor = new Color(0.1f, 0.1f, 0.1f, 0f);
-        smoke.gravity = new Vector2(0f, 1.2f);
-        smoke.sortingOrder = SortOrder.Effects - 1;
+        // A burst of fire and embers. No smoke: a dark puff over the bright floors read as a grey smudge.
+        var go = Hit("DeathOfEnemy", Palette.FireKi.halo, 1.9f, 40, 0.55f);
+        var embers = HeroTemplates.Child(go, "Embers", Vector2.Zero).AddComponent<ParticleSystem>();
+        embers.looping = false; embers.duration = 0.1f; embers.rateOverTime = 0f; embers.burstCount = 22; embers.maxParticles = 22;
+        embers.shape = ParticleShape.Circle; embers.speedMin = 2.5f; embers.speedMax = 6f; embers.lifetimeMin = 0.45f; embers.lifetimeMax = 0.8f;
+        embers.startSize = 0.16f; embers.endSize = 0.04f; embers.drag = 2f;
+        embers.startColor = Palette.FireKi.halo; embers.endColor = Palette.RedKi.halo.WithAlpha(0f);
+        embers.gravity = new Vector2(0f, -6f);
+        embers.sortingOrder = SortOrder.Effects + 1;
+        var glow = HeroTemplates.Child(go, "Glow", Vector2.Zero).AddComponent<ParticleSystem>();
+        glow.looping = false; glow.duration = 0.1f; glow.rateOverTime = 0f; glow.burstCount = 8; glow.maxParticles = 8;
+        glow.shape = ParticleShape.Glow; glow.additive = true; glow.speedMin = 0.4f; glow.speedMax = 1.4f; glow.lifetimeMin = 0.35f; glow.lifetimeMax = 0.6f;
+        glow.startSize = 0.9f; glow.endSize = 1.6f; glow.startColor = Palette.FireKi.core.WithAlpha(0.8f); glow.endColor = Palette.FireKi.halo.WithAlpha(0f);
+        glow.sortingOrder = SortOrder.Effects;
         return go;
     }
 

@@ -9,6 +9,9 @@ public static class EnemyTemplates
 {
     public const string Prefix = GameView.EnemyResourcePrefix;
 
+    /// <summary>The enemy's hit flash: over-bright so that the dark figure lights up white.</summary>
+    public static readonly Color FlashColor = new(9f, 9f, 9f, 1f);
+
     public static GameObject Build(EnemyKind kind)
     {
         float k = kind.Scale;
@@ -25,7 +28,6 @@ public static class EnemyTemplates
         figure.initialFlipX = true;
         figure.sortingOrder = SortOrder.Fighters;
         go.AddComponent<DepthSort>().target = figure;
-        go.AddComponent<HitTint>().figure = figure;
 
         var body = go.AddComponent<CapsuleCollider2D>();
         body.size = new Vector2(1f * k, 2.4f * k);
@@ -72,13 +74,30 @@ public static class EnemyTemplates
         bar.sortingOrder = SortOrder.Overhead;
         view.energyBar = bar;
 
-        var numbers = HeroTemplates.Child(go, "pointtxtdame", new Vector2(0f, 2.9f * k + 0.6f));
+        var numbersHome = new Vector2(0f, 2.9f * k + 0.6f);
+        var numbers = HeroTemplates.Child(go, "pointtxtdame", numbersHome);
         view.pointtxtdameTrans = numbers.transform;
         var spawner = HeroTemplates.Child(go, "DamageNumbers", Vector2.Zero).AddComponent<FloatingTextSpawner>();
         spawner.sortingOrder = SortOrder.Overhead + 1;
-        spawner.textSize = 0.55f;
-        spawner.scatter = 0.9f;
+        spawner.textSize = 0.5f;
+        spawner.scatter = 0.3f;
+        spawner.lifetime = 0.75f;
+        spawner.riseSpeed = 1.6f;
+        // A flurry keeps only its latest numbers on show.
+        spawner.capacity = 5;
         view.txtrenderUGUI = spawner;
+        var anchor = go.AddComponent<DamageNumberAnchor>();
+        anchor.point = numbers.transform;
+        anchor.enemy = view;
+        anchor.home = numbersHome;
+
+        // A hit flashes the enemy white.
+        var look = go.AddComponent<ChangeColorRig>();
+        look.mySkeletonAnim = figure;
+        look.colorAuto = FlashColor;
+        var flash = go.AddComponent<HitFlash>();
+        flash.rig = look;
+        flash.enemy = view;
         return go;
     }
 

@@ -14,6 +14,9 @@ public static class HeroTemplates
     /// <summary>Radius of a limb's hit box, in world units.</summary>
     public const float LimbHitRadius = 0.3f;
 
+    /// <summary>The hero's hit flash: over-bright so that even the ink-dark limbs light up red.</summary>
+    public static readonly Color FlashColor = new(10f, 3.2f, 3.2f, 1f);
+
     public static Energy EnergyOf(int id) => id == 2 ? Palette.BlueKi : Palette.GoldKi;
 
     /// <summary>Builds the template of character 0, 1 or 2 (call inside a template builder).</summary>
@@ -33,8 +36,6 @@ public static class HeroTemplates
         figure.startingAnimation = "idle_2";
         figure.sortingOrder = SortOrder.Fighters;
         go.AddComponent<DepthSort>().target = figure;
-        var flash = go.AddComponent<HitTint>();
-        flash.figure = figure; flash.tagPrefix = "enemy_skill"; flash.tint = new Color(1f, 0.3f, 0.3f, 1f);
 
         var body = go.AddComponent<CapsuleCollider2D>();
         body.size = new Vector2(0.95f * k, 2.4f * k);
@@ -96,6 +97,12 @@ public static class HeroTemplates
         view.coll_HandR = Limb(go, figure, "coll_HandR", "hand_front", false);
         view.coll_LegL = Limb(go, figure, "coll_LegL", "foot_back", true);
         view.collLegR = Limb(go, figure, "collLegR", "foot_front", true);
+
+        // A hit flashes the hero red; a revived hero blinks.
+        var tint = go.AddComponent<ChangeColorRig>();
+        tint.mySkeletonAnim = figure;
+        tint.colorAuto = FlashColor;
+        go.AddComponent<HitFlash>().rig = tint;
         return go;
     }
 

@@ -98,31 +98,59 @@ public sealed class HideAfter : Behaviour
     }
 }
 
-/// <summary>Flashes a figure when something of the other side touches it, and fades the tint back out, so a
-/// hit reads at a glance. It only looks: the damage is the fighter's business.</summary>
-public sealed class HitTint : Behaviour
+/// <summary>Where an enemy's damage numbers start (it sits on the enemy, beside the fighter that reads the point
+/// when it is hit). Each touch moves the point on to the next place of a small grid, so the numbers of a flurry
+/// stand apart instead of piling up on one spot; and an enemy standing high up the floor has them start low
+/// enough that they rise and fade before they reach the HUD along the top of the view.</summary>
+public sealed class DamageNumberAnchor : Behaviour
 {
-    public SkeletonAnimation figure;
-    /// <summary>Tags whose touch flashes the figure (the other side's skills).</summary>
-    public string tagPrefix = "player_";
-    public Color tint = new(1f, 0.45f, 0.4f, 1f);
-    public float seconds = 0.16f;
-    float left;
+    public Transform point;
+    /// <summary>The start point relative to the fighter, in world units.</summary>
+    public Vector2 home;
+    /// <summary>World units kept clear under the top of the view (the HUD panels) ...</summary>
+    public float hudBand = 2.2f;
+    /// <summary>... plus how far a number rises before it has faded.</summary>
+    public float headroom = 1.5f;
 
-    protected override void Awake() { if (!figure) figure = GetComponent<SkeletonAnimation>(); }
+    static readonly Vector2[] Grid =
+    {
+        new(0f, 0f), new(0.75f, -0.45f), new(-0.75f, -0.3f), new(0.35f, 0.4f), new(-0.4f, -0.85f), new(0.8f, 0.15f),
+    };
+
+    /// <summary>Hits that come without a touch of this object (a beam's) move the point on once a frame.</summary>
+    public EnemyView enemy;
+
+    int slot;
+    float lastHealth = float.NaN;
 
     protected override void OnContactBegin(Collider2D other)
     {
-        if (!figure || other is null || !other.tag.StartsWith(tagPrefix, StringComparison.Ordinal)) return;
-        left = seconds;
-        figure.SetColor(tint);
+        slot = (slot + 1) % Grid.Length;
+        Place();
     }
 
-    protected override void Update()
+    protected override void LateUpdate()
     {
-        if (left <= 0f || !figure) return;
-        left -= Time.unscaledDeltaTime;
-        float k = Mathf.Clamp01(left / seconds);
-        figure.SetColor(Color.Lerp(Color.white, tint, k));
+        if (enemy)
+        {
+            if (enemy.heath < lastHealth) slot = (slot + 1) % Grid.Length;
+            lastHealth = enemy.heath;
+        }
+        Place();
+    }
+
+    void Place()
+    {
+        if (!point) return;
+        var offset = Grid[slot];
+        var p = transform.position;
+        var want = new Vector3(p.X + home.X + offset.X, p.Y + home.Y + offset.Y, p.Z);
+        var cam = Camera.main;
+        if (cam)
+        {
+            float ceiling = cam.transform.position.Y + cam.orthographicSize - hudBand - headroom;
+            if (want.Y > ceiling + offset.Y) want.Y = ceiling + offset.Y;
+        }
+        point.position = want;
     }
 }

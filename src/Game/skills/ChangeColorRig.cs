@@ -1,0 +1,157 @@
+// Tints, flashes and blinks a stick figure. A hit flash is a short burst of on/off tints in the flash colour;
+// a blink eases the figure's alpha between a low and a high value until its time runs out, then snaps it back
+// to opaque. Both end on the plain white tint, so a figure never keeps a flash colour or a see-through look.
+using System.Collections;
+
+namespace Stickstorm.Game.Skills;
+
+public partial class ChangeColorRig : Behaviour
+{
+    float timeChangeColor;
+    float timeHideShow;
+    bool isChangeColor;
+    bool isHideShow;
+    public bool TrueChangeColor = true;
+    public Color colorAuto = new(1f, 1f, 1f, 1f);
+    /// <summary>Half the period of a flash, in hundredths of a second.</summary>
+    public float speedAutoChangeColor = 5f;
+    public bool TrueHideShow = true;
+    public float SpeedHideShow = 40f;
+    public float valueHide = 0.3f;
+    public float valueShow = 0.7f;
+    public SkeletonAnimation mySkeletonAnim;
+    public Skeleton mySkeleton;
+    public AnimationState myAnimState;
+    public bool IsHide;
+
+    public float TimeChangeColor { get => timeChangeColor; set => timeChangeColor = value; }
+    public float TimeHideShow { get => timeHideShow; set => timeHideShow = value; }
+    public bool IsChangeColor { get => isChangeColor; set => isChangeColor = value; }
+    public bool IsHideShow { get => isHideShow; set => isHideShow = value; }
+
+    public static readonly Color DefaultColor = new(1f, 1f, 1f, 1f);
+
+    protected override void Awake() => OnCreated();
+
+    protected virtual void OnCreated()
+    {
+        if (!mySkeletonAnim) mySkeletonAnim = GetComponent<SkeletonAnimation>() ?? GetComponentInChildren<SkeletonAnimation>(true);
+        if (mySkeletonAnim)
+        {
+            mySkeleton = mySkeletonAnim.skeleton;
+            myAnimState = mySkeletonAnim.AnimationState;
+        }
+    }
+
+    // A copy made from a template looks up its own figure rather than keep the template's.
+    protected override void OnCloned(Component original)
+    {
+        mySkeleton = null;
+        myAnimState = null;
+    }
+
+    Skeleton Figure
+    {
+        get
+        {
+            if (mySkeleton is null && mySkeletonAnim) mySkeleton = mySkeletonAnim.skeleton;
+            return mySkeleton;
+        }
+    }
+
+    protected override void Update() => OnFrame();
+
+    protected virtual void OnFrame()
+    {
+        float dt = Time.deltaTime;
+        if (TrueChangeColor && IsChangeColor)
+        {
+            TimeChangeColor -= dt;
+            if (TimeChangeColor <= 0f) EndAutoSetColor();
+        }
+        if (TrueHideShow && IsHideShow)
+        {
+            TimeHideShow -= dt;
+            if (TimeHideShow <= 0f)
+            {
+                EndHideShow();
+                return;
+            }
+            float alpha = Figure?.a ?? 1f;
+            if (IsHide)
+            {
+                if (alpha <= valueHide + 0.01f) { IsHide = false; return; }
+                HideShow(valueHide, SpeedHideShow);
+            }
+            else
+            {
+                if (alpha >= valueShow - 0.001f) { IsHide = true; return; }
+                HideShow(valueShow, SpeedHideShow);
+            }
+        }
+    }
+
+    public virtual void StartHideShow(float _timeToHideShow)
+    {
+        TimeHideShow = _timeToHideShow;
+        IsHideShow = true;
+        IsHide = (Figure?.a ?? 1f) >= 1f;
+    }
+
+    public virtual void HideShow(float _value, float _speed)
+    {
+        var s = Figure;
+        if (s is null) return;
+        float k = Mathf.Clamp01(Time.deltaTime * _speed);
+        // A full step lands exactly on the value (the end of a blink must leave the figure fully opaque).
+        s.a = k >= 1f ? _value : Mathf.Lerp(s.a, _value, k);
+    }
+
+    public virtual void EndHideShow()
+    {
+        IsHideShow = false;
+        HideShow(1f, SpeedHideShow * 10f);
+    }
+
+    public virtual void StartAutoSetColor(float _timeToChange)
+    {
+        TimeChangeColor = _timeToChange;
+        IsChangeColor = true;
+        if (isActiveAndEnabled) StartCoroutine(AutoChange(_timeToChange));
+    }
+
+    public virtual void SetHitColor() => StartAutoSetColor(0.1f);
+
+    public virtual void EndAutoSetColor()
+    {
+        IsChangeColor = false;
+        SetDefaultColor();
+    }
+
+    public virtual void SetColor(Color _newColor)
+    {
+        if (!mySkeletonAnim) return;
+        var s = Figure;
+        if (s is not null) s.Color = _newColor;
+    }
+
+    public virtual void SetColor(float _r, float _g, float _b, float _a) => SetColor(new Color(_r, _g, _b, _a));
+
+    public virtual void SetDefaultColor() => SetColor(1f, 1f, 1f, 1f);
+
+    public void SetAlphaAnim(float value)
+    {
+        var s = Figure;
+        if (s is not null) s.a = value;
+    }
+
+    public IEnumerator AutoChange(float _timeToChange)
+    {
+        SetColor(colorAuto);
+        var wait = new WaitForSeconds(speedAutoChangeColor / 100f);
+        yield return wait;
+        SetDefaultColor();
+        yield return wait;
+        if (IsChangeColor) StartCoroutine(AutoChange(_timeToChange));
+    }
+}

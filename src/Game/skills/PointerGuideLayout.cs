@@ -1,0 +1,50 @@
+// Lays out the pointer guide for the guide on show. Guide 0 points down at the HUD's transform button, with
+// its advice over the control bar; it belongs to the running fight, so it steps aside for good once the fight
+// is over (it must never be left over the revive offer or the end screen). Guide 1 comes with the end screen:
+// the cover dims the screen and the guide's own copy of the end screen's hero-shop button, laid exactly over
+// it, stands out with a pointer and the advice below the panel, clear of the rewards.
+namespace Stickstorm.Game.Skills;
+
+public sealed class PointerGuideLayout : Behaviour
+{
+    public FormTut guide;
+    /// <summary>The advice, placed for the guide on show.</summary>
+    public RectTransform hint;
+    /// <summary>Guide 1's copy of the hero-shop button with its pointer (shown by the guide itself).</summary>
+    public RectTransform shopButton;
+    /// <summary>Where the advice goes: anchor and position for guide 0 (over the control bar) and guide 1.</summary>
+    public Vector2 hintTransformAnchor = new(1f, 0f), hintTransformAt = new(-330f, 300f);
+    public Vector2 hintShopAnchor = new(0.5f, 0.5f), hintShopAt = new(0f, -318f);
+
+    int laidOut = -1;
+
+    FormTut Guide => guide ? guide : (guide = GetComponent<FormTut>());
+
+    protected override void OnDisable() => laidOut = -1;
+
+    protected override void LateUpdate()
+    {
+        var ft = Guide;
+        if (!ft || !ft.isOpened) return;
+        var gm = GameManager.instance;
+        if (ft.idTut == 0 && gm && (gm.isEndGame || (gm.formEndGame && gm.formEndGame.isOpened) || (gm.formSaveMe && gm.formSaveMe.isOpened)))
+        {
+            ft.Close();
+            return;
+        }
+        if (ft.idTut == laidOut || !hint) return;
+        laidOut = ft.idTut;
+        bool shop = ft.idTut == 1;
+        var anchor = shop ? hintShopAnchor : hintTransformAnchor;
+        hint.Set(anchor, anchor, new Vector2(0.5f, 0.5f), shop ? hintShopAt : hintTransformAt, hint.sizeDelta);
+    }
+
+    /// <summary>The guide's hero-shop button: leaves the guide and takes the end screen's way to the shop.</summary>
+    public void GoToShop()
+    {
+        var ft = Guide;
+        if (ft) ft.Close();
+        var gm = GameManager.instance;
+        if (gm && gm.formEndGame) gm.formEndGame.BackShop();
+    }
+}
