@@ -153,6 +153,8 @@ public sealed class StoredCooldown
                 yield break;
             }
             yield return Tick;
+            // A resume may have found the cooldown over while this second ran: never count below 0.
+            if (counter < 1) continue;
             counter -= 1;
             if (timerObject && !timerObject.activeSelf) timerObject.SetActive(true);
             if (timerText) timerText.text = StoredTime.Clock(counter);
