@@ -355,7 +355,6 @@ public partial class EnemyView : Behaviour
             gv.NextWave(gv.WaveCurrent);
         }
 
-        GameObject eff = null;
         var hitAt = new Vector3(point.X, point.Y, 0f);
         if (heath == 0f)
         {
@@ -363,7 +362,7 @@ public partial class EnemyView : Behaviour
             if (coll) Destroy(coll);
             BattleAudio.Enemy(4);
             BattleAudio.EnemyVoice(4);
-            eff = Effect(2, hitAt);
+            Effect(2, hitAt);
             var spawner = gv.actionSkill;
             if (spawner && spawner.eff_coins) gm.InstanceCoins(spawner.eff_coins, hitAt, 0.5f, 1.5f);
             if (ID == DragonRider && pet) Destroy(pet);
@@ -371,26 +370,28 @@ public partial class EnemyView : Behaviour
         }
         else if (isSpecial)
         {
-            eff = Effect(1, hitAt);
+            Effect(1, hitAt);
             if (camShake) camShake.Shake(0.5f, 6f);
         }
         else if (isAtkMelee)
         {
-            eff = Effect(3, hitAt);
+            Effect(3, hitAt);
             BattleAudio.Enemy(8);
         }
         else
         {
-            eff = Effect(0, hitAt);
+            Effect(0, hitAt);
             BattleAudio.Enemy(5);
             BattleAudio.EnemyVoice(3);
         }
-        if (eff) Destroy(eff, 1f);
     }
 
-    GameObject Effect(int index, Vector3 at)
+    /// <summary>Seconds a hit effect stays.</summary>
+    public const float HitEffectLife = 1f;
+
+    void Effect(int index, Vector3 at)
     {
-        if (lstEffHit is null || (uint)index >= (uint)lstEffHit.Length || !lstEffHit[index]) return null;
-        return Instantiate(lstEffHit[index], at, Vector3.Zero);
+        if (lstEffHit is null || (uint)index >= (uint)lstEffHit.Length) return;
+        BattleEffects.Spawn(lstEffHit[index], at, HitEffectLife);
     }
 }

@@ -481,8 +481,7 @@ public partial class GameManager : Behaviour, IBattleScreens
         if (flash && hero)
         {
             var at = hero.posCenterHand ? hero.posCenterHand.transform.position : hero.transform.position;
-            var copy = Instantiate(flash, at, Vector3.Zero);
-            Destroy(copy, 2f);
+            BattleEffects.Spawn(flash, at, 2f);
         }
         StartCoroutine(DelayActive());
     }

@@ -159,6 +159,7 @@ public partial class GameView : Behaviour
         else if (configManager.IndexHero == 2) CreatePlayer((int)CharacterEnum.Brontar);
         if (playerView && gameManager) gameManager.SetNameChar(playerView.levelTransform + 1);
         CreateLevel(configManager.LevelCurrent);
+        if (actionSkill) actionSkill.PrewarmPools(character.id);
     }
 
     // ---- the hero ----------------------------------------------------------------------------------

@@ -227,11 +227,7 @@ public partial class HandlerEnemy : Behaviour
     {
         var spawner = Spawner(ev);
         var at = ev.transform.position;
-        if (spawner && spawner.eff_RegenHealth)
-        {
-            var o = Instantiate(spawner.eff_RegenHealth, new Vector3(at.X, at.Y - 1f, 0f), Vector3.Zero);
-            Destroy(o, 1f);
-        }
+        if (spawner) BattleEffects.Spawn(spawner.eff_RegenHealth, new Vector3(at.X, at.Y - 1f, 0f), 1f);
         BattleAudio.Enemy(3);
         var c = Core(0);
         if (c is null || ev.isDead) return;

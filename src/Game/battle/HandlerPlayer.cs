@@ -256,11 +256,7 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
         if (hero == KidArko && pv.levelTransform == 0)
         {
             var flash = Spawner ? Spawner.eff_transformKid : null;
-            if (flash)
-            {
-                var o = Instantiate(flash, Position(pv.posCenterHand), Vector3.Zero);
-                Destroy(o, 2f);
-            }
+            BattleEffects.Spawn(flash, Position(pv.posCenterHand), 2f);
             StartCoroutine(IEInsObj());
             if (transformButton)
             {
@@ -361,12 +357,13 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
     /// middle, which would leave it inside the enemies' half; then at its walk-in point.</summary>
     public static Vector3 DashReturn(Vector3 started, Vector3 posCurrentPlayer) => started.X > 0f ? posCurrentPlayer : started;
 
+    /// <summary>Seconds the dash's flash stays.</summary>
+    public const float TeleportFlashLife = 0.2f;
+
     void TeleportFlash(Vector3 at)
     {
         var spawner = Spawner;
-        if (!spawner || !spawner.eff_Teleport) return;
-        var o = Instantiate(spawner.eff_Teleport, at, Vector3.Zero);
-        Destroy(o, 0.2f);
+        if (spawner) BattleEffects.Spawn(spawner.eff_Teleport, at, TeleportFlashLife);
     }
 
     // ---- the kid grows up --------------------------------------------------------------------------

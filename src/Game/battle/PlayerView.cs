@@ -235,11 +235,10 @@ public partial class PlayerView : Behaviour
         gv.CountCombo = 0;
 
         var effects = actionSkill ? actionSkill.lstEffHit_Arko : null;
-        GameObject eff = null;
         var at = new Vector3(point.X, point.Y, 0f);
         if (gv.Health != 0f)
         {
-            eff = Spawn(effects, 0, at);
+            Spawn(effects, 0, at);
             BattleAudio.Hit(0);
         }
         if (gv.Health == 0f)
@@ -248,19 +247,23 @@ public partial class PlayerView : Behaviour
             gm.PlaySlowMotionEffect(0.4f, 1.25f);
             BattleAudio.Hit(1);
             if (ListVoice.instance) BattleAudio.HeroVoice(ListVoice.instance.voice_Skill, 6);
-            eff = Spawn(effects, 2, at);
+            Spawn(effects, 2, at);
             gm.isEndGame = true;
             gm.SetEndgame();
             ControllerEff(false, false, false, false);
             gameObject.SetActive(false);
         }
-        if (eff) Destroy(eff, 0.8f);
     }
 
-    static GameObject Spawn(GameObject[] templates, int index, Vector3 at)
+    /// <summary>Seconds a hit effect on the hero stays.</summary>
+    public const float HitEffectLife = 0.8f;
+    /// <summary>Seconds a pickup's effect stays.</summary>
+    public const float PickupEffectLife = 1f;
+
+    static void Spawn(GameObject[] templates, int index, Vector3 at)
     {
-        if (templates is null || (uint)index >= (uint)templates.Length || !templates[index]) return null;
-        return Instantiate(templates[index], at, Vector3.Zero);
+        if (templates is null || (uint)index >= (uint)templates.Length) return;
+        BattleEffects.Spawn(templates[index], at, HitEffectLife);
     }
 
     protected override void OnContactBegin(Collider2D other)
@@ -338,12 +341,7 @@ public partial class PlayerView : Behaviour
         Destroy(item);
     }
 
-    static void Effect(GameObject template, Vector3 at)
-    {
-        if (!template) return;
-        var e = Instantiate(template, at, Vector3.Zero);
-        Destroy(e, 1f);
-    }
+    static void Effect(GameObject template, Vector3 at) => BattleEffects.Spawn(template, at, PickupEffectLife);
 
     public IEnumerator IEOpenShield()
     {

@@ -148,6 +148,34 @@ public class ActionSkill : Behaviour
         carrier.GetDame(dame);
     }
 
+    // ---- warm pools ---------------------------------------------------------------------------------
+
+    // Copies the busiest fights keep out at once (hits last 1 s, the fan shots 2 s, five per cast). The pool
+    // makes more when a fight needs them; these only keep the first seconds of a battle from building them.
+    const int WarmHits = 16, WarmMeleeHits = 24, WarmFans = 5 * FanCount, WarmMultis = 10, WarmFew = 2;
+
+    /// <summary>Fills the pool with sleeping copies of the battle's effects and of hero <paramref name="idHero"/>'s
+    /// pooled shots (the kid's grown form included), so the fight does not build them on its first hits.</summary>
+    public void PrewarmPools(int idHero)
+    {
+        var pool = ObjectPool.Current;
+        void Warm(GameObject template, int count) { if (template) pool.Prewarm(template, count); }
+        var enemyHits = lstHit_EnemyByArko ?? Array.Empty<GameObject>();
+        for (int i = 0; i < enemyHits.Length; i++) Warm(enemyHits[i], i == 0 ? WarmHits : i == 3 ? WarmMeleeHits : WarmFew);
+        var heroHits = lstEffHit_Arko ?? Array.Empty<GameObject>();
+        for (int i = 0; i < heroHits.Length; i++) Warm(heroHits[i], WarmFew);
+        Warm(eff_coins, WarmFew);
+        Warm(eff_dau, WarmFew);
+        Warm(eff_Teleport, WarmFew);
+        Warm(eff_RegenHealth, WarmFew);
+        if (idHero == 0 || idHero == 1)
+        {
+            Warm(SkillLife.Slot(lstSkillTarkon, 1), WarmFans);
+            Warm(SkillLife.Slot(lstSkillTarkon, 2), WarmMultis);
+        }
+        else if (idHero == 2) Warm(SkillLife.Slot(lstSkillBrontar, 2), WarmMultis);
+    }
+
     // ---- hero skills -------------------------------------------------------------------------------
 
     /// <summary>Fires hero skill <paramref name="indexSkill"/> of hero <paramref name="idHero"/> at <paramref name="posStart"/>.</summary>

@@ -24,8 +24,7 @@ public class ShieldCollision : Behaviour
         if (!Blocks(go.tag)) return;
         var spawner = SkillLife.Spawner(gameView ? gameView : (playerView ? playerView.gameView : null));
         var template = spawner ? SkillLife.Slot(spawner.lstEffHit_Arko, 2) : null;
-        GameObject eff = template ? Instantiate(template, go.transform.position, Vector3.Zero) : null;
+        BattleEffects.Spawn(template, go.transform.position, HitLife);
         if (!go.transform.parent) SkillLife.End(go);
-        if (eff) Destroy(eff, HitLife);
     }
 }

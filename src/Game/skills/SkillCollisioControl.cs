@@ -67,8 +67,6 @@ public class SkillCollisioControl : Behaviour
     {
         var spawner = SkillLife.Spawner();
         var template = spawner ? SkillLife.Slot(spawner.lstHit_EnemyByArko, 0) : null;
-        if (!template) return;
-        var eff = Instantiate(template, at, Vector3.Zero);
-        Destroy(eff, HitLife);
+        BattleEffects.Spawn(template, at, HitLife);
     }
 }

@@ -2,7 +2,8 @@
 // over curve time 0.5 while y eases out to the shot's height offset by 0.1 and back by 0.3, so the five shots
 // of a fan leave together, spread, and converge again. The curve time runs at a rate fixed at launch; the
 // flight is stepped once per physics step and the shot goes back to the pool 2 s after launch.
-using System.Collections;
+// Five shots leave per cast, each with two sequences: they are routine objects made once per copy and run
+// again on every launch, so a warm pool casts without garbage.
 
 namespace Stickstorm.Game.Skills;
 
@@ -26,6 +27,8 @@ public class SkillSingleNew : Behaviour, IPoolable
 
     float x0, y0, offset, rate, startTime;
     bool flying;
+    Flight flight;
+    EndTimer endTimer;
 
     /// <summary>Curve time of the present flight; 1 or more once it has ended.</summary>
     public float CurveTime { get; private set; }
@@ -53,9 +56,12 @@ public class SkillSingleNew : Behaviour, IPoolable
         startTime = Time.fixedTime;
         CurveTime = 0f;
         flying = true;
-        StartCoroutine(singleHit(id));
-        StartCoroutine(IEDestroy());
+        RunCoroutine(flight ??= new Flight(this));
+        RunCoroutine(endTimer ??= new EndTimer(this));
     }
+
+    // A copy must run routines of its own, not the ones of the shot it was copied from.
+    protected override void OnCloned(Component original) { flight = null; endTimer = null; }
 
     public void PlaySound() => SoundManager.PlaySound(audio);
 
@@ -79,32 +85,49 @@ public class SkillSingleNew : Behaviour, IPoolable
         return v0 + (v1 - v0) * (u * u * (3f - 2f * u));
     }
 
-    IEnumerator singleHit(int id)
+    /// <summary>One step of the flight; false once it has ended.</summary>
+    bool FlightStep()
     {
         // Tested before it is updated: the step that first reaches 1 still moves the shot.
-        while (CurveTime < 1f)
+        if (!(CurveTime < 1f)) { flying = false; return false; }
+        CurveTime = (Time.fixedTime - startTime) * rate;
+        var t = transform;
+        var here = t.position;
+        var p = new Vector3(CurveX(x0, CurveTime), CurveY(y0, offset, CurveTime), 0f);
+        var v = p - here;
+        // A step that does not move the shot keeps its heading rather than turning to a NaN angle.
+        if (v.X * v.X + v.Y * v.Y > 1e-12f)
         {
-            CurveTime = (Time.fixedTime - startTime) * rate;
-            var t = transform;
-            var here = t.position;
-            var p = new Vector3(CurveX(x0, CurveTime), CurveY(y0, offset, CurveTime), 0f);
-            var v = p - here;
-            // A step that does not move the shot keeps its heading rather than turning to a NaN angle.
-            if (v.X * v.X + v.Y * v.Y > 1e-12f)
-            {
-                float a = MathF.Atan2(MathF.Abs(v.Y), v.X) * Mathf.Rad2Deg;
-                t.localEulerAngles = new Vector3(0f, 0f, v.Y < 0f ? -a : a);
-            }
-            t.position = p;
-            yield return WaitForFixedUpdate.Instance;
+            float a = MathF.Atan2(MathF.Abs(v.Y), v.X) * Mathf.Rad2Deg;
+            t.localEulerAngles = new Vector3(0f, 0f, v.Y < 0f ? -a : a);
         }
-        flying = false;
+        t.position = p;
+        return true;
     }
 
-    IEnumerator IEDestroy()
+    /// <summary>The flight: a step, then a wait for the next physics step, until the curve time reaches 1.</summary>
+    sealed class Flight(SkillSingleNew shot) : ReusableRoutine
     {
-        yield return waitLife;
-        if (gameObject) ObjectPool.Current.Despawn(gameObject);
+        protected override void Begin() { }
+        public override bool MoveNext()
+        {
+            if (!shot.FlightStep()) return false;
+            Current = WaitForFixedUpdate.Instance;
+            return true;
+        }
+    }
+
+    /// <summary>The end timer: 2 s of scaled time, then back to the pool if the shot still exists.</summary>
+    sealed class EndTimer(SkillSingleNew shot) : ReusableRoutine
+    {
+        bool waited;
+        protected override void Begin() => waited = false;
+        public override bool MoveNext()
+        {
+            if (!waited) { waited = true; Current = waitLife; return true; }
+            if (shot.gameObject) ObjectPool.Current.Despawn(shot.gameObject);
+            return false;
+        }
     }
 
     public void OnSpawned() { flying = false; CurveTime = 0f; }

@@ -85,6 +85,11 @@ public abstract class Behaviour : Component
 
     /// <summary>Runs the sequence synchronously to its first wait; it then resumes once per frame at most.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => World.Current.coroutines.Start(this, routine);
+    /// <summary>Starts a sequence as StartCoroutine does but gives no handle back, so the engine reuses its record
+    /// once it ends: for sequences started every hit or shot that nobody stops one by one (StopAllCoroutines,
+    /// deactivation and destruction still end them). A <see cref="ReusableRoutine"/> started here again and
+    /// again allocates nothing.</summary>
+    public void RunCoroutine(IEnumerator routine) => World.Current.coroutines.Start(this, routine, unheld: true);
     public void StopCoroutine(Coroutine c) => World.Current.coroutines.Stop(c);
     public void StopAllCoroutines() => World.Current.coroutines.StopAll(this);
 

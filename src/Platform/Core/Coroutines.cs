@@ -1,5 +1,10 @@
 // Timed sequences as C# iterators. Starting one runs it to its first wait; afterwards it resumes at most once a
 // frame (plus once per physics step for WaitForFixedUpdate), and it dies with its owner.
+//
+// Sequences started every hit or every shot must not cost garbage each time. StartCoroutine hands back a
+// handle the caller may keep, so its record is always new; RunCoroutine hands back none, so its record is
+// reused once the sequence ends. A ReusableRoutine is a hand-written sequence object that a component makes
+// once and runs again and again; run through RunCoroutine, such a sequence allocates nothing at all.
 using System.Collections;
 
 namespace Stickstorm.Platform;
@@ -17,7 +22,7 @@ public sealed class WaitWhile(Func<bool> predicate) : YieldInstruction { public 
 public sealed class Coroutine
 {
     internal enum Wait { NextFrame, Scaled, Unscaled, Fixed, EndOfFrame, Other, Until, While }
-    internal readonly Behaviour owner;
+    internal Behaviour owner;
     internal readonly List<IEnumerator> stack = new(2);
     internal Wait wait;
     internal double until;
@@ -26,21 +31,69 @@ public sealed class Coroutine
     internal bool done;
     internal int lastFrame = -1;
     internal long lastFixedStep = -1;
+    /// <summary>Started without a handle: the scheduler takes the record back when it is done.</summary>
+    internal bool unheld;
+    /// <summary>Bumps on every reuse of the record, so a routine can tell its own run from a later one.</summary>
+    internal int generation;
 
     internal Coroutine(Behaviour owner) { this.owner = owner; }
     public bool IsRunning => !done;
+}
+
+/// <summary>
+/// A sequence written by hand as a small state machine instead of an iterator method, so that one object can
+/// run again and again (a pooled shot's flight, say) where an iterator method makes a new object per start.
+/// MoveNext does one step and sets Current to what to wait for, as an iterator's yield would; Begin puts the
+/// state back to the first step. Starting it (with RunCoroutine) while a run of it is still going stops that
+/// run first: one object cannot be two sequences at once.
+/// </summary>
+public abstract class ReusableRoutine : IEnumerator
+{
+    Coroutine runner;
+    int runnerGeneration;
+
+    public object Current { get; protected set; }
+
+    /// <summary>Runs one step; false once the sequence is over.</summary>
+    public abstract bool MoveNext();
+
+    /// <summary>Back to the first step; called on every start.</summary>
+    protected abstract void Begin();
+
+    /// <summary>A run of this routine has started and has neither ended nor been stopped.</summary>
+    public bool IsRunning => runner is not null && runner.generation == runnerGeneration && !runner.done;
+
+    void IEnumerator.Reset() => Begin();
+
+    internal void Attach(Coroutine co)
+    {
+        Current = null;
+        Begin();
+        runner = co;
+        runnerGeneration = co.generation;
+    }
+
+    internal Coroutine Runner => IsRunning ? runner : null;
+
+    internal void Restart() { Current = null; Begin(); }
 }
 
 internal sealed class CoroutineScheduler
 {
     readonly World world;
     readonly List<Coroutine> running = new();
+    readonly Stack<Coroutine> spare = new();
     bool dirty;
 
     public CoroutineScheduler(World w) { world = w; }
     public int Count => running.Count;
+    /// <summary>Records of ended handle-less sequences waiting for reuse (for tests).</summary>
+    internal int SpareRecords => spare.Count;
 
-    public Coroutine Start(Behaviour owner, IEnumerator routine)
+    public Coroutine Start(Behaviour owner, IEnumerator routine) => Start(owner, routine, unheld: false);
+
+    /// <summary>Starts a sequence; an unheld one gets a reused record, as nobody outside can hold it.</summary>
+    public Coroutine Start(Behaviour owner, IEnumerator routine, bool unheld)
     {
         if (routine is null) return null;
         if (owner is null || owner.destroyed || !owner.gameObject.activeInHierarchy)
@@ -48,7 +101,23 @@ internal sealed class CoroutineScheduler
             Log.Warn($"sequence not started: '{owner?.name}' is inactive or destroyed");
             return null;
         }
-        var co = new Coroutine(owner);
+        var reusable = routine as ReusableRoutine;
+        if (reusable?.Runner is { } previous) Stop(previous);
+        Coroutine co;
+        if (unheld && spare.Count > 0)
+        {
+            co = spare.Pop();
+            co.owner = owner;
+            co.generation++;
+            co.done = false;
+            co.wait = Coroutine.Wait.NextFrame;
+            co.until = 0;
+            co.other = null;
+            co.predicate = null;
+        }
+        else co = new Coroutine(owner);
+        co.unheld = unheld;
+        reusable?.Attach(co);
         co.stack.Add(routine);
         running.Add(co);
         Advance(co);
@@ -90,7 +159,12 @@ internal sealed class CoroutineScheduler
             switch (top.Current)
             {
                 case null: co.wait = Coroutine.Wait.NextFrame; return;
-                case IEnumerator nested: co.stack.Add(nested); continue;
+                case IEnumerator nested:
+                    // A reusable routine waited on inside another sequence starts from its first step, as a new
+                    // iterator would.
+                    if (nested is ReusableRoutine again) again.Restart();
+                    co.stack.Add(nested);
+                    continue;
                 case WaitForSeconds w: co.wait = Coroutine.Wait.Scaled; co.until = world.time.time + w.seconds; return;
                 case WaitForSecondsRealtime w: co.wait = Coroutine.Wait.Unscaled; co.until = world.time.unscaledTime + w.seconds; return;
                 case WaitForFixedUpdate: co.wait = Coroutine.Wait.Fixed; return;
@@ -163,7 +237,22 @@ internal sealed class CoroutineScheduler
     void Compact()
     {
         if (!dirty) return;
-        running.RemoveAll(static c => c.done);
+        int w = 0;
+        for (int r = 0; r < running.Count; r++)
+        {
+            var c = running[r];
+            if (!c.done) { running[w++] = c; continue; }
+            if (c.unheld)
+            {
+                // Nothing outside can reach an unheld record; drop what it pointed at and keep it for the next one.
+                c.stack.Clear();
+                c.owner = null;
+                c.other = null;
+                c.predicate = null;
+                spare.Push(c);
+            }
+        }
+        running.RemoveRange(w, running.Count - w);
         dirty = false;
     }
 }

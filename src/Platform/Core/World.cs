@@ -221,6 +221,18 @@ public sealed partial class World
         if (suspendDepth > 0) { go.wakeDeferred = true; deferredActivation.Add(go); }
     }
 
+    /// <summary>Gives an object tree new creation numbers in the order a fresh copy would take them (object, its
+    /// behaviours, then its children), so a reused copy steps, starts and draws after older objects exactly as
+    /// a newly made one would. Only for trees that are inactive, so no step list holds them meanwhile.</summary>
+    internal void Renumber(GameObject go)
+    {
+        go.sequence = nextSequence++;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is Behaviour b) b.sequence = nextSequence++;
+        var children = go.transform.children;
+        for (int i = 0; i < children.Count; i++) Renumber(children[i].gameObject);
+    }
+
     internal void OnComponentAdded(Component c)
     {
         if (c is Behaviour b) b.sequence = nextSequence++;

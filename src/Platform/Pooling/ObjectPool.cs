@@ -1,7 +1,9 @@
 // Spawn and recycle copies of templates, so shots, scenery and effects that come and go every second cost no
 // new objects once the pool is warm. Each copy remembers its template. A reused copy comes back as a fresh
-// copy would: its tree's transforms and active flags are those of the template, then it is placed and
-// activated, and IPoolable components hear OnSpawned (component fields are theirs to reset there).
+// copy would: its tree's transforms and active flags are those of the template, it takes its place in the
+// step and draw order as a new object (after everything older), then it is placed and activated, and
+// IPoolable components hear OnSpawned (component fields are theirs to reset there; OnEnable runs again, but
+// Awake and Start do not).
 // Recycled copies stay in their scene, inactive; when the scene goes, they go, and the pool forgets them.
 using System.Numerics;
 
@@ -63,6 +65,8 @@ public sealed class ObjectPool : IWorldSystem
             info = copies[copy];
             info.free = false;
             ResetTree(copy, template);
+            // Numbered as a new copy, so it updates and draws after older objects, not in its first life's place.
+            (world ?? World.Current).Renumber(copy);
             copy.transform.SetParent(parent, false);
             copy.transform.position = position;
             copy.transform.eulerAngles = eulerAngles;

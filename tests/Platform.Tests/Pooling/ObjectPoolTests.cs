@@ -226,6 +226,43 @@ public class ObjectPoolTests : IDisposable
     }
 
     [Fact]
+    public void ReusedCopy_StepsAndIsFoundAfterObjectsMadeDuringItsRest_AsANewCopyWould()
+    {
+        var log = new List<string>();
+        var marker = host.world.BuildTemplate(() =>
+        {
+            var go = new GameObject("marker");
+            go.AddComponent<StepLogger>();
+            go.AddComponent<CircleCollider2D>().radius = 1f;
+            return go;
+        });
+        var first = pool.Spawn(marker, Vector3.Zero, Vector3.Zero);
+        host.Step();
+        pool.Despawn(first);
+
+        // Made while the copy rests in the pool: older than the copy's next life.
+        var newer = new GameObject("newer");
+        newer.AddComponent<StepLogger>().log = log;
+        newer.AddComponent<CircleCollider2D>().radius = 1f;
+        host.Step();
+
+        var again = pool.Spawn(marker, Vector3.Zero, Vector3.Zero);
+        Assert.Same(first, again);
+        again.GetComponent<StepLogger>().log = log;
+        log.Clear();
+        host.Step();
+        Assert.Equal(new[] { "newer", "marker(Clone)" }, log);
+        // The touch query picks the newest object under the finger: the copy just spawned.
+        Assert.Same(again, Physics2D.OverlapPoint(Vector2.Zero)?.gameObject);
+    }
+
+    sealed class StepLogger : Behaviour
+    {
+        public List<string> log;
+        protected internal override void Update() => log?.Add(gameObject.name);
+    }
+
+    [Fact]
     public void SpawnOfAMissingTemplate_GivesNull_AndLogs()
     {
         using var log = Log.Capture();
