@@ -234,7 +234,7 @@ public static partial class BattleHud
         // The start banner's own object hears its closing event, and says "FIGHT!" half way.
         title.banners[0].gameObject.AddComponent<AnimEvent>();
         var words = title.banners[0].gameObject.AddComponent<BannerWords>();
-        words.text = title.banners[0].GetComponentInChildren<Text>();
+        words.text = title.banners[0].GetComponentInChildren<Text>(true);
         words.first = "READY?";
         words.second = "FIGHT!";
     }
