@@ -220,7 +220,8 @@ public partial class EnemyView : Behaviour
     public void ChangeAnimation(int idAnim, bool isLoop)
     {
         if ((uint)idAnim >= (uint)lstStrAnim.Length || !skeleton) return;
-        skeleton.AnimationState?.SetAnimation(0, lstStrAnim[idAnim], isLoop);
+        // Play: the entry is not kept, so the state can reuse it (a fighter changes pose many times a minute).
+        skeleton.AnimationState?.Play(0, lstStrAnim[idAnim], isLoop);
     }
 
     public void SetSkin(string skin)

@@ -151,7 +151,8 @@ public partial class PlayerView : Behaviour
         if ((uint)idAnim >= (uint)lstStrAnim.Length) return;
         nameAnimation = lstStrAnim[idAnim];
         var state = skeletonAnimation ? skeletonAnimation.AnimationState : null;
-        state?.SetAnimation(0, nameAnimation, isLoop);
+        // Play: the entry is not kept, so the state can reuse it (a fighter changes pose many times a minute).
+        state?.Play(0, nameAnimation, isLoop);
     }
 
     public void SetSkin(string skin)

@@ -100,7 +100,7 @@ public class PetController : Behaviour
 
     void SetAnimation(string name, bool loop)
     {
-        if (skeleGraphics) skeleGraphics.AnimationState?.SetAnimation(0, name, loop);
+        if (skeleGraphics) skeleGraphics.AnimationState?.Play(0, name, loop);
     }
 
     /// <summary>The throw: a weighted pickup from the hand to just past the left edge of the view.</summary>

@@ -4,6 +4,13 @@
 // holds its last pose. A new animation on a track stops the old one's events at once (a short crossfade may still
 // blend the old pose out). Listeners may change animations from inside an event: the rest of the old entry's
 // marks for that update are dropped, never delivered late.
+//
+// Entries and their lifetime. SetAnimation, AddAnimation and GetCurrent hand an entry out: the caller may keep
+// it as long as it likes and it is never reused. Play starts an animation without handing its entry out
+// (fighters change pose many times a second and never look at the entry); such an entry is reused for a later
+// Play once it has ended and no longer fades out, but never before the next Update begins. So the entry a
+// listener is given stays as it was for the rest of that update and until the next one; to keep an entry
+// longer, take it from SetAnimation or GetCurrent.
 namespace Stickstorm.Platform;
 
 public delegate void TrackEntryHandler(TrackEntry entry);
@@ -17,14 +24,30 @@ public sealed class TrackEntry
     internal float mixTime;
     float timeScale = 1f;
 
+    internal TrackEntry mixingFrom, next;
+    /// <summary>Someone outside the state holds it (it was returned or read): never reused.</summary>
+    internal bool handedOut;
+    /// <summary>Waiting for reuse (once listed, not again).</summary>
+    internal bool released;
+
     internal TrackEntry(AnimationData animation, int track, bool loop)
     {
         Animation = animation; TrackIndex = track; Loop = loop;
     }
 
-    public AnimationData Animation { get; }
+    /// <summary>Makes a recycled entry as a new one would be.</summary>
+    internal void Reuse(AnimationData animation, int track, bool loop)
+    {
+        Animation = animation; TrackIndex = track; Loop = loop;
+        trackTime = 0; lastTime = -1; started = ended = false; mixTime = 0f; timeScale = 1f;
+        CompletedLoops = 0; Delay = 0f; MixDuration = 0f; mixingFrom = next = null;
+        Start = End = Complete = null; Event = null;
+        handedOut = released = false;
+    }
+
+    public AnimationData Animation { get; private set; }
     public string Name => Animation.Name;
-    public int TrackIndex { get; }
+    public int TrackIndex { get; private set; }
     public bool Loop { get; set; }
     public float Duration => Animation.Duration;
 
@@ -70,9 +93,15 @@ public sealed class TrackEntry
     /// <summary>Crossfade seconds from the entry it replaced.</summary>
     public float MixDuration { get; set; }
     public float MixTime => mixTime;
-    public TrackEntry MixingFrom { get; internal set; }
-    public TrackEntry Next { get; internal set; }
+    public TrackEntry MixingFrom { get => HandOut(mixingFrom); internal set => mixingFrom = value; }
+    public TrackEntry Next { get => HandOut(next); internal set => next = value; }
     public bool HasEnded => ended;
+
+    internal static TrackEntry HandOut(TrackEntry e)
+    {
+        if (e is not null) e.handedOut = true;
+        return e;
+    }
 
     public event TrackEntryHandler Start, End, Complete;
     public event AnimationEventHandler Event;
@@ -101,6 +130,12 @@ public sealed class AnimationState
 {
     public readonly SkeletonData Data;
     TrackEntry[] tracks = new TrackEntry[2];
+    // Entries of Play that nobody refers to any more: released during an update or between updates, free for
+    // reuse once the next update begins.
+    readonly List<TrackEntry> released = new();
+    readonly Stack<TrackEntry> spare = new();
+    const int MaxSpare = 16;
+    int updating;
     readonly BonePose[] scratch;
     readonly Dictionary<(string, string), float> mixOverrides = new();
     float timeScale = 1f;
@@ -126,7 +161,12 @@ public sealed class AnimationState
 
     public int TrackCount => tracks.Length;
 
-    public TrackEntry GetCurrent(int track) => track >= 0 && track < tracks.Length ? tracks[track] : null;
+    public TrackEntry GetCurrent(int track) => TrackEntry.HandOut(Current(track));
+
+    TrackEntry Current(int track) => track >= 0 && track < tracks.Length ? tracks[track] : null;
+
+    /// <summary>Entries kept for reuse (for tests).</summary>
+    internal int SpareEntries => spare.Count;
 
     /// <summary>Crossfade seconds for this figure only, without touching the shared rig.</summary>
     public void SetMix(string from, string to, float duration) => mixOverrides[(from, to)] = MathF.Max(0f, duration);
@@ -141,10 +181,11 @@ public sealed class AnimationState
         return DefaultMix;
     }
 
-    AnimationData Find(string name, string what)
+    // The message is only made when the name is unknown: a pose change must not build a string every time.
+    AnimationData Find(string name, int track, bool queued)
     {
         var a = Data.FindAnimation(name);
-        if (a is null) Log.Warn($"skeleton '{Data.Name}': no animation named '{name}' ({what}); the current one keeps playing");
+        if (a is null) Log.Warn($"skeleton '{Data.Name}': no animation named '{name}' ({(queued ? "queued" : "set")} on track {track}); the current one keeps playing");
         return a;
     }
 
@@ -152,60 +193,108 @@ public sealed class AnimationState
     /// logged and changes nothing (null is returned).</summary>
     public TrackEntry SetAnimation(int track, string name, bool loop)
     {
-        var a = Find(name, $"set on track {track}");
+        var a = Find(name, track, queued: false);
         return a is null ? null : SetAnimation(track, a, loop);
     }
 
-    public TrackEntry SetAnimation(int track, AnimationData animation, bool loop)
+    public TrackEntry SetAnimation(int track, AnimationData animation, bool loop) => TrackEntry.HandOut(Set(track, animation, loop, reuse: false));
+
+    /// <summary>SetAnimation for a caller that does not want the entry: the same start, mix and events, but the
+    /// entry is not handed out, so it can be reused once it has ended (see the lifetime note above). An unknown
+    /// name is logged and changes nothing.</summary>
+    public void Play(int track, string name, bool loop)
+    {
+        var a = Find(name, track, queued: false);
+        if (a is not null) Set(track, a, loop, reuse: true);
+    }
+
+    TrackEntry Set(int track, AnimationData animation, bool loop, bool reuse)
     {
         if (animation is null) { Log.Warn($"skeleton '{Data.Name}': no animation given for track {track}"); return null; }
         if (!ReferenceEquals(Data.FindAnimation(animation.Name), animation)) { Log.Warn($"skeleton '{Data.Name}': animation '{animation.Name}' belongs to another rig"); return null; }
         if (track < 0) { Log.Warn($"skeleton '{Data.Name}': track {track} does not exist"); return null; }
         EnsureTrack(track);
-        var entry = new TrackEntry(animation, track, loop);
+        var entry = NewEntry(animation, track, loop, reuse);
         var old = tracks[track];
         if (old is not null)
         {
-            old.Next = null;
-            var from = old.started ? old : old.MixingFrom;
+            var queued = old.next;
+            old.next = null;
+            Release(queued);
+            var from = old.started ? old : old.mixingFrom;
+            // An entry replaced before it started hands its own fade over to the new one.
+            if (!old.started) old.mixingFrom = null;
             if (from is not null)
             {
                 // Kept even for a zero mix, so a caller may still set MixDuration on the entry it gets back;
                 // the first update lets go of it if no mix is wanted.
                 entry.MixDuration = GetMix(from.Name, animation.Name);
-                entry.MixingFrom = from;
-                from.MixingFrom = null;
+                entry.mixingFrom = from;
+                var older = from.mixingFrom;
+                from.mixingFrom = null;
+                Release(older);
             }
         }
         // Publish the new entry before telling anyone the old one ended, so a listener that sets yet another
         // animation wins over this one instead of being overwritten.
         tracks[track] = entry;
-        if (old is not null) EndEntry(old);
+        if (old is not null)
+        {
+            // A replaced entry that never started does not fade out: nothing refers to it any more.
+            bool fadesOut = ReferenceEquals(entry.mixingFrom, old);
+            EndEntry(old);
+            if (!fadesOut) Release(old);
+        }
         return entry;
+    }
+
+    TrackEntry NewEntry(AnimationData animation, int track, bool loop, bool reuse)
+    {
+        if (!reuse || spare.Count == 0) return new TrackEntry(animation, track, loop);
+        var e = spare.Pop();
+        e.Reuse(animation, track, loop);
+        return e;
+    }
+
+    /// <summary>An entry (with what it fades from and what was queued after it) that the state no longer refers
+    /// to; unless it was handed out it may be reused after the next update begins.</summary>
+    void Release(TrackEntry e)
+    {
+        while (e is not null)
+        {
+            var from = e.mixingFrom;
+            var queued = e.next;
+            if (!e.handedOut && !e.released) { e.released = true; released.Add(e); }
+            if (queued is not null) Release(queued);
+            e = from;
+        }
     }
 
     /// <summary>Queues an animation after the last one on a track (see TrackEntry.Delay); on an empty track it
     /// starts at once.</summary>
     public TrackEntry AddAnimation(int track, string name, bool loop, float delay = 0f)
     {
-        var a = Find(name, $"queued on track {track}");
+        var a = Find(name, track, queued: true);
         if (a is null) return null;
-        var last = GetCurrent(track);
+        var last = Current(track);
         if (last is null) return SetAnimation(track, a, loop);
-        while (last.Next is not null) last = last.Next;
-        var entry = new TrackEntry(a, track, loop) { Delay = float.IsNaN(delay) ? 0f : delay };
+        while (last.next is not null) last = last.next;
+        var entry = new TrackEntry(a, track, loop) { Delay = float.IsNaN(delay) ? 0f : delay, handedOut = true };
         entry.MixDuration = GetMix(last.Name, a.Name);
-        last.Next = entry;
+        last.next = entry;
         return entry;
     }
 
     public void ClearTrack(int track)
     {
-        var e = GetCurrent(track);
+        var e = Current(track);
         if (e is null) return;
         tracks[track] = null;
-        e.Next = null;
+        var queued = e.next;
+        e.next = null;
+        Release(queued);
         EndEntry(e);
+        Release(e);
     }
 
     public void ClearTracks()
@@ -231,21 +320,49 @@ public sealed class AnimationState
     /// <summary>Advances every track by scaled seconds and delivers the events and completions that fall inside.</summary>
     public void Update(float delta)
     {
-        if (!(delta > 0f) || float.IsInfinity(delta)) delta = 0f;
-        double dt = (double)delta * timeScale;
-        for (int i = 0; i < tracks.Length; i++)
+        if (updating == 0) RecycleReleased();
+        updating++;
+        try
         {
-            var e = tracks[i];
-            if (e is null) continue;
-            var from = e.MixingFrom;
-            if (from is not null)
+            if (!(delta > 0f) || float.IsInfinity(delta)) delta = 0f;
+            double dt = (double)delta * timeScale;
+            for (int i = 0; i < tracks.Length; i++)
             {
-                from.trackTime += dt * from.TimeScale;
-                e.mixTime += (float)dt;
-                if (e.mixTime >= e.MixDuration) e.MixingFrom = null;
+                var e = tracks[i];
+                if (e is null) continue;
+                var from = e.mixingFrom;
+                if (from is not null)
+                {
+                    from.trackTime += dt * from.TimeScale;
+                    e.mixTime += (float)dt;
+                    if (e.mixTime >= e.MixDuration) { e.mixingFrom = null; Release(from); }
+                }
+                Advance(i, e, dt);
             }
-            Advance(i, e, dt);
         }
+        finally { updating--; }
+    }
+
+    // Between updates nothing of the last one is still being delivered, so its released entries may go back.
+    void RecycleReleased()
+    {
+        for (int i = 0; i < released.Count; i++)
+        {
+            var e = released[i];
+            // Handed out meanwhile (a listener read it through another entry), or still somewhere on a track:
+            // it stays as it is, for good.
+            if (e.handedOut || spare.Count >= MaxSpare || IsReferenced(e)) continue;
+            spare.Push(e);
+        }
+        released.Clear();
+    }
+
+    bool IsReferenced(TrackEntry e)
+    {
+        for (int i = 0; i < tracks.Length; i++)
+            for (var t = tracks[i]; t is not null; t = t.next)
+                if (ReferenceEquals(t, e) || ReferenceEquals(t.mixingFrom, e)) return true;
+        return false;
     }
 
     void Advance(int track, TrackEntry e, double dt)
@@ -261,7 +378,7 @@ public sealed class AnimationState
                 if (!ReferenceEquals(tracks[track], e)) return;
             }
             double to = e.trackTime + dt * e.TimeScale;
-            var next = e.Next;
+            var next = e.next;
             double switchAt = next is null ? double.PositiveInfinity : SwitchPoint(e, next);
             bool handOver = to >= switchAt;
             double end = handOver ? Math.Max(switchAt, e.trackTime) : to;
@@ -272,9 +389,11 @@ public sealed class AnimationState
             if (!handOver) return;
 
             double leftover = e.TimeScale > 0f ? (to - end) / e.TimeScale : 0;
-            e.Next = null;
-            next.MixingFrom = e;
-            e.MixingFrom = null;
+            e.next = null;
+            next.mixingFrom = e;
+            var older = e.mixingFrom;
+            e.mixingFrom = null;
+            Release(older);
             tracks[track] = next;
             EndEntry(e);
             if (!ReferenceEquals(tracks[track], next)) return;
@@ -329,7 +448,7 @@ public sealed class AnimationState
         {
             var e = tracks[i];
             if (e is null) continue;
-            var from = e.MixingFrom;
+            var from = e.mixingFrom;
             if (from is not null && e.MixDuration > 0f && e.mixTime < e.MixDuration)
             {
                 float alpha = e.mixTime / e.MixDuration;
