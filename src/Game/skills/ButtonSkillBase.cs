@@ -4,12 +4,14 @@
 // not-enough-mana sign, and the button flashes its refusal.
 //
 // What the button shows on top of its face (State) is worked out every frame from the battle: locked, waiting
-// (the fight is not running, or the hero is in the middle of something this command waits for), short of
-// mana (a sweep shows how much of the cost is there), ready; and for a moment after a press, pressed or
-// refused. Only the face and the click belong to the battle's rules; the rest is a reading aid.
+// (the fight is not running or is held), busy (the hero is in the middle of something this command waits
+// for), short of mana (a sweep shows how much of the cost is there), ready; and for a moment after a press,
+// pressed or refused. Only the face and the click belong to the battle's rules; the rest is a reading aid.
 namespace Stickstorm.Game.Skills;
 
-public enum SkillButtonState { Ready, Locked, Waiting, ManaShort, Pressed, Refused }
+/// <summary>What a skill button shows: Waiting while the fight is not running or is held, Busy while the hero is
+/// in the middle of something this command waits for.</summary>
+public enum SkillButtonState { Ready, Locked, Waiting, Busy, ManaShort, Pressed, Refused }
 
 public partial class ButtonSkillBase : Behaviour
 {
@@ -119,9 +121,11 @@ public partial class ButtonSkillBase : Behaviour
             var gm = GameManager.instance;
             var gv = GameView.instance;
             var pv = gv ? gv.playerView : null;
-            if (!gm || !gv || !pv || !pv.gameObject.activeInHierarchy || !gm.isStartGaming || gm.isEndGame || !SkillCosts.HeroFreeFor(indexSkill, pv, gv))
-                return PressProgress < 1f ? SkillButtonState.Pressed : SkillButtonState.Waiting;
+            if (!gm || !gv || !pv || !pv.gameObject.activeInHierarchy || !gm.isStartGaming || gm.isEndGame
+                || (gv.isChangeMap && indexSkill != HandlerPlayer.Transform))
+                return SkillButtonState.Waiting;
             if (PressProgress < 1f) return SkillButtonState.Pressed;
+            if (!SkillCosts.HeroFreeFor(indexSkill, pv, gv)) return SkillButtonState.Busy;
             return ManaShare < 1f ? SkillButtonState.ManaShort : SkillButtonState.Ready;
         }
     }

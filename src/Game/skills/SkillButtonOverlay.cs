@@ -1,7 +1,7 @@
-// Drawn over a skill button's face: what a press would meet right now. Waiting buttons are veiled; a skill
-// short of mana is veiled in a clockwise sweep that uncovers the face as mana comes in, with a mana-blue arc
-// on the rim; a ready great skill breathes a soft glow; an accepted press rings out; a refused one flashes
-// red and shakes its cross. It takes no touches.
+// Drawn over a skill button's face: what a press would meet right now. Waiting buttons are veiled and busy
+// ones dimmed a little; a skill short of mana is veiled in a clockwise sweep that uncovers the face as mana
+// comes in, with a mana-blue arc on the rim; a ready great skill breathes a soft glow; an accepted press
+// rings out; a refused one flashes red and shakes its cross. It takes no touches.
 namespace Stickstorm.Game.Skills;
 
 public sealed class SkillButtonOverlay : Graphic
@@ -14,6 +14,7 @@ public sealed class SkillButtonOverlay : Graphic
     public bool glowWhenReady;
 
     static readonly Color Veil = new(0.03f, 0.035f, 0.06f, 0.55f);
+    const float BusyDim = 0.17f;
 
     protected override void Awake()
     {
@@ -31,6 +32,10 @@ public sealed class SkillButtonOverlay : Graphic
         {
             case SkillButtonState.Waiting:
                 g.Circle(c, rad * 0.97f, Veil.WithAlpha(Veil.a * a));
+                break;
+            case SkillButtonState.Busy:
+                // Only a light dim: the hero is busy for a moment, the button is not out of play.
+                g.Circle(c, rad * 0.97f, Veil.WithAlpha(BusyDim * a));
                 break;
             case SkillButtonState.ManaShort:
             {

@@ -1,5 +1,5 @@
 // The skill buttons on the shipped battle scene: the face each shows by hero and transformation level, what
-// a press would meet (locked, waiting for the hero or the fight, short of mana, ready), the flash of a press
+// a press would meet (locked, waiting for the fight, busy with the hero, short of mana, ready), the flash of a press
 // taken and of a press turned down, and that only a taken press reaches the hero.
 using Stickstorm.Game.Tests.Battle.Scenarios;
 
@@ -36,8 +36,9 @@ public sealed class SkillButtonTests
         new object[] { 1, 1, Setup.Fighting, 2, Face.HeroTwo, SkillButtonState.Ready },
         new object[] { 1, 1, Setup.Fighting, 4, Face.Locked, SkillButtonState.Locked },
         new object[] { 0, 1, Setup.BeforeTheFight, 2, Face.HeroOneBase, SkillButtonState.Waiting },
-        new object[] { 0, 1, Setup.HeroBusy, 2, Face.HeroOneBase, SkillButtonState.Waiting },
-        new object[] { 0, 1, Setup.HeroBusy, 6, Face.HeroOneBase, SkillButtonState.Waiting },
+        new object[] { 0, 1, Setup.HeroBusy, 2, Face.HeroOneBase, SkillButtonState.Busy },
+        new object[] { 0, 1, Setup.HeroBusy, 6, Face.HeroOneBase, SkillButtonState.Busy },
+        new object[] { 0, 1, Setup.HeroBusy, 5, Face.HeroOnePowered, SkillButtonState.Busy },
         // The pointer guide holds the fight for the transformation, which stays ready.
         new object[] { 0, 1, Setup.ArenaHeld, 2, Face.HeroOneBase, SkillButtonState.Waiting },
         new object[] { 0, 1, Setup.ArenaHeld, 6, Face.HeroOneBase, SkillButtonState.Ready },
