@@ -210,14 +210,23 @@ public static partial class BattleHud
         for (int k = 0; k < 4; k++)
         {
             int coin = k;
-            Pack(form.lstScrolls[0].transform, "btn_Coin" + k, HudArt.CoinIcon, form.lstGold[k], Palette.Coin, form.lstIAP[k], -240f + 160f * k, () => form.BuyCoin(coin));
+            Pack(form.lstScrolls[0].transform, "btn_Coin" + k, HudArt.CoinIcon, form.lstGold[k], Palette.Coin, form.lstIAP[k], -180f + 130f * k, () => form.BuyCoin(coin), 122f);
             int product = 14 + k;
             Pack(form.lstScrolls[1].transform, "btn_Gem" + k, HudArt.GemIcon, form.lstGem[k], Color.FromHex("#9BEBFF"), form.lstIAP[product], -240f + 160f * k, () => form.BuyGems(product));
         }
+        // 200 coins for a video, then a wait.
+        var coinVideo = Btn(form.lstScrolls[0].transform, "btn_VideoCoin", null, new Vector2(-270f, 0f), new Vector2(112f, 160f), form.WatchVideoToEarnCoins, GreenButton);
+        UIBuild.Image("Icon", coinVideo.transform, HudArt.CoinIcon, Color.white, new Vector2(0f, 38f), new Vector2(52f, 52f)).raycastTarget = false;
+        Label(coinVideo.transform, "200", 28f, new Vector2(0f, -12f), new Vector2(110f, 34f), Centre, color: Palette.Coin);
+        Label(coinVideo.transform, "FREE", 20f, new Vector2(0f, -52f), new Vector2(110f, 28f), Centre);
+        form.obj_timeWatchVideo_coin = VideoTimer(coinVideo.transform, out form.txt_TimeCoin);
         var beans = form.lstScrolls[2].transform;
         UIBuild.Image("BeanIcon", beans, HudArt.SkillFace("store/bean", SkillIcon.Bean, new Energy(Palette.Bean, Color.white)), Color.white, new Vector2(-190f, 10f), new Vector2(100f, 100f)).raycastTarget = false;
         form.txt_Beans = Label(beans, "0", 30f, new Vector2(-190f, -62f), new Vector2(120f, 36f), Centre, color: Palette.Bean);
-        Btn(beans, "btn_BuyBeans", "3 BEANS  500", new Vector2(110f, 10f), new Vector2(300f, 76f), form.BuyBeansWithGold, GoldButton);
+        Btn(beans, "btn_BuyBeans", "3 BEANS  500", new Vector2(110f, 25f), new Vector2(300f, 70f), form.BuyBeansWithGold, GoldButton);
+        var beanVideo = Btn(beans, "obj_BeanVideo", "FREE BEAN", new Vector2(110f, -62f), new Vector2(300f, 56f), form.WatchVideoToEarnBeans, GreenButton);
+        form.obj_BeanVideo = beanVideo.gameObject;
+        form.obj_timewatchVideo_bean = VideoTimer(beanVideo.transform, out form.txt_TimeBean);
         Btn(panel, "btn_Close", "BACK", new Vector2(0f, -170f), new Vector2(200f, 60f), form.Close, GreyButton, KeyCode.Escape);
         scr.gameObject.SetActive(false);
 
@@ -232,14 +241,26 @@ public static partial class BattleHud
     }
 
     /// <summary>A pack button of the store: its icon, its amount and its price.</summary>
-    static void Pack(Transform list, string name, Sprite icon, int amount, Color amountColor, int dollars, float x, Action buy)
+    static void Pack(Transform list, string name, Sprite icon, int amount, Color amountColor, int dollars, float x, Action buy, float width = 145f)
     {
-        var b = Btn(list, name, null, new Vector2(x, 0f), new Vector2(145f, 160f), buy, PanelSprite);
+        var b = Btn(list, name, null, new Vector2(x, 0f), new Vector2(width, 160f), buy, PanelSprite);
         UIBuild.Image("Icon", b.transform, icon, Color.white, new Vector2(0f, 35f), new Vector2(56f, 56f)).raycastTarget = false;
         Label(b.transform, Utils.ConvertToMoneyString(amount.ToString(System.Globalization.CultureInfo.InvariantCulture)), 28f, new Vector2(0f, -15f), new Vector2(140f, 34f), Centre, color: amountColor);
         var price = UIBuild.Image("Price", b.transform, GreenButton, Color.white, new Vector2(0f, -58f), new Vector2(110f, 34f));
         price.raycastTarget = false;
         Label(price.transform, "$" + dollars.ToString(System.Globalization.CultureInfo.InvariantCulture), 22f, Vector2.Zero, new Vector2(110f, 34f), Centre);
+    }
+
+    /// <summary>The cooldown cover of a video offer: a dark veil over the button with the time left.</summary>
+    static GameObject VideoTimer(Transform button, out Text text)
+    {
+        var veil = UIBuild.Fill("Timer", button);
+        var img = veil.gameObject.AddComponent<Image>();
+        img.sprite = UISprites.White;
+        img.color = new Color(0.05f, 0.06f, 0.1f, 0.82f);
+        text = Label(veil.transform, "00:00:00", 22f, Vector2.Zero, new Vector2(150f, 30f), Centre, color: Color.FromHex("#D6DCF0"));
+        veil.gameObject.SetActive(false);
+        return veil.gameObject;
     }
 
     static void BuildSmallForms(BattleHudParts p, Transform root)

@@ -15,6 +15,17 @@ public partial class FormCoins : FormBase, ICoinStore
     public Image[] tabs = Array.Empty<Image>();
     public GameObject[] lstScrolls = Array.Empty<GameObject>();
     public Sprite[] sprTabs_Select = Array.Empty<Sprite>(), sprTabs_NotSelect = Array.Empty<Sprite>();
+    /// <summary>The coin video and the bean video, each with the timer of its cooldown.</summary>
+    public GameObject obj_BeanVideo, obj_timeWatchVideo_coin, obj_timewatchVideo_bean;
+    public Text txt_TimeCoin, txt_TimeBean;
+    public const string keyWatchedCoin = "Watchedvideo_Shop", keyWatchedBeans = "Watchedvideo_ShopBeans";
+    StoredCooldown coinVideo, beanVideo;
+
+    /// <summary>The coin video's cooldown (seconds left in countdowntime_Video).</summary>
+    public StoredCooldown CoinVideo => coinVideo ??= new StoredCooldown(this, keyWatchedCoin, obj_timeWatchVideo_coin, txt_TimeCoin);
+    public StoredCooldown BeanVideo => beanVideo ??= new StoredCooldown(this, keyWatchedBeans, obj_timewatchVideo_bean, txt_TimeBean);
+    public int countdowntime_Video => CoinVideo.counter;
+    public int countdowntime_Video_Beans => BeanVideo.counter;
     public PopupInfor popupInfor;
     /// <summary>Gold price and beans of the battle's bean offer.</summary>
     public int beanPackPrice = 500, beanPackCount = 3;
@@ -50,6 +61,9 @@ public partial class FormCoins : FormBase, ICoinStore
     public override void Open()
     {
         base.Open();
+        if (obj_BeanVideo) obj_BeanVideo.SetActive(true);
+        CoinVideo.OnOpen();
+        BeanVideo.OnOpen();
         SelectTab(indexOpenTab);
         // The tab asked for holds for this opening only.
         indexOpenTab = 0;
@@ -132,7 +146,34 @@ public partial class FormCoins : FormBase, ICoinStore
 
     public void ShowGold(string money) { if (txt_Gold) txt_Gold.text = money; }
     public void ShowGems(string money) { if (txt_Gem) txt_Gem.text = money; }
-    public void CallTimeWatchVideoCoin() { }
+    /// <summary>The coin video's 200 coins were granted: its cooldown starts, and the bean video's is brought up to date.</summary>
+    public void CallTimeWatchVideoCoin()
+    {
+        var facade = CC_Interface.Current;
+        CoinVideo.StartAfterReward(facade ? facade.timeShopCoin : 0f);
+        if (isOpened) BeanVideo.OnOpen();
+    }
+
+    /// <summary>The coin video, only while its cooldown is over.</summary>
+    public void WatchVideoToEarnCoins()
+    {
+        if (!CoinVideo.Ready || !CC_Interface.Current) return;
+        CC_Interface.Current.ShowVideoAd(5);
+    }
+
+    /// <summary>The bean video, only while its cooldown is over.</summary>
+    public void WatchVideoToEarnBeans()
+    {
+        if (!BeanVideo.Ready || !CC_Interface.Current) return;
+        CC_Interface.Current.ShowVideoAd(CC_Interface.RewardBean);
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused || !isOpened) return;
+        BeanVideo.OnResume();
+        CoinVideo.OnResume();
+    }
     public void HideDoubleCoinOffer() { }
 
     public void OpenInfo(string text, bool isSuccess)
@@ -145,6 +186,8 @@ public partial class FormCoins : FormBase, ICoinStore
 
     public override void Close()
     {
+        CoinVideo.Stop(hideTimer: true);
+        BeanVideo.Stop(hideTimer: true);
         base.Close();
         var gv = GameView.instance;
         if (gv)

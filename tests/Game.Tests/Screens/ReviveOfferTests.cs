@@ -125,7 +125,9 @@ public sealed class ReviveOfferTests
         using var s = Fallen();
         var offer = s.Gm.formSaveMe;
         var overlay = ServiceOverlays.instance;
-        Assert.True(Press(s, offer, "btn_Video"));
+        // The mouse on the button, or its key.
+        if (watched) Assert.True(Press(s, offer, "btn_Video"));
+        else s.Key(KeyCode.V);
         Assert.True(overlay.videoPanel.activeSelf);
         Assert.True(offer.pauseRun);
         string held = offer.txt_Count.text;
