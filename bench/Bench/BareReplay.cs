@@ -54,8 +54,7 @@ public sealed class BareReplay : IDisposable
         var pixels = new RColor[size * size];
         RaylibDrawBackend.FillGlow(pixels, size);
         Raylib.UpdateTexture(glow, pixels);
-        Raylib.GenTextureMipmaps(ref glow);
-        Raylib.SetTextureFilter(glow, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(glow, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(glow, TextureWrap.Clamp);
         shapes = Raylib.GetShapesTexture();
         var rect = Raylib.GetShapesTextureRectangle();

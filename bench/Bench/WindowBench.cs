@@ -7,12 +7,15 @@
 // same frame drawn with raylib's stock shapes (DrawLineEx, DrawCircleSector, DrawCircleGradient) is compared too,
 // to show what the faster shapes change in the picture.
 // Engine and bare frames are measured in alternating blocks, so drift of the machine hits both alike.
-// Vsync and the frame cap are off and MSAA is on as in the game. The engine's CPU share is measured apart,
-// the same scene stepped and drawn into a backend that draws nothing.
+// Vsync and the frame cap are off and MSAA is on as in the game. "drawn by" is the median time into the frame at
+// which everything has been handed to GL, before the swap (where the software rasteriser finishes and Xvfb takes
+// the picture). The engine's CPU share is measured apart, the same scene stepped and drawn into a backend that
+// draws nothing.
 // Needs an X display; when DISPLAY is not set it starts its own Xvfb (1280x720) for the run.
-//   options (also as --name=value): --figures N (500, the crowd)  --battle N (50, the battle-like scene)
-//   --frames N (300 per column)  --warmup N (60)  --record N (48 recorded frames, at most the warm-up)
-//   --shots DIR (engine-N.png, bare-N.png and stock-N.png of the same recorded frame, for each scene)
+//   options, as --name=value (Program takes bare words for benchmark names): --figures=N (500, the crowd)
+//   --battle=N (50, the battle-like scene)
+//   --frames=N (300 per column)  --warmup=N (60)  --record=N (48 recorded frames, at most the warm-up)
+//   --shots=DIR (engine-N.png, bare-N.png and stock-N.png of the same recorded frame, for each scene)
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
@@ -32,7 +35,9 @@ public static class WindowBench
 
     sealed record Scene(string Title, int Count, float Scale, int Columns, float Bottom, float Top, bool Battle);
 
-    sealed record Figures(double Median, double P99, double GcBytesPerFrame, long CallsPerFrame);
+    /// <summary>DrawMedian: the median time from the start of a frame until everything is drawn, before the swap
+    /// (in which the software rasteriser finishes the picture and Xvfb takes it).</summary>
+    sealed record Figures(double Median, double P99, double GcBytesPerFrame, long CallsPerFrame, double DrawMedian = double.NaN);
 
     public static void Run(TextWriter o, string[] args)
     {
@@ -84,23 +89,31 @@ public static class WindowBench
         => int.TryParse(Text(args, name), out int v) && v >= 0 ? v : fallback;
 
     static void Row(TextWriter o, string name, Figures f) =>
-        o.WriteLine($"{name,-46} {f.Median,10:0.000} {f.P99,8:0.000} {f.GcBytesPerFrame,11:0} {f.CallsPerFrame,12}");
+        o.WriteLine($"{name,-46} {f.Median,10:0.000} {f.P99,8:0.000} {f.GcBytesPerFrame,11:0} {f.CallsPerFrame,12} {(double.IsNaN(f.DrawMedian) ? "" : f.DrawMedian.ToString("0.000")),13}");
 
-    static Figures Summarise(List<double> ms, long gcBytes, long calls)
+    static double Median(List<double> ms) => ms.Order().ElementAt(ms.Count / 2);
+
+    static Figures Summarise(List<double> ms, long gcBytes, long calls, List<double> drawn = null)
     {
         var sorted = ms.Order().ToArray();
         double median = sorted[sorted.Length / 2];
         double p99 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
-        return new Figures(median, p99, gcBytes / (double)ms.Count, calls);
+        return new Figures(median, p99, gcBytes / (double)ms.Count, calls, drawn is { Count: > 0 } ? Median(drawn) : double.NaN);
     }
 
-    /// <summary>Times one frame and adds what it allocated.</summary>
-    static void Timed(Action frame, List<double> ms, ref long gc)
+    /// <summary>When the frame being timed had drawn everything, just before the swap; 0 when not stamped.</summary>
+    static long drawnAt;
+
+    /// <summary>Times one frame and adds what it allocated (and, when given, how long it took to draw).</summary>
+    static void Timed(Action frame, List<double> ms, ref long gc, List<double> drawn = null)
     {
         long g0 = GC.GetAllocatedBytesForCurrentThread();
+        drawnAt = 0;
         long t0 = Stopwatch.GetTimestamp();
         frame();
-        ms.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        long t1 = Stopwatch.GetTimestamp();
+        ms.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
+        if (drawn is not null && drawnAt != 0) drawn.Add(Stopwatch.GetElapsedTime(t0, drawnAt).TotalMilliseconds);
         gc += GC.GetAllocatedBytesForCurrentThread() - g0;
     }
 
@@ -173,6 +186,8 @@ public static class WindowBench
         {
             host.Attach(world);
             replay.Clear = new Raylib_cs.Color(world.ClearColor.R8, world.ClearColor.G8, world.ClearColor.B8, (byte)255);
+            void Drawn(RaylibHost _) => drawnAt = Stopwatch.GetTimestamp();
+            host.FrameDrawn += Drawn;
             void EngineFrame() => host.Frame(world);
 
             // Warm-up; its last frames are recorded as they are drawn in the window.
@@ -201,6 +216,7 @@ public static class WindowBench
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(replay.Clear);
                 replay.Draw(next);
+                drawnAt = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
                 next = (next + 1) % replay.FrameCount;
             }
@@ -208,18 +224,21 @@ public static class WindowBench
 
             var engineMs = new List<double>(frames);
             var bareMs = new List<double>(frames);
+            var engineDrawn = new List<double>(frames);
+            var bareDrawn = new List<double>(frames);
             long engineGc = 0, bareGc = 0;
             while (engineMs.Count < frames || bareMs.Count < frames)
             {
                 for (int i = 0; i < Settle; i++) EngineFrame();
-                for (int i = 0; i < Block && engineMs.Count < frames; i++) Timed(EngineFrame, engineMs, ref engineGc);
+                for (int i = 0; i < Block && engineMs.Count < frames; i++) Timed(EngineFrame, engineMs, ref engineGc, engineDrawn);
                 for (int i = 0; i < Settle; i++) BareFrame();
-                for (int i = 0; i < Block && bareMs.Count < frames; i++) Timed(BareFrame, bareMs, ref bareGc);
+                for (int i = 0; i < Block && bareMs.Count < frames; i++) Timed(BareFrame, bareMs, ref bareGc, bareDrawn);
             }
             long bareCalls = 0;
             for (int f = 0; f < replay.FrameCount; f++) bareCalls = Math.Max(bareCalls, replay.CallsIn(f));
-            engine = Summarise(engineMs, engineGc, engineCalls);
-            bare = Summarise(bareMs, bareGc, bareCalls);
+            host.FrameDrawn -= Drawn;
+            engine = Summarise(engineMs, engineGc, engineCalls, engineDrawn);
+            bare = Summarise(bareMs, bareGc, bareCalls, bareDrawn);
 
             if (bareShot is not null) SaveBareShot(replay, replay.FrameCount - 1, bareShot);
             if (stockShot is not null)
@@ -253,7 +272,7 @@ public static class WindowBench
         }
 
         o.WriteLine(scene.Title);
-        o.WriteLine($"{"",-46} {"median ms",10} {"p99 ms",8} {"GC B/frame",11} {"calls/frame",12}");
+        o.WriteLine($"{"",-46} {"median ms",10} {"p99 ms",8} {"GC B/frame",11} {"calls/frame",12} {"drawn by ms",13}");
         Row(o, "engine: host frame, skeleton player (backend calls)", engine);
         Row(o, "bare raylib: the same shapes (raylib calls)", bare);
         o.WriteLine($"{"engine / bare",-46} {engine.Median / bare.Median,10:0.00} {engine.P99 / bare.P99,8:0.00}");

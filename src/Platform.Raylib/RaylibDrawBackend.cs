@@ -146,7 +146,20 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
 
     /// <summary>The segment count raylib's DrawCircleSector picks for a full disc of this radius (at most half a
     /// pixel off the true circle): 4 for a 1.5 px cap, 9 for a 7 px head, dozens for a big shield.</summary>
+    // Radii repeat from figure to figure (the same rig at the same scale), so the last answers are kept by radius.
+    static readonly int[] segKey = new int[64], segValue = new int[64];
+
     static int DiscSegments(float radius)
+    {
+        int bits = BitConverter.SingleToInt32Bits(radius);
+        int slot = (int)((uint)(bits * -1640531535) >> 26);
+        if (segKey[slot] == bits && segValue[slot] != 0) return segValue[slot];
+        int n = SegmentsOf(radius);
+        segKey[slot] = bits; segValue[slot] = n;
+        return n;
+    }
+
+    static int SegmentsOf(float radius)
     {
         if (radius <= 0f) radius = 0.1f;
         float th = MathF.Acos(2f * MathF.Pow(1f - 0.5f / radius, 2f) - 1f);
@@ -259,7 +272,9 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
         DiscOnce(center, radius, C(c));
     }
 
-    /// <summary>Side of the glow texture; mipmaps keep small glows smooth.</summary>
+    /// <summary>Side of the glow texture. It needs no mipmaps: a linear ramp has no detail to alias, so bilinear
+    /// sampling is right at any size (and mipmaps generated in the middle of a frame, as this texture is made on
+    /// the first glow drawn, leave Mesa's llvmpipe waiting for the GPU every frame the texture is drawn).</summary>
     public const int GlowTextureSize = 256;
 
     public void CircleGradient(Vector2 center, float radius, PColor inner, PColor outer)
@@ -290,8 +305,7 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
         glow = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         if (glow.Id == 0) return null;
-        Raylib.GenTextureMipmaps(ref glow);
-        Raylib.SetTextureFilter(glow, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(glow, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(glow, TextureWrap.Clamp);
         return glow;
     }
