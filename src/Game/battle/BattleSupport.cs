@@ -7,14 +7,13 @@ public static class BattleMotion
 {
     /// <summary>
     /// Tweens <paramref name="target"/> to <paramref name="to"/> over <paramref name="duration"/> seconds of game
-    /// time with an ease, then calls <paramref name="onComplete"/>. The tween dies quietly with the object.
+    /// time with an ease, then calls <paramref name="onComplete"/>. The tween dies quietly with the object. No
+    /// tween is handed back, so the engine reuses it: fighters walk between stand points all fight long.
     /// </summary>
-    public static Tween Move(Transform target, Vector3 to, float duration, Ease ease, Action onComplete = null)
+    public static void Move(Transform target, Vector3 to, float duration, Ease ease, Action onComplete = null)
     {
-        if (!target) return null;
-        var tween = target.TweenMove(to, duration).SetEase(ease);
-        if (onComplete is not null) tween.OnComplete(onComplete);
-        return tween;
+        if (!target) return;
+        target.RunTweenMove(to, duration, ease, onComplete);
     }
 }
 

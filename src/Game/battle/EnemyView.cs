@@ -77,6 +77,9 @@ public partial class EnemyView : Behaviour
 
     Action onMoveDone;
 
+    // A copy's move ends on the copy: the cached callback is remade for it rather than shared.
+    protected override void OnCloned(Component original) => onMoveDone = null;
+
     GameManager Manager => gameManager ? gameManager : (gameManager = GameManager.instance);
 
     protected override void Awake()

@@ -17,6 +17,7 @@ public class SkillTarget : Behaviour, IPoolable
     public const float AimedEndX = -14.79f;
 
     bool launched;
+    Action onArrive;
 
     /// <summary>The point of the present flight.</summary>
     public Vector2 Target { get; private set; }
@@ -42,9 +43,14 @@ public class SkillTarget : Behaviour, IPoolable
         Target = ChooseTarget(new Vector2(here.X, here.Y));
         var to = new Vector3(Target.X, Target.Y, 0f);
         float seconds = Vector2.Distance(new Vector2(here.X, here.Y), Target) * timeBasic;
-        var go = gameObject;
-        transform.TweenMove(to, seconds).SetEase(Ease.Linear).OnComplete(() => SkillLife.End(go));
+        // Made once per copy and a tween the engine reuses: a pooled shot launches without garbage.
+        transform.RunTweenMove(to, seconds, Ease.Linear, onArrive ??= Arrive);
     }
+
+    void Arrive() => SkillLife.End(gameObject);
+
+    // A copy ends itself, not the object it was copied from.
+    protected override void OnCloned(Component original) => onArrive = null;
 
     Vector2 ChooseTarget(Vector2 from)
     {

@@ -12,6 +12,8 @@
 //   the last loop ends; OnKill whenever the tween dies other than by its object's destruction.
 // - Completed tweens are dropped unless KeepAlive() was set; a kept tween can be replayed by id, which is how
 //   pre-set tweens (created with Pause()) are played.
+// - A tween started with a Run... helper is handed to nobody, so once it has died and left the system's list
+//   the system reuses it for the next such run.
 // Stepping running tweens allocates nothing.
 namespace Stickstorm.Platform;
 
@@ -38,11 +40,28 @@ public abstract partial class Tween
     internal int completedLoops;
     internal int bornFrame;
     internal Action onStart, onUpdate, onComplete, onKill, onLoop;
+    /// <summary>Started by a Run... helper: nobody holds it, so the system may reuse it once it is dead.</summary>
+    internal bool pooled;
 
     protected Tween(float duration)
     {
         this.duration = duration > 0f && float.IsFinite(duration) ? duration : 0f;
     }
+
+    /// <summary>Back to the state of a new tween of this duration.</summary>
+    internal void ResetForReuse(float duration)
+    {
+        system = null; parent = null; owner = null; id = null;
+        this.duration = duration > 0f && float.IsFinite(duration) ? duration : 0f;
+        delay = 0f; loops = 1; loopMode = LoopMode.Restart; ease = DefaultEase; curve = null;
+        unscaled = paused = keep = relative = false;
+        captured = started = complete = dead = false;
+        elapsed = 0; completedLoops = 0; bornFrame = 0;
+        onStart = onUpdate = onComplete = onKill = onLoop = null;
+    }
+
+    /// <summary>Lets go of what the dead tween pointed at while it waits for reuse.</summary>
+    internal virtual void OnRecycled() { }
 
     public object Id => id;
     public float Duration => duration;

@@ -97,56 +97,75 @@ public static class TweenSettings
     public static T OnKill<T>(this T t, Action a) where T : Tween { t.onKill += a; return t; }
 }
 
-/// <summary>Tweens of transforms, renderers, fadeable and anchored things; each is bound to its target.</summary>
+/// <summary>Tweens of transforms, renderers, fadeable and anchored things; each is bound to its target. They
+/// drive the property directly (no getter and setter closures), so each helper makes one object.</summary>
 public static class TweenTargets
 {
-    static ValueTween<TV> Make<TV>(EngineObject owner, Func<TV> get, Action<TV> set, TV end, float duration) where TV : struct
-        => Tween.Register(new ValueTween<TV>(get, set, end, duration), owner);
+    static ValueTween<TV> Make<TV>(EngineObject owner, TweenProperty property, object target, TV end, float duration) where TV : struct
+        => Tween.Register(new ValueTween<TV>(property, target, end, duration), owner);
+
 
     // Position
     public static ValueTween<Vector3> TweenMove(this Transform t, Vector3 to, float duration)
-        => Make(t, () => t.position, v => t.position = v, to, duration);
+        => Make(t, TweenProperty.Position, t, to, duration);
     public static ValueTween<float> TweenMoveX(this Transform t, float x, float duration)
-        => Make(t, () => t.position.X, v => { var p = t.position; p.X = v; t.position = p; }, x, duration);
+        => Make(t, TweenProperty.PositionX, t, x, duration);
     public static ValueTween<float> TweenMoveY(this Transform t, float y, float duration)
-        => Make(t, () => t.position.Y, v => { var p = t.position; p.Y = v; t.position = p; }, y, duration);
+        => Make(t, TweenProperty.PositionY, t, y, duration);
     public static ValueTween<Vector3> TweenMoveLocal(this Transform t, Vector3 to, float duration)
-        => Make(t, () => t.localPosition, v => t.localPosition = v, to, duration);
+        => Make(t, TweenProperty.LocalPosition, t, to, duration);
     public static ValueTween<float> TweenMoveLocalX(this Transform t, float x, float duration)
-        => Make(t, () => t.localPosition.X, v => { var p = t.localPosition; p.X = v; t.localPosition = p; }, x, duration);
+        => Make(t, TweenProperty.LocalPositionX, t, x, duration);
     public static ValueTween<float> TweenMoveLocalY(this Transform t, float y, float duration)
-        => Make(t, () => t.localPosition.Y, v => { var p = t.localPosition; p.Y = v; t.localPosition = p; }, y, duration);
+        => Make(t, TweenProperty.LocalPositionY, t, y, duration);
+
+    /// <summary>
+    /// TweenMove(to, duration).SetEase(ease).OnComplete(onComplete) for a caller that does not keep the tween:
+    /// none is handed back, so the engine reuses the tween object once it has finished or been killed, and a move
+    /// that is started again and again (fighters walking between stand points, aimed shots) makes no garbage.
+    /// Killing by the transform (Tween.Kill(transform)) still stops it.
+    /// </summary>
+    public static void RunTweenMove(this Transform t, Vector3 to, float duration, Ease ease, Action onComplete = null)
+    {
+        var move = Tween.System.TakeMove();
+        if (move is null) move = new ValueTween<Vector3>(TweenProperty.Position, t, to, duration);
+        else move.Reuse(TweenProperty.Position, t, to, duration);
+        move.ease = ease;
+        move.onComplete = onComplete;
+        move.pooled = true;
+        Tween.Register(move, t);
+    }
 
     // Scale (local)
     public static ValueTween<Vector3> TweenScale(this Transform t, Vector3 to, float duration)
-        => Make(t, () => t.localScale, v => t.localScale = v, to, duration);
+        => Make(t, TweenProperty.LocalScale, t, to, duration);
     /// <summary>A uniform scale on all three axes.</summary>
     public static ValueTween<Vector3> TweenScale(this Transform t, float to, float duration) => t.TweenScale(new Vector3(to), duration);
     public static ValueTween<float> TweenScaleX(this Transform t, float x, float duration)
-        => Make(t, () => t.localScale.X, v => { var s = t.localScale; s.X = v; t.localScale = s; }, x, duration);
+        => Make(t, TweenProperty.LocalScaleX, t, x, duration);
     public static ValueTween<float> TweenScaleY(this Transform t, float y, float duration)
-        => Make(t, () => t.localScale.Y, v => { var s = t.localScale; s.Y = v; t.localScale = s; }, y, duration);
+        => Make(t, TweenProperty.LocalScaleY, t, y, duration);
 
     // Rotation (local Euler degrees, no wrapping: 0 to 720 spins twice)
     public static ValueTween<float> TweenRotate(this Transform t, float z, float duration)
-        => Make(t, () => t.localEulerAngles.Z, v => { var e = t.localEulerAngles; e.Z = v; t.localEulerAngles = e; }, z, duration);
+        => Make(t, TweenProperty.LocalEulerZ, t, z, duration);
     public static ValueTween<Vector3> TweenRotate(this Transform t, Vector3 euler, float duration)
-        => Make(t, () => t.localEulerAngles, v => t.localEulerAngles = v, euler, duration);
+        => Make(t, TweenProperty.LocalEuler, t, euler, duration);
 
     // Fades and colours
     public static ValueTween<float> TweenFade(this IFadeable f, float alpha, float duration)
-        => Make(f as EngineObject, () => f.Alpha, v => f.Alpha = v, alpha, duration);
+        => Make(f as EngineObject, TweenProperty.Fade, f, alpha, duration);
     public static ValueTween<Color> TweenColor(this Renderer r, Color to, float duration)
-        => Make(r, () => r.color, v => r.color = v, to, duration);
+        => Make(r, TweenProperty.RendererColor, r, to, duration);
     /// <summary>Fades the renderer's colour alpha.</summary>
     public static ValueTween<float> TweenColorAlpha(this Renderer r, float alpha, float duration)
-        => Make(r, () => r.color.a, v => r.color.a = v, alpha, duration);
+        => Make(r, TweenProperty.RendererAlpha, r, alpha, duration);
 
     // Anchored position (UI rectangles)
     public static ValueTween<Vector2> TweenAnchored(this IAnchored a, Vector2 to, float duration)
-        => Make(a as EngineObject, () => a.AnchoredPosition, v => a.AnchoredPosition = v, to, duration);
+        => Make(a as EngineObject, TweenProperty.Anchored, a, to, duration);
     public static ValueTween<float> TweenAnchoredX(this IAnchored a, float x, float duration)
-        => Make(a as EngineObject, () => a.AnchoredPosition.X, v => { var p = a.AnchoredPosition; p.X = v; a.AnchoredPosition = p; }, x, duration);
+        => Make(a as EngineObject, TweenProperty.AnchoredX, a, x, duration);
     public static ValueTween<float> TweenAnchoredY(this IAnchored a, float y, float duration)
-        => Make(a as EngineObject, () => a.AnchoredPosition.Y, v => { var p = a.AnchoredPosition; p.Y = v; a.AnchoredPosition = p; }, y, duration);
+        => Make(a as EngineObject, TweenProperty.AnchoredY, a, y, duration);
 }

@@ -6,12 +6,19 @@ public sealed class TweenSystem : IWorldSystem
 {
     readonly World world;
     readonly List<Tween> tweens = new(64);
+    // Dead Run... moves out of the list, ready for the next one.
+    readonly Stack<ValueTween<System.Numerics.Vector3>> spareMoves = new();
+    const int MaxSpare = 64;
     bool holes;
 
     public TweenSystem(World world) { this.world = world; }
 
     /// <summary>Tweens held by the system (running, paused, or kept after finishing).</summary>
     public int Count => tweens.Count;
+    /// <summary>Dead Run... tweens waiting for reuse (for tests).</summary>
+    internal int SpareCount => spareMoves.Count;
+
+    internal ValueTween<System.Numerics.Vector3> TakeMove() => spareMoves.Count > 0 ? spareMoves.Pop() : null;
 
     internal void Add(Tween t)
     {
@@ -48,7 +55,17 @@ public sealed class TweenSystem : IWorldSystem
         for (int r = 0; r < tweens.Count; r++)
         {
             var t = tweens[r];
-            if (t.dead || t.parent is not null) continue;
+            if (t.dead || t.parent is not null)
+            {
+                // Out of the list now, and nobody else holds it: ready for the next run.
+                if (t.pooled && t.dead && t is ValueTween<System.Numerics.Vector3> move && spareMoves.Count < MaxSpare)
+                {
+                    t.pooled = false;
+                    move.OnRecycled();
+                    spareMoves.Push(move);
+                }
+                continue;
+            }
             tweens[w++] = t;
         }
         tweens.RemoveRange(w, tweens.Count - w);

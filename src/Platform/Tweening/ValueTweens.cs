@@ -1,6 +1,9 @@
-// The concrete tweens: a value of float, Vector2, Vector3 or Color read and written through delegates, a
-// whole number that is written only when it changes, and a bare callback (for delays and sequences).
+// The concrete tweens: a value of float, Vector2, Vector3 or Color read and written through delegates (or,
+// for the target helpers, straight through a known property of a known object, so a helper makes one object
+// and no closures), a whole number that is written only when it changes, and a bare callback (for delays and
+// sequences).
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Stickstorm.Platform;
 
@@ -51,12 +54,85 @@ internal static class TweenMath<T>
     }
 }
 
+/// <summary>The properties the target helpers drive directly; each belongs to one value type.</summary>
+internal enum TweenProperty : byte
+{
+    None,
+    Position, LocalPosition, LocalScale, LocalEuler,                            // Vector3 of a Transform
+    PositionX, PositionY, LocalPositionX, LocalPositionY, LocalScaleX, LocalScaleY, LocalEulerZ, // float of a Transform
+    RendererColor,                                                              // Color of a Renderer
+    RendererAlpha,                                                              // float of a Renderer
+    Fade,                                                                       // float of an IFadeable
+    Anchored,                                                                   // Vector2 of an IAnchored
+    AnchoredX, AnchoredY,                                                       // float of an IAnchored
+}
+
+/// <summary>Reads and writes a <see cref="TweenProperty"/> of its object as the tween's own value type.</summary>
+internal static class TweenAccess
+{
+    public static T Read<T>(TweenProperty p, object o) where T : struct
+    {
+        switch (p)
+        {
+            case TweenProperty.Position: return As<Vector3, T>(((Transform)o).position);
+            case TweenProperty.LocalPosition: return As<Vector3, T>(((Transform)o).localPosition);
+            case TweenProperty.LocalScale: return As<Vector3, T>(((Transform)o).localScale);
+            case TweenProperty.LocalEuler: return As<Vector3, T>(((Transform)o).localEulerAngles);
+            case TweenProperty.PositionX: return As<float, T>(((Transform)o).position.X);
+            case TweenProperty.PositionY: return As<float, T>(((Transform)o).position.Y);
+            case TweenProperty.LocalPositionX: return As<float, T>(((Transform)o).localPosition.X);
+            case TweenProperty.LocalPositionY: return As<float, T>(((Transform)o).localPosition.Y);
+            case TweenProperty.LocalScaleX: return As<float, T>(((Transform)o).localScale.X);
+            case TweenProperty.LocalScaleY: return As<float, T>(((Transform)o).localScale.Y);
+            case TweenProperty.LocalEulerZ: return As<float, T>(((Transform)o).localEulerAngles.Z);
+            case TweenProperty.RendererColor: return As<Color, T>(((Renderer)o).color);
+            case TweenProperty.RendererAlpha: return As<float, T>(((Renderer)o).color.a);
+            case TweenProperty.Fade: return As<float, T>(((IFadeable)o).Alpha);
+            case TweenProperty.Anchored: return As<Vector2, T>(((IAnchored)o).AnchoredPosition);
+            case TweenProperty.AnchoredX: return As<float, T>(((IAnchored)o).AnchoredPosition.X);
+            case TweenProperty.AnchoredY: return As<float, T>(((IAnchored)o).AnchoredPosition.Y);
+            default: throw new InvalidOperationException("tween without a property");
+        }
+    }
+
+    public static void Write<T>(TweenProperty p, object o, T value) where T : struct
+    {
+        switch (p)
+        {
+            case TweenProperty.Position: ((Transform)o).position = As<T, Vector3>(value); break;
+            case TweenProperty.LocalPosition: ((Transform)o).localPosition = As<T, Vector3>(value); break;
+            case TweenProperty.LocalScale: ((Transform)o).localScale = As<T, Vector3>(value); break;
+            case TweenProperty.LocalEuler: ((Transform)o).localEulerAngles = As<T, Vector3>(value); break;
+            case TweenProperty.PositionX: { var t = (Transform)o; var v = t.position; v.X = As<T, float>(value); t.position = v; break; }
+            case TweenProperty.PositionY: { var t = (Transform)o; var v = t.position; v.Y = As<T, float>(value); t.position = v; break; }
+            case TweenProperty.LocalPositionX: { var t = (Transform)o; var v = t.localPosition; v.X = As<T, float>(value); t.localPosition = v; break; }
+            case TweenProperty.LocalPositionY: { var t = (Transform)o; var v = t.localPosition; v.Y = As<T, float>(value); t.localPosition = v; break; }
+            case TweenProperty.LocalScaleX: { var t = (Transform)o; var v = t.localScale; v.X = As<T, float>(value); t.localScale = v; break; }
+            case TweenProperty.LocalScaleY: { var t = (Transform)o; var v = t.localScale; v.Y = As<T, float>(value); t.localScale = v; break; }
+            case TweenProperty.LocalEulerZ: { var t = (Transform)o; var v = t.localEulerAngles; v.Z = As<T, float>(value); t.localEulerAngles = v; break; }
+            case TweenProperty.RendererColor: ((Renderer)o).color = As<T, Color>(value); break;
+            case TweenProperty.RendererAlpha: ((Renderer)o).color.a = As<T, float>(value); break;
+            case TweenProperty.Fade: ((IFadeable)o).Alpha = As<T, float>(value); break;
+            case TweenProperty.Anchored: ((IAnchored)o).AnchoredPosition = As<T, Vector2>(value); break;
+            case TweenProperty.AnchoredX: { var a = (IAnchored)o; var v = a.AnchoredPosition; v.X = As<T, float>(value); a.AnchoredPosition = v; break; }
+            case TweenProperty.AnchoredY: { var a = (IAnchored)o; var v = a.AnchoredPosition; v.Y = As<T, float>(value); a.AnchoredPosition = v; break; }
+            default: throw new InvalidOperationException("tween without a property");
+        }
+    }
+
+    // The property's type is the tween's type by construction (see TweenTargets), so this is no conversion.
+    static TTo As<TFrom, TTo>(TFrom v) => Unsafe.As<TFrom, TTo>(ref v);
+}
+
 /// <summary>Drives a float, Vector2, Vector3 or Color from its start to an end value.</summary>
 public sealed class ValueTween<T> : Tween where T : struct
 {
     readonly Func<T> getter;
     readonly Action<T> setter;
     readonly Func<T, T, float, T> lerp;
+    // Set instead of the delegates by the target helpers.
+    TweenProperty property;
+    object targetObject;
     T start, end, target;
     bool hasFrom, capturedOnce;
 
@@ -68,6 +144,30 @@ public sealed class ValueTween<T> : Tween where T : struct
         this.target = target;
     }
 
+    internal ValueTween(TweenProperty property, object targetObject, T target, float duration) : base(duration)
+    {
+        lerp = TweenMath<T>.Lerp ?? throw new NotSupportedException($"Cannot tween a {typeof(T).Name}.");
+        this.property = property;
+        this.targetObject = targetObject;
+        this.target = target;
+    }
+
+    /// <summary>A dead tween of the pool made new for another run on a property.</summary>
+    internal void Reuse(TweenProperty property, object targetObject, T target, float duration)
+    {
+        ResetForReuse(duration);
+        this.property = property;
+        this.targetObject = targetObject;
+        this.target = target;
+        start = end = default;
+        hasFrom = capturedOnce = false;
+    }
+
+    internal override void OnRecycled() { targetObject = null; }
+
+    T Read() => getter is not null ? getter() : TweenAccess.Read<T>(property, targetObject);
+    void Write(T v) { if (setter is not null) setter(v); else TweenAccess.Write(property, targetObject, v); }
+
     public T StartValue => start;
     public T EndValue => captured ? end : target;
 
@@ -76,7 +176,7 @@ public sealed class ValueTween<T> : Tween where T : struct
     {
         start = value;
         hasFrom = true;
-        if (!dead) setter(value);
+        if (!dead) Write(value);
         return this;
     }
 
@@ -85,13 +185,13 @@ public sealed class ValueTween<T> : Tween where T : struct
 
     protected override void Capture()
     {
-        if (!hasFrom || capturedOnce) start = getter(); // a relative replay starts where the last one left off
+        if (!hasFrom || capturedOnce) start = Read(); // a relative replay starts where the last one left off
         capturedOnce = true;
         end = relative ? TweenMath<T>.Add(start, target) : target;
     }
 
-    protected override void Apply(float eased) => setter(lerp(start, end, eased));
-    protected override void ApplyEnd(bool atEnd) => setter(atEnd ? end : start);
+    protected override void Apply(float eased) => Write(lerp(start, end, eased));
+    protected override void ApplyEnd(bool atEnd) => Write(atEnd ? end : start);
 }
 
 /// <summary>Counts a whole number towards an end; the setter runs only when the shown number changes.</summary>
