@@ -111,7 +111,7 @@ public static partial class BattleHud
         form.txt_Count = UIBuild.Text("txt_Count", panel, "10", 120f, new Vector2(0f, 70f), new Vector2(240f, 140f), font: 1, color: Palette.Coin);
         form.txt_Count.outline = true; form.txt_Count.outlineWidth = 4f;
         var videoFace = new[] { GreyButton, GreenButton };
-        var video = Btn(panel, "btn_Video", "FREE REVIVE", new Vector2(-140f, -70f), new Vector2(240f, 78f), form.BtnWatchVideo, GreenButton, KeyCode.V);
+        var video = Btn(panel, "btn_Video", "WATCH VIDEO", new Vector2(-140f, -70f), new Vector2(240f, 78f), form.BtnWatchVideo, GreenButton, KeyCode.V);
         form.sprBtn = videoFace;
         form.img_btnFreeCoin = video.GetComponent<Image>();
         var gem = Btn(panel, "btn_Gem", null, new Vector2(140f, -70f), new Vector2(240f, 78f), form.BtnBuyReborn, GoldButton, KeyCode.G);

@@ -91,8 +91,16 @@ public partial class FormSaveMe : FormBase
             count -= 1;
             BattleAudio.SoundUI(3);
             if (txt_Count) txt_Count.text = count.ToString(CultureInfo.InvariantCulture);
+            ShowVideoState();
             yield return waitTick;
         }
+    }
+
+    /// <summary>The video button looks pressable only while the video revive is on offer.</summary>
+    void ShowVideoState()
+    {
+        var button = img_btnFreeCoin ? img_btnFreeCoin.GetComponent<Button>() : null;
+        if (button) button.interactable = VideoOffered;
     }
 
     void StopCountdown()

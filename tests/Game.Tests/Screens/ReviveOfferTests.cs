@@ -183,6 +183,8 @@ public sealed class ReviveOfferTests
         Assert.True(s.StepUntil(() => offer.isOpened, 3f));
         Assert.Equal("-10", offer.txt_costCoins.text);
         Assert.Same(offer.sprBtn[0], offer.img_btnFreeCoin.sprite);
+        Assert.False(offer.img_btnFreeCoin.GetComponent<Button>().interactable);
+        Assert.False(s.PressNamed(offer, "btn_Video"));
         offer.BtnWatchVideo();
         Assert.False(ServiceOverlays.instance.videoPanel.activeSelf);
         Assert.True(offer.isOpened);
