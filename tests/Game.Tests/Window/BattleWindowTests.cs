@@ -1,0 +1,274 @@
+// The battle in the real window: the executable plays level 5 with the bot under X (Xvfb on a headless machine),
+// writes its pictures at the start banner, in the fight and on the end screen, and exits; these tests read the
+// pictures back and look for each moment where the game's own layout puts it at that window size. Three runs:
+// the default 1280x720 window, a 4:3 window from the start, and a 1280x720 window resized to 4:3 mid-fight.
+namespace Stickstorm.Game.Tests.Window;
+
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!TestDisplay.CanProvide(out string why)) Skip = why;
+    }
+}
+
+public enum Moment { Banner, Fight, End }
+
+/// <summary>One way of running the scripted battle, and the pictures it should write in order.</summary>
+public sealed record BattleRunKind(string Name, int Width, int Height, (int w, int h)? ResizeTo)
+{
+    public static readonly BattleRunKind[] All =
+    {
+        new("default", new LaunchOptions().Width, new LaunchOptions().Height, null),
+        new("4:3", 1024, 768, null),
+        new("resized", new LaunchOptions().Width, new LaunchOptions().Height, (1024, 768)),
+    };
+
+    public static BattleRunKind Named(string name) => Array.Find(All, k => k.Name == name) ?? throw new ArgumentException(name);
+
+    public IReadOnlyList<string> Arguments(string shots, string data)
+    {
+        var args = new List<string> { "--battle", "--hero", "1", "--level", "5", "--autoplay", "--screenshot-dir", shots, "--exit-when-done", "--data-dir", data };
+        if (Width != new LaunchOptions().Width || Height != new LaunchOptions().Height)
+            args.AddRange(new[] { "--width", Width.ToString(), "--height", Height.ToString() });
+        if (ResizeTo is (int w, int h)) args.AddRange(new[] { "--resize-in-fight", $"{w}x{h}" });
+        return args;
+    }
+
+    public IReadOnlyList<(Moment moment, int w, int h)> Shots => ResizeTo is (int rw, int rh)
+        ? new[] { (Moment.Banner, Width, Height), (Moment.Fight, Width, Height), (Moment.Fight, rw, rh), (Moment.End, rw, rh) }
+        : new[] { (Moment.Banner, Width, Height), (Moment.Fight, Width, Height), (Moment.End, Width, Height) };
+}
+
+/// <summary>Runs each kind of battle at most once for the whole class, when a test first needs it.</summary>
+public sealed class BattleWindowRuns : IDisposable
+{
+    static readonly TimeSpan Timeout = TimeSpan.FromSeconds(240);
+    readonly string root = Path.Combine(Path.GetTempPath(), "stickstorm-battle-window-" + Guid.NewGuid().ToString("N"));
+    readonly Dictionary<string, Lazy<Result>> runs = new();
+    readonly Dictionary<(int, int), BattleLayout> layouts = new();
+
+    public sealed record Result(BattleRunKind Kind, int ExitCode, string Stdout, string Stderr, string ShotDir, string DataDir, string[] Files)
+    {
+        public string Describe() => $"{Kind.Name} run: exit code {ExitCode}, pictures [{string.Join(", ", Files)}]\n--- stderr ---\n{Stderr}\n--- stdout ---\n{Stdout}";
+    }
+
+    public BattleWindowRuns()
+    {
+        foreach (var k in BattleRunKind.All) runs[k.Name] = new Lazy<Result>(() => Execute(k));
+    }
+
+    public Result Get(string kind) => runs[kind].Value;
+
+    /// <summary>Where the game puts its parts in a window of this size (from the scene itself, headless).</summary>
+    public BattleLayout Layout(int w, int h)
+    {
+        if (!layouts.TryGetValue((w, h), out var l)) layouts[(w, h)] = l = BattleLayout.At(w, h);
+        return l;
+    }
+
+    Result Execute(BattleRunKind kind)
+    {
+        string dir = Path.Combine(root, kind.Name.Replace(':', '-'));
+        string shots = Path.Combine(dir, "shots"), data = Path.Combine(dir, "data");
+        GameProcess.Outcome p = null;
+        // Another test run on the machine can take the same display number and stop its server under us:
+        // a run that lost its display is run once more on a fresh one.
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+            Directory.CreateDirectory(dir);
+            using var display = TestDisplay.Open();
+            p = GameProcess.Run(kind.Arguments(shots, data), new Dictionary<string, string> { ["DISPLAY"] = display.Name }, Timeout, dir);
+            bool lostDisplay = p.ExitCode != 0 && (p.Stderr.Contains("Failed to open display") || p.Stderr.Contains("Could not open a window"));
+            if (!lostDisplay) break;
+        }
+        var files = Directory.Exists(shots) ? Directory.GetFiles(shots).Select(Path.GetFileName).Order().ToArray() : Array.Empty<string>();
+        return new Result(kind, p.ExitCode, p.Stdout, p.Stderr, shots, data, files);
+    }
+
+    public void Dispose()
+    {
+        try { if (Directory.Exists(root)) Directory.Delete(root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
+
+public sealed class BattleWindowTests(BattleWindowRuns runs) : IClassFixture<BattleWindowRuns>
+{
+    // ---- reading the pictures ----------------------------------------------------------------------------
+
+    BattleWindowRuns.Result Ran(string kind)
+    {
+        var r = runs.Get(kind);
+        Assert.True(r.ExitCode == 0, r.Describe());
+        return r;
+    }
+
+    /// <summary>The n-th picture (from 1) of the run, with the moment and the size it should show.</summary>
+    (PngImage img, Moment moment, BattleLayout layout) Shot(string kind, int n)
+    {
+        var r = Ran(kind);
+        string path = Path.Combine(r.ShotDir, $"shot-{n:000}.png");
+        Assert.True(File.Exists(path), $"missing {path}\n{r.Describe()}");
+        var (moment, w, h) = r.Kind.Shots[n - 1];
+        return (PngReader.Read(path), moment, runs.Layout(w, h));
+    }
+
+    IEnumerable<(int n, PngImage img, BattleLayout layout)> Shots(string kind, Moment moment)
+    {
+        var shots = BattleRunKind.Named(kind).Shots;
+        for (int i = 0; i < shots.Count; i++)
+            if (shots[i].moment == moment)
+            {
+                var (img, _, layout) = Shot(kind, i + 1);
+                yield return (i + 1, img, layout);
+            }
+    }
+
+    internal static bool IsInk((byte r, byte g, byte b) p) => p.r < 42 && p.g < 42 && p.b < 58;
+    /// <summary>The start banner's red ribbon (the sky, the floors and the fighters' red accents are far smaller or duller).</summary>
+    internal static bool IsRibbonRed((byte r, byte g, byte b) p) => p.r > 170 && p.r - p.g > 90 && p.r - p.b > 90;
+    /// <summary>Gold energy drawn additively: a ki ball's halo and hot core, an aura; no floor of any map is this bright and warm.</summary>
+    internal static bool IsEnergy((byte r, byte g, byte b) p) => p.r >= 240 && p.g >= 185 && p.b <= 215 && p.r - p.b >= 40;
+    // The end screen may sit under the dimmed cover of a pointer hint, so its colours are judged by their mix.
+    /// <summary>The end screen's navy panel.</summary>
+    internal static bool IsPanelNavy((byte r, byte g, byte b) p) => p.r < 70 && p.b is >= 20 and < 120 && p.b > p.r * 1.35f && p.b > p.g * 1.2f;
+    /// <summary>The victory title's gold ribbon (no sky of any map is as little blue).</summary>
+    internal static bool IsTitleGold((byte r, byte g, byte b) p) => p.r > 90 && p.g > p.r * 0.55f && p.g < p.r * 0.8f && p.b < p.r * 0.26f;
+
+    internal static bool Near((byte r, byte g, byte b) p, Color c, int tol) =>
+        Math.Abs(p.r - c.R8) <= tol && Math.Abs(p.g - c.G8) <= tol && Math.Abs(p.b - c.B8) <= tol;
+
+    internal static int Count(PngImage img, Rect r, Func<(byte r, byte g, byte b), bool> test)
+    {
+        int n = 0;
+        for (int y = Math.Max(0, (int)r.y); y < Math.Min(img.Height, (int)MathF.Ceiling(r.yMax)); y++)
+            for (int x = Math.Max(0, (int)r.x); x < Math.Min(img.Width, (int)MathF.Ceiling(r.xMax)); x++)
+                if (test(img[x, y])) n++;
+        return n;
+    }
+
+    internal static double Share(PngImage img, Rect r, Func<(byte r, byte g, byte b), bool> test) =>
+        Count(img, r, test) / (double)Math.Max(1f, r.width * r.height);
+
+    /// <summary>Pixels passing the test in the part of the arena the HUD leaves free; the floor only, when asked
+    /// (bright skies and suns are not energy).</summary>
+    internal static int CountInArena(PngImage img, BattleLayout l, Func<(byte r, byte g, byte b), bool> test, bool floorOnly = false)
+    {
+        int n = 0;
+        for (int y = floorOnly ? Math.Max(0, (int)l.HorizonY + 1) : 0; y < img.Height; y++)
+            for (int x = 0; x < img.Width; x++)
+                if (l.InArena(x, y) && test(img[x, y])) n++;
+        return n;
+    }
+
+    static Rect Shrink(Rect r, float k) => Rect.FromCenter(r.center, r.size * k);
+
+    // ---- the tests -----------------------------------------------------------------------------------------
+
+    [WindowTheory]
+    [InlineData("default")]
+    [InlineData("4:3")]
+    [InlineData("resized")]
+    public void The_run_writes_one_drawn_picture_per_moment_at_the_window_size_of_that_moment_and_exits(string kind)
+    {
+        var r = Ran(kind);
+        var expected = Enumerable.Range(1, r.Kind.Shots.Count).Select(i => $"shot-{i:000}.png").ToArray();
+        // An extra picture would be the revive offer: the bot fell on a level it should win.
+        Assert.True(expected.SequenceEqual(r.Files), $"expected [{string.Join(", ", expected)}]\n{r.Describe()}");
+        for (int i = 1; i <= expected.Length; i++)
+        {
+            var (img, moment, layout) = Shot(kind, i);
+            Assert.Equal((layout.Width, layout.Height), (img.Width, img.Height));
+            var colours = new HashSet<int>();
+            double sum = 0, sumSq = 0;
+            int n = 0;
+            for (int y = 0; y < img.Height; y += 2)
+                for (int x = 0; x < img.Width; x += 2)
+                {
+                    var (pr, pg, pb) = img[x, y];
+                    colours.Add(pr << 16 | pg << 8 | pb);
+                    double lum = 0.299 * pr + 0.587 * pg + 0.114 * pb;
+                    sum += lum; sumSq += lum * lum; n++;
+                }
+            double variance = sumSq / n - (sum / n) * (sum / n);
+            Assert.True(colours.Count > 300 && variance > 150, $"{moment} picture {i}: {colours.Count} colours, brightness variance {variance:0} look blank");
+        }
+        Assert.True(Directory.Exists(r.DataDir), "the data folder given with --data-dir was not created");
+    }
+
+    [WindowTheory]
+    [InlineData("default")]
+    [InlineData("4:3")]
+    public void The_first_picture_shows_the_start_banner_across_its_place(string kind)
+    {
+        var (banner, _, layout) = Shot(kind, 1);
+        var band = Shrink(layout.Banner, 0.8f);
+        double red = Share(banner, band, IsRibbonRed);
+        Assert.True(red > 0.35, $"only {red:P0} of the banner's place {band} is the ribbon's red");
+        var (fight, _, _) = Shot(kind, 2);
+        double later = Share(fight, band, IsRibbonRed);
+        Assert.True(later < 0.1, $"{later:P0} of the banner's place is still ribbon red in the fight picture");
+    }
+
+    [WindowTheory]
+    [InlineData("default")]
+    [InlineData("4:3")]
+    [InlineData("resized")]
+    public void Fight_pictures_show_a_hero_skill_glowing_among_fighters_on_screen(string kind)
+    {
+        var (banner, _, bannerLayout) = Shot(kind, 1);
+        int calm = CountInArena(banner, bannerLayout, IsEnergy, floorOnly: true);
+        foreach (var (n, img, layout) in Shots(kind, Moment.Fight))
+        {
+            int energy = CountInArena(img, layout, IsEnergy, floorOnly: true);
+            Assert.True(energy > 400 && energy > 2 * calm, $"fight picture {n}: {energy} energy pixels in the arena ({calm} at the banner)");
+            int ink = CountInArena(img, layout, IsInk);
+            Assert.True(ink > 1500, $"fight picture {n}: only {ink} ink-dark pixels of fighters in the arena");
+            int hero = CountInArena(img, layout, p => Near(p, Stickstorm.Game.Templates.Palette.ArkoAccent, 30));
+            Assert.True(hero > 60, $"fight picture {n}: only {hero} pixels of the hero's orange accents in the arena");
+        }
+    }
+
+    [WindowTheory]
+    [InlineData("default")]
+    [InlineData("4:3")]
+    [InlineData("resized")]
+    public void The_HUD_corners_are_drawn_inside_the_window_where_its_layout_puts_them(string kind)
+    {
+        foreach (var (n, img, l) in Shots(kind, Moment.Fight))
+        {
+            string at = $"fight picture {n} ({l.Width}x{l.Height})";
+            foreach (var r in new[] { l.Portrait, l.EnemyHealth, l.Bean, l.Dash }) Assert.True(l.Inside(r), $"{at}: {r} reaches out of the window");
+            var ring = Rect.FromCenter(l.Portrait.center, l.Portrait.size * 1.15f);
+            double orange = Share(img, ring, p => Near(p, Stickstorm.Game.Templates.Palette.ArkoAccent, 40));
+            Assert.True(orange > 0.08, $"{at}: the portrait's ring is not at {ring} ({orange:P0} of it orange)");
+            double bar = Share(img, l.EnemyHealth, p => Near(p, Stickstorm.Game.Templates.Palette.Health, 45) || IsInk(p));
+            Assert.True(bar > 0.5, $"{at}: the enemy bar is not at {l.EnemyHealth} ({bar:P0} of it red or dark)");
+            double bean = Share(img, l.Bean, p => Near(p, Stickstorm.Game.Templates.Palette.Bean, 50));
+            Assert.True(bean > 0.1, $"{at}: the bean button is not at {l.Bean} ({bean:P0} of it green)");
+            // The dash face changes with the button's state; its dark rim and key badge are there in every state.
+            var dashArea = Rect.FromCenter(l.Dash.center, l.Dash.size * 1.3f);
+            double dash = Share(img, dashArea, IsInk);
+            Assert.True(dash > 0.04, $"{at}: the dash button is not at {l.Dash} ({dash:P1} of {dashArea} its dark rim and badge)");
+        }
+    }
+
+    [WindowTheory]
+    [InlineData("default")]
+    [InlineData("4:3")]
+    [InlineData("resized")]
+    public void The_last_picture_is_the_victory_screen_in_its_place(string kind)
+    {
+        var r = Ran(kind);
+        var (end, moment, l) = Shot(kind, r.Kind.Shots.Count);
+        Assert.Equal(Moment.End, moment);
+        double navy = Share(end, Shrink(l.EndPanel, 0.9f), IsPanelNavy);
+        Assert.True(navy > 0.4, $"only {navy:P0} of the end panel's place {l.EndPanel} is the panel's navy");
+        double gold = Share(end, Shrink(l.EndTitle, 0.8f), IsTitleGold);
+        Assert.True(gold > 0.3, $"only {gold:P0} of the title's place {l.EndTitle} is the victory ribbon's gold");
+        var (fight, _, fl) = Shot(kind, r.Kind.Shots.Count - 1);
+        double before = Share(fight, Shrink(fl.EndPanel, 0.9f), IsPanelNavy);
+        Assert.True(before < 0.25, $"{before:P0} of the end panel's place was navy already in the fight");
+    }
+}
