@@ -277,6 +277,7 @@ public static partial class BattleHud
         var layout = tut.gameObject.AddComponent<PointerGuideLayout>();
         layout.guide = ft;
         layout.hint = hint.rectTransform;
+        layout.cover = cover;
         var shopAt = EndScreenShopButton(p, out var shopSize);
         var shop = Btn(tut, "btnHeroes", "HERO SHOP", shopAt, shopSize, layout.GoToShop, GreenButton, KeyCode.S);
         var shopArrow = UIBuild.Image("Pointer", shop.transform, Arrow("tut/arrow-up", down: false), Color.white, new Vector2(0f, -shopSize.Y * 0.5f - 50f), new Vector2(60f, 90f));

@@ -15,6 +15,9 @@ public sealed class PointerGuideLayout : Behaviour
     /// <summary>Where the advice goes: anchor and position for guide 0 (over the control bar) and guide 1.</summary>
     public Vector2 hintTransformAnchor = new(1f, 0f), hintTransformAt = new(-330f, 300f);
     public Vector2 hintShopAnchor = new(0.5f, 0.5f), hintShopAt = new(0f, -318f);
+    /// <summary>The dark cover: lighter over the end screen, whose rewards the player is reading.</summary>
+    public Image cover;
+    public float coverTransformAlpha = 0.55f, coverShopAlpha = 0.4f;
 
     int laidOut = -1;
 
@@ -37,6 +40,7 @@ public sealed class PointerGuideLayout : Behaviour
         bool shop = ft.idTut == 1;
         var anchor = shop ? hintShopAnchor : hintTransformAnchor;
         hint.Set(anchor, anchor, new Vector2(0.5f, 0.5f), shop ? hintShopAt : hintTransformAt, hint.sizeDelta);
+        if (cover) cover.color = cover.color.WithAlpha(shop ? coverShopAlpha : coverTransformAlpha);
     }
 
     /// <summary>The guide's hero-shop button: leaves the guide and takes the end screen's way to the shop.</summary>

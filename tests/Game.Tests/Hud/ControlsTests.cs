@@ -117,3 +117,52 @@ public sealed class ControlsTests
         Assert.Equal(s.Gv.MaxHealth * 0.5f, s.Gv.Health);
     }
 }
+
+public sealed class PointerGuideTests
+{
+    static bool Overlap(Rect a, Rect b) => a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
+
+    [Fact]
+    public void The_transform_guide_opened_in_the_fight_steps_aside_once_the_fight_is_over()
+    {
+        using var s = new Scenario(Scenario.Player(0, 5), bot: false);
+        s.WaitForFight();
+        s.Step(0.3f);
+        Prefs.SetInt("tutorial_trans", 0);
+        s.Gv.Mana = 0f;
+        s.Key(KeyCode.Alpha1);
+        var guide = s.Gm.formTuts;
+        Assert.True(guide.isOpened, "a refused beam did not open the transform guide");
+        Assert.Equal(0, guide.idTut);
+        Assert.True(s.Gv.isChangeMap);
+        s.Step(0.5f);
+        Assert.True(guide.isOpened);
+
+        s.Gm.isEndGame = true;
+        s.Step(0.5f);
+        Assert.False(guide.isOpened, "the transform guide stayed over the end of the fight");
+    }
+
+    [Fact]
+    public void The_shop_guide_on_the_first_win_covers_the_end_screens_shop_button_and_keeps_its_advice_off_the_panel()
+    {
+        using var s = new Scenario(Scenario.Player(0, 1));
+        Assert.True(s.StepUntil(() => s.Gm.formEndGame.isOpened && s.Gm.formTuts.isOpened, 150f), "no end screen with the shop guide");
+        s.Step(0.5f);
+        var guide = s.Gm.formTuts;
+        Assert.Equal(1, guide.idTut);
+        Assert.False(guide.pointer.gameObject.activeSelf, "the transform pointer shows over the end screen");
+        var copy = guide.btnHeroes.GetComponent<RectTransform>().ScreenRect();
+        var real = s.Gm.formEndGame.transform.Find("Panel/btn_Shop").GetComponent<RectTransform>().ScreenRect();
+        Assert.Equal(real.center.X, copy.center.X, 0);
+        Assert.Equal(real.center.Y, copy.center.Y, 0);
+        Assert.Equal(real.width, copy.width, 0);
+        var panel = s.Gm.formEndGame.transform.Find("Panel").GetComponent<RectTransform>().ScreenRect();
+        var hint = guide.txt_Hint.GetComponent<RectTransform>().ScreenRect();
+        Assert.False(Overlap(hint, panel), $"the advice {hint} lies over the end panel {panel}");
+
+        Assert.True(s.PressNamed(guide, "btnHeroes"));
+        Assert.Equal(1, LoadSceneManager.current.indexLoad);
+        Assert.False(guide.isOpened);
+    }
+}
