@@ -210,15 +210,15 @@ public static partial class BattleHud
         for (int k = 0; k < 4; k++)
         {
             int coin = k;
-            Pack(form.lstScrolls[0].transform, "btn_Coin" + k, HudArt.CoinIcon, form.lstGold[k], Palette.Coin, form.lstIAP[k], -180f + 130f * k, () => form.BuyCoin(coin), 122f);
+            Pack(form.lstScrolls[0].transform, "btn_Coin" + k, HudArt.CoinIcon, form.lstGold[k], Palette.Coin, form.lstIAP[k], -150f + 125f * k, () => form.BuyCoin(coin), 115f);
             int product = 14 + k;
             Pack(form.lstScrolls[1].transform, "btn_Gem" + k, HudArt.GemIcon, form.lstGem[k], Color.FromHex("#9BEBFF"), form.lstIAP[product], -240f + 160f * k, () => form.BuyGems(product));
         }
         // 200 coins for a video, then a wait.
-        var coinVideo = Btn(form.lstScrolls[0].transform, "btn_VideoCoin", null, new Vector2(-270f, 0f), new Vector2(112f, 160f), form.WatchVideoToEarnCoins, GreenButton);
+        var coinVideo = Btn(form.lstScrolls[0].transform, "btn_VideoCoin", null, new Vector2(-268f, 0f), new Vector2(100f, 160f), form.WatchVideoToEarnCoins, GreenButton);
         UIBuild.Image("Icon", coinVideo.transform, HudArt.CoinIcon, Color.white, new Vector2(0f, 38f), new Vector2(52f, 52f)).raycastTarget = false;
-        Label(coinVideo.transform, "200", 28f, new Vector2(0f, -12f), new Vector2(110f, 34f), Centre, color: Palette.Coin);
-        Label(coinVideo.transform, "FREE", 20f, new Vector2(0f, -52f), new Vector2(110f, 28f), Centre);
+        Label(coinVideo.transform, "200", 28f, new Vector2(0f, -12f), new Vector2(96f, 34f), Centre, color: Palette.Coin);
+        Label(coinVideo.transform, "FREE", 20f, new Vector2(0f, -52f), new Vector2(96f, 28f), Centre);
         form.obj_timeWatchVideo_coin = VideoTimer(coinVideo.transform, out form.txt_TimeCoin);
         var beans = form.lstScrolls[2].transform;
         UIBuild.Image("BeanIcon", beans, HudArt.SkillFace("store/bean", SkillIcon.Bean, new Energy(Palette.Bean, Color.white)), Color.white, new Vector2(-190f, 10f), new Vector2(100f, 100f)).raycastTarget = false;
@@ -245,10 +245,10 @@ public static partial class BattleHud
     {
         var b = Btn(list, name, null, new Vector2(x, 0f), new Vector2(width, 160f), buy, PanelSprite);
         UIBuild.Image("Icon", b.transform, icon, Color.white, new Vector2(0f, 35f), new Vector2(56f, 56f)).raycastTarget = false;
-        Label(b.transform, Utils.ConvertToMoneyString(amount.ToString(System.Globalization.CultureInfo.InvariantCulture)), 28f, new Vector2(0f, -15f), new Vector2(140f, 34f), Centre, color: amountColor);
-        var price = UIBuild.Image("Price", b.transform, GreenButton, Color.white, new Vector2(0f, -58f), new Vector2(110f, 34f));
+        Label(b.transform, Utils.ConvertToMoneyString(amount.ToString(System.Globalization.CultureInfo.InvariantCulture)), 28f, new Vector2(0f, -15f), new Vector2(width - 6f, 34f), Centre, color: amountColor);
+        var price = UIBuild.Image("Price", b.transform, GreenButton, Color.white, new Vector2(0f, -58f), new Vector2(MathF.Min(110f, width - 12f), 34f));
         price.raycastTarget = false;
-        Label(price.transform, "$" + dollars.ToString(System.Globalization.CultureInfo.InvariantCulture), 22f, Vector2.Zero, new Vector2(110f, 34f), Centre);
+        Label(price.transform, "$" + dollars.ToString(System.Globalization.CultureInfo.InvariantCulture), 22f, Vector2.Zero, new Vector2(MathF.Min(110f, width - 12f), 34f), Centre);
     }
 
     /// <summary>The cooldown cover of a video offer: a dark veil over the button with the time left.</summary>
@@ -258,7 +258,7 @@ public static partial class BattleHud
         var img = veil.gameObject.AddComponent<Image>();
         img.sprite = UISprites.White;
         img.color = new Color(0.05f, 0.06f, 0.1f, 0.82f);
-        text = Label(veil.transform, "00:00:00", 22f, Vector2.Zero, new Vector2(150f, 30f), Centre, color: Color.FromHex("#D6DCF0"));
+        text = Label(veil.transform, "00:00:00", 20f, Vector2.Zero, new Vector2(96f, 30f), Centre, color: Color.FromHex("#D6DCF0"));
         veil.gameObject.SetActive(false);
         return veil.gameObject;
     }
