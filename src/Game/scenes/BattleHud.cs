@@ -267,10 +267,11 @@ public static partial class BattleHud
     {
         var bean = Screen(root, "FormBean");
         p.formBean = bean.gameObject.AddComponent<FormBean>();
-        var bp = Panel(bean, "BEANS", new Vector2(520f, 300f));
-        Label(bp, "A bean heals you fully.", 26f, new Vector2(0f, 40f), new Vector2(460f, 40f), Centre, color: Color.FromHex("#D6DCF0"), font: 0);
-        Btn(bp, "btn_Store", "GET BEANS", new Vector2(-110f, -60f), new Vector2(200f, 64f), p.formBean.OpenStore, GoldButton);
-        Btn(bp, "btn_Close", "BACK", new Vector2(110f, -60f), new Vector2(180f, 64f), p.formBean.Close, GreyButton);
+        var bp = Panel(bean, "BEANS", new Vector2(640f, 320f));
+        Label(bp, "A bean heals you fully.", 26f, new Vector2(0f, 60f), new Vector2(560f, 40f), Centre, color: Color.FromHex("#D6DCF0"), font: 0);
+        Btn(bp, "btn_VideoMana", "FULL MANA", new Vector2(-200f, -50f), new Vector2(180f, 64f), p.formBean.WatchVideo, GreenButton);
+        Btn(bp, "btn_Store", "GET BEANS", new Vector2(0f, -50f), new Vector2(180f, 64f), p.formBean.OpenStore, GoldButton);
+        Btn(bp, "btn_Close", "BACK", new Vector2(200f, -50f), new Vector2(180f, 64f), p.formBean.Close, GreyButton);
         bean.gameObject.SetActive(false);
 
         var unlock = Screen(root, "FormUnlockBrontar");
