@@ -179,7 +179,7 @@ public partial class FormCoins : FormBase, ICoinStore
     public void OpenInfo(string text, bool isSuccess)
     {
         if (!popupInfor) return;
-        if (text is not null && popupInfor.txtInfor) popupInfor.txtInfor.text = text;
+        if (text is not null) popupInfor.strInfor = text;
         popupInfor.isSuccess = isSuccess;
         popupInfor.Open();
     }
