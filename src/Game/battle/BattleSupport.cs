@@ -71,6 +71,46 @@ public static class BattleAudio
     }
 }
 
+/// <summary>
+/// Waits of the fight's timed sequences by their length. A wait only holds its seconds, so one per length is
+/// enough for every sequence that waits that long; the fight asks for a handful of lengths (skill times,
+/// charge times) many times a minute.
+/// </summary>
+public static class BattleWaits
+{
+    const int MaxKept = 256;
+    [ThreadStatic] static Dictionary<float, WaitForSeconds> kept;
+
+    public static WaitForSeconds Seconds(float seconds)
+    {
+        kept ??= new Dictionary<float, WaitForSeconds>(32);
+        if (kept.TryGetValue(seconds, out var w)) return w;
+        w = new WaitForSeconds(seconds);
+        if (kept.Count < MaxKept) kept[seconds] = w;
+        return w;
+    }
+}
+
+/// <summary>
+/// The text of a shown number. The damage numbers over the enemies run into the tens of thousands, past the
+/// floating text's own table, but a battle shows few different ones (each skill's damage times one of twenty
+/// factors), so each is made once and kept; a table that fills up stops growing and makes the rest as it goes.
+/// </summary>
+public static class NumberTexts
+{
+    const int MaxKept = 4096;
+    [ThreadStatic] static Dictionary<int, string> kept;
+
+    public static string Of(int n)
+    {
+        kept ??= new Dictionary<int, string>(256);
+        if (kept.TryGetValue(n, out var s)) return s;
+        s = FloatingTextSpawner.NumberText(n);
+        if (kept.Count < MaxKept) kept[n] = s;
+        return s;
+    }
+}
+
 public static class BattleWidgets
 {
     /// <summary>The object of a widget kept as an object.</summary>

@@ -131,7 +131,7 @@ public partial class EnemyView : Behaviour
         var gm = Manager;
         var points = gameView ? gameView.lstPosEnemy : null;
         if (!gm || points is null || points.Length == 0) return;
-        gm.StartCoroutine(gm.MoveObjectTodir(gameObject, points[Mathf.Clamp(indexPosFirst, 0, points.Length - 1)], 2, 1));
+        gm.RunCoroutine(gm.MoveObjectTodir(gameObject, points[Mathf.Clamp(indexPosFirst, 0, points.Length - 1)], 2, 1));
     }
 
     // ---- every frame -------------------------------------------------------------------------------
@@ -327,7 +327,7 @@ public partial class EnemyView : Behaviour
         {
             int r = Rng.Range(BattleMath.ShownDamageFactorMin, BattleMath.ShownDamageFactorMax + 1);
             var at = pointtxtdameTrans ? pointtxtdameTrans.position : transform.position;
-            txtrenderUGUI.Spawn((int)BattleMath.ShownDamage(dame, r), at);
+            txtrenderUGUI.Spawn(NumberTexts.Of((int)BattleMath.ShownDamage(dame, r)), at, txtrenderUGUI.textColor);
         }
 
         gv.CountCombo += 1;

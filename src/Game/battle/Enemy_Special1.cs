@@ -35,7 +35,7 @@ public partial class Enemy_Special1 : Behaviour
         if (!gameView) gameView = GameView.instance;
         var beam = gameObject.Child(1);
         if (beam) line = beam.GetComponent<LineRenderer>();
-        StartCoroutine(IEDrawLine(0.01f));
+        RunCoroutine(IEDrawLine(0.01f));
         if (isTarget && gameView && gameView.thePlayer)
         {
             if (AimAt(transform.position, gameView.thePlayer.transform.position, out float a))
@@ -65,7 +65,7 @@ public partial class Enemy_Special1 : Behaviour
 
     public IEnumerator IEDrawLine(float t)
     {
-        yield return new WaitForSeconds(t);
+        yield return BattleWaits.Seconds(t);
         if (!line) yield break;
         line.SetPosition(1, new Vector3(1.2f, 0f, 0f));
         while (line.GetPosition(0).X > maxZ)

@@ -202,15 +202,15 @@ public partial class GameManager : Behaviour, IBattleScreens
     {
         int old = configManager.Gold;
         configManager.Gold = old + coins;
-        if (txt_Gold) StartCoroutine(IEIncCoins(old + coins, old, txt_Gold, 0.1f));
+        if (txt_Gold) RunCoroutine(IEIncCoins(old + coins, old, txt_Gold, 0.1f));
     }
 
     /// <summary>Counts a label up from <paramref name="start"/> to <paramref name="coins"/>, one unit per step.</summary>
     public IEnumerator IEIncCoins(int coins, int start, Text txt, float time)
     {
-        yield return new WaitForSeconds(0.5f);
+        yield return BattleWaits.Seconds(0.5f);
         int shown = start;
-        var step = new WaitForSeconds(time);
+        var step = BattleWaits.Seconds(time);
         while (shown < coins)
         {
             shown++;
@@ -274,7 +274,7 @@ public partial class GameManager : Behaviour, IBattleScreens
 
     public IEnumerator MoveObjectTodir(GameObject obj, Vector3 dir, int timeDelay, int typesChar)
     {
-        yield return new WaitForSeconds(timeDelay);
+        yield return BattleWaits.Seconds(timeDelay);
         if (!obj) yield break;
         float startX = typesChar != 0 ? PosStartEnemy.X : posStartPlayer.X;
         float duration = MathF.Abs(dir.X - startX) * 0.08f;

@@ -95,12 +95,12 @@ public partial class HandlerEnemy : Behaviour
             default:
                 return;
         }
-        StartCoroutine(IEDeplayChangeAnim(t, pose, repeats));
+        RunCoroutine(IEDeplayChangeAnim(t, pose, repeats));
     }
 
     public IEnumerator IEDeplayChangeAnim(float t, int idAnim, int countAction)
     {
-        yield return new WaitForSeconds(t);
+        yield return BattleWaits.Seconds(t);
         for (int i = 0; i < countAction; i++)
         {
             View.ChangeAnimation(idAnim, false);

@@ -135,7 +135,7 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
                 pv.eff_TuSkill.Show(true);
                 SpecialOverlay.Show(true);
                 DecreaseMana(BattleMath.Special1Taken(gv.MaxManaPL, dameSkillSpecial1, Core(0).Multimana));
-                StartCoroutine(IeDelayChangeAnim(1f, 4));
+                RunCoroutine(IeDelayChangeAnim(1f, 4));
                 break;
             }
             case Single:
@@ -178,7 +178,7 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
                 if (pv.capsulecoll) pv.capsulecoll.enabled = false;
                 DecreaseMana(c);
                 Fire(hero, 3, Position(pv.posSkillKi));
-                StartCoroutine(IeDelayChangeAnim(1.6f, 14));
+                RunCoroutine(IeDelayChangeAnim(1.6f, 14));
                 break;
             }
             case Melee:
@@ -189,7 +189,7 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
                 pv.isAttackMelee = true;
                 pv.ControlCollision(true, true, true, true);
                 isDashing = true;
-                StartCoroutine(IEDelayTeleport(0.02f));
+                RunCoroutine(IEDelayTeleport(0.02f));
                 break;
             }
             case Transform:
@@ -211,7 +211,7 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
                     gv.img_Brontar.Show(true);
                     if (pv.capsulecoll) pv.capsulecoll.enabled = false;
                     Fire(Brontar, 4, Position(pv.posSkillFinal));
-                    StartCoroutine(IeDelayChangeAnim(1.5f, 15));
+                    RunCoroutine(IeDelayChangeAnim(1.5f, 15));
                 }
                 else
                 {
@@ -322,7 +322,7 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
 
     public IEnumerator IeDelayChangeAnim(float t, int idAnim)
     {
-        yield return new WaitForSeconds(t);
+        yield return BattleWaits.Seconds(t);
         Hero.ChangeAnimation(idAnim, false);
     }
 
@@ -330,7 +330,7 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
 
     public IEnumerator IEDelayTeleport(float t)
     {
-        yield return new WaitForSeconds(t);
+        yield return BattleWaits.Seconds(t);
         var pv = Hero;
         var gv = Arena;
         var target = gv.vt_Atkmelee;

@@ -324,7 +324,7 @@ public partial class PlayerView : Behaviour
             Effect(actionSkill ? actionSkill.eff_dau : null, itemPos);
             BattleAudio.SoundUI(4);
             Destroy(item);
-            StartCoroutine(IEOpenShield());
+            RunCoroutine(IEOpenShield());
         }
     }
 

@@ -41,21 +41,31 @@ public class RandomByWeight : Stickstorm.Platform.Behaviour
     /// <summary>The weighted pick with a fresh draw from <see cref="UniformSource"/>.</summary>
     public int Choose(float[] probs) => Choose(probs, UniformSource());
 
+    // One list per length, refilled on every pick: enemies pick an attack several times a second, and a new
+    // list each time would be garbage. arrayOfRandom holds the same weights as before, in a reused array.
+    float[] two, three, four;
+
     public int RandomTwoSetElement(float value1, float value2)
     {
-        arrayOfRandom = new[] { value1, value2 };
+        var a = two ??= new float[2];
+        a[0] = value1; a[1] = value2;
+        arrayOfRandom = a;
         return Choose(arrayOfRandom);
     }
 
     public int RandomThreeSetElement(float value1, float value2, float value3)
     {
-        arrayOfRandom = new[] { value1, value2, value3 };
+        var a = three ??= new float[3];
+        a[0] = value1; a[1] = value2; a[2] = value3;
+        arrayOfRandom = a;
         return Choose(arrayOfRandom);
     }
 
     public int RandomFourElement(float value1, float value2, float value3, float value4)
     {
-        arrayOfRandom = new[] { value1, value2, value3, value4 };
+        var a = four ??= new float[4];
+        a[0] = value1; a[1] = value2; a[2] = value3; a[3] = value4;
+        arrayOfRandom = a;
         return Choose(arrayOfRandom);
     }
 

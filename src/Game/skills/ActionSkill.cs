@@ -187,14 +187,14 @@ public class ActionSkill : Behaviour
             case 2:
             {
                 var before = obj;
-                StartCoroutine(IECreateObj(null, lstSkillBrontar, indexSkill, 0, countAction, posStart));
+                RunCoroutine(IECreateObj(null, lstSkillBrontar, indexSkill, 0, countAction, posStart));
                 // The sequence made its first copy just now. Only that copy is cut short: with nothing made,
                 // obj still names an older object that is none of this skill's business.
                 if (indexSkill == 3 && obj && !ReferenceEquals(obj, before)) SkillLife.End(obj, BrontarSpecial2Life);
                 break;
             }
             case 1 when indexSkill != 1:
-                StartCoroutine(IECreateObj(null, lstSkillTarkon, indexSkill, 0, countAction, posStart));
+                RunCoroutine(IECreateObj(null, lstSkillTarkon, indexSkill, 0, countAction, posStart));
                 break;
             case 1:
                 FireFan(posStart);
@@ -209,7 +209,7 @@ public class ActionSkill : Behaviour
             }
         }
         // Only the kid's copy is timed here; the other heroes' objects end by their own components.
-        if (made) StartCoroutine(IEDestroyObject(timeDir, made));
+        if (made) RunCoroutine(IEDestroyObject(timeDir, made));
     }
 
     /// <summary>The hero 1 fan: five pooled single shots on five heights in one frame, and one sound.</summary>
@@ -281,7 +281,7 @@ public class ActionSkill : Behaviour
     /// <summary>Waits <paramref name="t"/> seconds, then removes <paramref name="objSkill"/> if it is still there.</summary>
     public IEnumerator IEDestroyObject(float t, GameObject objSkill)
     {
-        yield return new WaitForSeconds(t);
+        yield return BattleWaits.Seconds(t);
         if (objSkill) SkillLife.End(objSkill);
     }
 
@@ -294,7 +294,7 @@ public class ActionSkill : Behaviour
         if (!template) return;
         var copy = Instantiate(template, posStart, template.transform.localEulerAngles);
         Stamp(copy, StampRows.Enemy);
-        StartCoroutine(IEDestroyObject(timeDir, copy));
+        RunCoroutine(IEDestroyObject(timeDir, copy));
     }
 
     /// <summary>The same enemy skill at two points at once; unstamped, each removed after 0.75 s.</summary>
@@ -311,12 +311,12 @@ public class ActionSkill : Behaviour
     /// <summary>A rain: <paramref name="maxSkill"/> copies at <paramref name="posStart"/>, <paramref name="timeIns"/> s apart.</summary>
     public void ActionSkillBoss_Down(int indexSkill, float timeIns, int maxSkill, Vector3 posStart)
     {
-        StartCoroutine(DownSkill(indexSkill, timeIns, maxSkill, posStart));
+        RunCoroutine(DownSkill(indexSkill, timeIns, maxSkill, posStart));
     }
 
     public IEnumerator DownSkill(int indexSkill, float timeIns, int maxSkill, Vector3 posStart)
     {
-        var wait = new WaitForSeconds(timeIns);
+        var wait = BattleWaits.Seconds(timeIns);
         for (int k = 0; k < maxSkill; k++)
         {
             var template = SkillLife.Slot(lstSkillEnemy1, indexSkill);

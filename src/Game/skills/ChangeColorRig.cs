@@ -117,7 +117,8 @@ public partial class ChangeColorRig : Behaviour
     {
         TimeChangeColor = _timeToChange;
         IsChangeColor = true;
-        if (isActiveAndEnabled) StartCoroutine(AutoChange(_timeToChange));
+        // Without a handle, so the engine reuses the sequence's record: every hit starts one.
+        if (isActiveAndEnabled) RunCoroutine(AutoChange(_timeToChange));
     }
 
     public virtual void SetHitColor() => StartAutoSetColor(0.1f);
@@ -148,10 +149,24 @@ public partial class ChangeColorRig : Behaviour
     public IEnumerator AutoChange(float _timeToChange)
     {
         SetColor(colorAuto);
-        var wait = new WaitForSeconds(speedAutoChangeColor / 100f);
+        var wait = HalfPeriod();
         yield return wait;
         SetDefaultColor();
         yield return wait;
-        if (IsChangeColor) StartCoroutine(AutoChange(_timeToChange));
+        if (IsChangeColor) RunCoroutine(AutoChange(_timeToChange));
+    }
+
+    // The wait of a flash's half period, made again only when the speed changes.
+    WaitForSeconds halfPeriod;
+    float halfPeriodSpeed = float.NaN;
+
+    WaitForSeconds HalfPeriod()
+    {
+        if (halfPeriod is null || halfPeriodSpeed != speedAutoChangeColor)
+        {
+            halfPeriodSpeed = speedAutoChangeColor;
+            halfPeriod = new WaitForSeconds(speedAutoChangeColor / 100f);
+        }
+        return halfPeriod;
     }
 }
