@@ -135,6 +135,11 @@ public sealed class BattleRoadTests
         Assert.True(s.StepUntil(() => s.Gm.formSaveMe.isOpened, 5f), "no revive offer");
         Assert.InRange(s.Now - fellAt, 1f - 0.02f, 1f + 0.05f);
         Assert.True(s.PressNamed(s.Gm.formSaveMe, "btn_Video"), "the video revive could not be pressed");
+        // The video pays only when watched to the end, then the hero comes back when the player says he is ready.
+        var overlay = ServiceOverlays.instance;
+        s.Step(overlay.videoSeconds + 0.1f);
+        Assert.True(s.PressNamed(overlay, "btn_CloseVideo"), "the finished video could not be closed");
+        Assert.True(s.PressNamed(s.Gm.popupInfor, "btnOk"), "the ready prompt could not be answered");
         float revivedAt = s.Now;
 
         Assert.Equal(s.Gv.MaxHealth, s.Gv.Health);
