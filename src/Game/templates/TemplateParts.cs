@@ -27,7 +27,8 @@ public sealed class BoneFollower : Behaviour
     }
 }
 
-/// <summary>Removes its object after a time (scaled), counted from when it was made or shown again.</summary>
+/// <summary>Removes its object after a time (scaled), counted from when it was made or shown again. A copy that
+/// came from the object pool goes back to it instead: destroying it would leave the pool holding a dead copy.</summary>
 public sealed class DestroyAfter : Behaviour
 {
     public float seconds = 1f;
@@ -38,7 +39,10 @@ public sealed class DestroyAfter : Behaviour
     protected override void Update()
     {
         left -= Time.deltaTime;
-        if (left <= 0f) Destroy(gameObject);
+        if (left > 0f) return;
+        var pool = ObjectPool.Current;
+        if (pool.IsPooled(gameObject)) { left = float.MaxValue; pool.Despawn(gameObject); }
+        else Destroy(gameObject);
     }
 }
 

@@ -18,16 +18,15 @@ public class PooledEffectTests
         { EffectTemplates.Coins, PlayerView.PickupEffectLife },
         { EffectTemplates.Bean, PlayerView.PickupEffectLife },
         { EffectTemplates.Regen, 1f },
+        // Its caller gives it back after 2 s, the moment its own fallback timer runs out too.
+        { EffectTemplates.TransformFlash, 2f },
     };
 
     /// <summary>Frame by frame until a little after its life: shown or not, and the particles each system has
     /// emitted since the spawn (when particles die is up to the random draws; what is emitted when is not).</summary>
-    static List<string> Life(TemplateWorld w, GameObject copy, float life)
+    static List<string> Life(TemplateWorld w, GameObject copy, float life, long[] emittedBefore)
     {
         var systems = copy.GetComponentsInChildren<ParticleSystem>(true);
-        // Shown again from the start: playing, no particle left over, the clock at zero.
-        Assert.All(systems, p => Assert.True(p.isPlaying && p.particleCount == 0 && p.time == 0f, $"{p.name} does not start over"));
-        var emittedBefore = systems.Select(p => p.EmittedTotal).ToArray();
         var frames = new List<string>();
         for (int f = 0; f * w.host.frameTime < life + 0.1f; f++)
         {
@@ -38,6 +37,38 @@ public class PooledEffectTests
         return frames;
     }
 
+    /// <summary>Spawns an effect inside a physics step, where the hits that make them are found, and notes
+    /// how its particle systems stand at that moment.</summary>
+    sealed class HitSpawner : Behaviour
+    {
+        public GameObject template, made;
+        public Vector3 at;
+        public float life;
+        public long[] emitted;
+        protected override void FixedUpdate()
+        {
+            if (!template) return;
+            made = BattleEffects.Spawn(template, at, life);
+            template = null;
+            var systems = made.GetComponentsInChildren<ParticleSystem>(true);
+            // Shown again from the start: playing, no particle left over, the clock at zero.
+            Assert.All(systems, p => Assert.True(p.isPlaying && p.particleCount == 0 && p.time == 0f, $"{p.name} does not start over"));
+            emitted = systems.Select(p => p.EmittedTotal).ToArray();
+        }
+    }
+
+    static GameObject SpawnInFrame(TemplateWorld w, GameObject template, Vector3 at, float life, out long[] emitted)
+    {
+        var s = new GameObject("hits").AddComponent<HitSpawner>();
+        w.host.Step();
+        s.template = template; s.at = at; s.life = life;
+        while (!s.made) w.host.Step();
+        var made = s.made;
+        emitted = s.emitted;
+        EngineObject.Destroy(s.gameObject);
+        return made;
+    }
+
     [Theory, MemberData(nameof(Effects))]
     public void A_reused_effect_replays_from_its_start_where_it_is_shown_and_leaves_after_the_same_life(string name, float life)
     {
@@ -45,17 +76,17 @@ public class PooledEffectTests
         var template = w.Template(name);
         var pool = ObjectPool.Current;
 
-        var first = BattleEffects.Spawn(template, new Vector3(1f, 2f, 0f), life);
-        var firstLife = Life(w, first, life);
+        var first = SpawnInFrame(w, template, new Vector3(1f, 2f, 0f), life, out var emitted);
+        var firstLife = Life(w, first, life, emitted);
         Assert.False(first.activeSelf);
         Assert.True(pool.IsPooled(first));
         Assert.Contains(firstLife, f => f.StartsWith("True"));
         Assert.EndsWith("False", firstLife[^1].Split(' ')[0]);
 
-        var second = BattleEffects.Spawn(template, new Vector3(-3f, 1f, 0f), life);
+        var second = SpawnInFrame(w, template, new Vector3(-3f, 1f, 0f), life, out emitted);
         Assert.Same(first, second);
         Assert.Equal(new Vector3(-3f, 1f, 0f), second.transform.position);
-        Assert.Equal(firstLife, Life(w, second, life));
+        Assert.Equal(firstLife, Life(w, second, life, emitted));
     }
 
     [Fact]
