@@ -88,6 +88,16 @@ public static partial class BattleHud
         var nmText = UIBuild.Text("Text", noMana, "NOT ENOUGH MANA!", 28f, Vector2.Zero, new Vector2(420f, 56f), font: 1, color: Color.FromHex("#7FC8FF"));
         nmText.outline = true;
         noMana.gameObject.AddComponent<HideAfter>().seconds = 1.1f;
+        // It pops in with a shake, then fades as it goes.
+        noMana.gameObject.AddComponent<CanvasGroup>();
+        var nmAnim = noMana.gameObject.AddComponent<Animator>();
+        nmAnim.unscaledTime = true;
+        nmAnim.controller = new AnimatorControllerDef { Name = "notmana", DefaultState = "show" }
+            .State("show", 1.1f, s => s
+                .Curve(AnimatorProperty.Scale, (0f, 0.6f, KeyCurve.BackOut), (0.18f, 1f))
+                .Curve(AnimatorProperty.PositionX, (0.18f, 0f), (0.24f, -10f), (0.3f, 10f), (0.36f, -5f), (0.42f, 0f))
+                .Curve(AnimatorProperty.Alpha, (0f, 0f), (0.1f, 1f), (0.85f, 1f), (1.1f, 0f)))
+            .Build();
         noMana.gameObject.SetActive(false);
         info.ObjNotMana = noMana.gameObject;
 

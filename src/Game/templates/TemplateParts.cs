@@ -124,6 +124,8 @@ public sealed class DamageNumberAnchor : Behaviour
     /// <summary>Hits that come without a touch of this object (a beam's) move the point on once a frame.</summary>
     public EnemyView enemy;
 
+    static readonly float GridTop = Grid.Max(g => g.Y);
+
     int slot;
     float lastHealth = float.NaN;
 
@@ -153,7 +155,9 @@ public sealed class DamageNumberAnchor : Behaviour
         if (cam)
         {
             float ceiling = cam.transform.position.Y + cam.orthographicSize - hudBand - headroom;
-            if (want.Y > ceiling + offset.Y) want.Y = ceiling + offset.Y;
+            // The whole grid moves down together, its top row on the ceiling.
+            float lowered = ceiling - (GridTop - offset.Y);
+            if (want.Y > lowered) want.Y = lowered;
         }
         point.position = want;
     }
