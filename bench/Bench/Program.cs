@@ -7,31 +7,32 @@ public static class Program
     public static int Main(string[] args)
     {
         var o = Console.Out;
-        var wanted = new HashSet<string>(args.Where(a => !a.StartsWith('-')), StringComparer.OrdinalIgnoreCase);
-        bool All(string n) => wanted.Count == 0 || wanted.Contains(n);
         var known = new[] { "physics", "contacts", "engine", "battle", "window", "battlewindow" };
-        foreach (var w in wanted)
-            if (!known.Contains(w, StringComparer.OrdinalIgnoreCase))
+        var wanted = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            if (a.StartsWith('-'))
             {
-                Console.Error.WriteLine($"unknown benchmark '{w}'; known: {string.Join(", ", known)}");
+                // "--option value": the value belongs to the option, not to the list of benchmarks.
+                if (!a.Contains('=') && i + 1 < args.Length && !args[i + 1].StartsWith('-')
+                    && !known.Contains(args[i + 1], StringComparer.OrdinalIgnoreCase)) i++;
+                continue;
+            }
+            if (!known.Contains(a, StringComparer.OrdinalIgnoreCase))
+            {
+                Console.Error.WriteLine($"unknown benchmark '{a}'; known: {string.Join(", ", known)}");
                 return 2;
             }
+            wanted.Add(a);
+        }
+        bool All(string n) => wanted.Count == 0 || wanted.Contains(n);
         if (All("physics")) { PhysicsBench.Run(o); o.WriteLine(); }
         if (All("contacts")) { ContactBench.Run(o); o.WriteLine(); }
         if (All("engine")) { EngineBench.Run(o); o.WriteLine(); }
-        if (All("battle")) { RunOptional("BattleBench", o, args); }
+        if (All("battle")) { BattleBench.Run(o, args); o.WriteLine(); }
         if (All("window")) { WindowBench.Run(o, args); o.WriteLine(); }
         if (All("battlewindow")) { BattleWindowBench.Run(o, args); o.WriteLine(); }
         return 0;
-    }
-
-    // The battle benchmark lives with the battle code and may not be built into this copy yet.
-    static void RunOptional(string type, TextWriter o, string[] args)
-    {
-        var t = typeof(Program).Assembly.GetType("Stickstorm.Bench." + type);
-        var m = t?.GetMethod("Run", new[] { typeof(TextWriter), typeof(string[]) });
-        if (m is null) { o.WriteLine($"{type}: not available"); return; }
-        m.Invoke(null, new object[] { o, args });
-        o.WriteLine();
     }
 }
