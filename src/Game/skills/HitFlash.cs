@@ -46,7 +46,12 @@ public sealed class HitFlash : Behaviour
     protected override void LateUpdate()
     {
         float h = Health;
-        if (rig && !float.IsNaN(last) && h < last) rig.SetHitColor();
+        if (rig && !float.IsNaN(last) && h < last)
+        {
+            // A stream of hits (a beam) keeps one flash going rather than stacking a new one every frame.
+            if (!rig.IsChangeColor) rig.SetHitColor();
+            else rig.TimeChangeColor = MathF.Max(rig.TimeChangeColor, 0.1f);
+        }
         last = h;
     }
 }

@@ -102,6 +102,30 @@ public sealed class LookTests
     }
 
     [Fact]
+    public void A_stream_of_hits_keeps_one_flash_going_and_it_ends_white_when_the_hits_stop()
+    {
+        using var s = new Scenario(Scenario.Player(0, 5), bot: false);
+        s.WaitForFight();
+        s.Step(0.5f);
+        var enemy = s.Enemies().First(e => e.enabled);
+        var rig = enemy.GetComponent<ChangeColorRig>();
+        var figure = enemy.skeleton.skeleton;
+        int flashFrames = 0;
+        for (int i = 0; i < 40; i++)
+        {
+            enemy.TakeDamage(0.5f, Vector2.Zero, false, false);
+            s.Frame();
+            Assert.True(rig.IsChangeColor, $"the flash stopped at frame {i} while the hits went on");
+            if (figure.Color == EnemyTemplates.FlashColor) flashFrames++;
+        }
+        // It keeps blinking on and off, not stuck on the flash colour.
+        Assert.InRange(flashFrames, 10, 30);
+        s.Step(0.3f);
+        Assert.False(rig.IsChangeColor);
+        Assert.Equal(White, figure.Color);
+    }
+
+    [Fact]
     public void A_hero_back_from_a_fall_blinks_and_ends_opaque()
     {
         using var s = new Scenario(Scenario.Player(0, 5), bot: false);
