@@ -55,3 +55,52 @@ public sealed class HudPartsTests
         Assert.Equal(4, points.Count);
     }
 }
+
+public sealed class EffectTurnTests
+{
+    static GameObject Effect(bool forPlayer, Vector3 at)
+    {
+        var template = World.Current.BuildTemplate(() =>
+        {
+            var go = new GameObject("Effect");
+            go.AddComponent<RotationEffect>().isForPlayer = forPlayer;
+            return go;
+        });
+        return EngineObject.Instantiate(template, at, Vector3.Zero);
+    }
+
+    static Vector2 Axis(GameObject go, float sign)
+    {
+        float a = go.transform.eulerAngles.Z * MathF.PI / 180f;
+        return new Vector2(MathF.Cos(a), MathF.Sin(a)) * sign;
+    }
+
+    [Theory]
+    [InlineData(3f, 0f)]
+    [InlineData(0f, 3f)]
+    [InlineData(-2f, -2f)]
+    [InlineData(2.5f, 1f)]
+    public void An_enemy_side_effect_points_its_minus_x_axis_at_the_hero_and_goes_after_its_time(float dx, float dy)
+    {
+        using var s = new Scenario(Scenario.Player(0, 5), bot: false);
+        s.WaitForFight();
+        var hero = s.Gv.thePlayer.transform.position;
+        var fx = Effect(false, hero + new Vector3(dx, dy, 0f));
+        var toHero = Vector2.Normalize(new Vector2(-dx, -dy));
+        Assert.True(Vector2.Dot(Axis(fx, -1f), toHero) > 0.999f, $"the -x axis {Axis(fx, -1f)} does not point at the hero ({toHero})");
+        s.Step(RotationEffect.EnemyEffectSeconds + 0.1f);
+        Assert.True(fx.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_hero_side_effect_points_at_the_first_enemy()
+    {
+        using var s = new Scenario(Scenario.Player(0, 5), bot: false);
+        s.WaitForFight();
+        var hero = s.Gv.thePlayer.transform.position;
+        var first = s.Gv.obj_LstEnemy.transform.GetChild(0).position;
+        var fx = Effect(true, hero);
+        var toEnemy = Vector2.Normalize(new Vector2(first.X - hero.X, first.Y - hero.Y));
+        Assert.True(Vector2.Dot(Axis(fx, 1f), toEnemy) > 0.999f, $"the +x axis {Axis(fx, 1f)} does not point at the enemy ({toEnemy})");
+    }
+}
