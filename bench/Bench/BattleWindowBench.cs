@@ -57,7 +57,12 @@ public static class BattleWindowBench
         o.WriteLine($"battle window bench: chapter {chapter + 1} level {level + 1} ({Describe(chapter, level)}), {progress}, bot at the controls");
         o.WriteLine($"  {host.Width}x{host.Height} window on {display.Name}, vsync and frame cap off, MSAA {(msaa ? "on" : "off")}; 1/60 s of game per frame; " +
                     $"steady play from {SettleSeconds:0} s into the fight");
+        // Software GL shares the cores with everything else: the load says how far to trust the times.
+        o.WriteLine($"  {Environment.ProcessorCount} cores, load average at the start {LoadAverage()}");
 
+        // What the window alone costs in memory (the runtime, the GL driver, the fonts), before any battle.
+        for (int i = 0; i < 60; i++) { Raylib.BeginDrawing(); Raylib.ClearBackground(Raylib_cs.Color.Black); Raylib.EndDrawing(); }
+        double windowRss = RssMb();
         for (int i = 0; i < WarmupBattles; i++)
             using (var warm = new BotBattle(progress, seed: 200 + i, botSeed: 200 + i, render: true)) warm.Play(MaxSeconds);
         // The window's own paths warm up on a part of a battle.
@@ -73,6 +78,7 @@ public static class BattleWindowBench
         var all = new List<FrameTimes>();
         var samples = new Dictionary<string, long>();
         var pairs = new List<(double engineDraw, double bare)>();
+        var nullDraw = new List<double>();
         long textCalls = 0, recordedFrames = 0;
         string note = null;
         for (int s = 0; s < seeds; s++)
@@ -98,23 +104,26 @@ public static class BattleWindowBench
             if (shotFrame >= 0) DrawBareShot(replay, shotFrame, Path.Combine(shotDir, "battle-bare.png"));
             run.DrawCalls = calls;
             Print(o, seed, run);
+            nullDraw.AddRange(NullDrawTimes(progress, seed));
         }
 
+        o.WriteLine($"  load average at the end {LoadAverage()}; resident memory of the process with the empty window, before any battle: {windowRss:0} MB");
         var merged = FrameTimes.Merge(all);
         o.WriteLine();
         o.WriteLine($"  all seeds, {merged.Frames} frames ({merged.Steady} in steady play):");
-        o.WriteLine($"{"",-40} {"median ms",10} {"p99 ms",8} {"max ms",8}");
+        o.WriteLine($"{"",-52} {"median ms",10} {"p99 ms",8} {"max ms",8}");
         Line(o, "  update (World.Step)", merged.Update);
         Line(o, "  draw: World.Render (game + batching)", merged.Render);
         Line(o, "  draw: EndDrawing (flush, raster, swap)", merged.Present);
         Line(o, "  draw total", merged.Draw);
+        Line(o, "  the game's draw code alone (Render, null backend)", nullDraw);
         Line(o, "  frame (update + draw)", merged.Total);
         o.WriteLine();
         o.WriteLine($"  the same {pairs.Count} recorded fight frames (every {recordEvery}th of steady play), drawn three times each by the bare loop:");
         Line(o, "  engine draw (Render + EndDrawing)", pairs.Select(p => p.engineDraw).ToList());
         Line(o, "  bare raylib, the same shapes", pairs.Select(p => p.bare).ToList());
         if (pairs.Count > 0)
-            o.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"  engine draw / bare",-40} {Median(pairs.Select(p => p.engineDraw).ToList()) / Median(pairs.Select(p => p.bare).ToList()),10:0.00}"));
+            o.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"  engine draw / bare",-52} {Median(pairs.Select(p => p.engineDraw).ToList()) / Median(pairs.Select(p => p.bare).ToList()),10:0.00}"));
         if (textCalls > 0) o.WriteLine($"  note: {textCalls / Math.Max(1, recordedFrames)} text calls per recorded frame are not replayed by the bare loop");
         if (note is not null) o.WriteLine("  " + note);
 
@@ -133,7 +142,7 @@ public static class BattleWindowBench
     sealed class FrameTimes
     {
         // Sized for the longest battle, so recording a frame's times never grows a list inside the measurement.
-        const int Capacity = (int)(MaxSeconds / FrameTime) + 1;
+        public const int Capacity = (int)(MaxSeconds / FrameTime) + 1;
         public readonly List<double> Update = new(Capacity), Render = new(Capacity), Present = new(Capacity), Draw = new(Capacity), Total = new(Capacity);
         public int Frames => Total.Count;
         public int Steady;
@@ -213,7 +222,8 @@ public static class BattleWindowBench
             sampler.Enabled = steady;
             WindowFrame(host, battle, run.Times, steady);
             sampler.Enabled = false;
-            if (f % 120 == 0)
+            // Reading the resident size parses a /proc file (it allocates), so only now and then, outside the frame.
+            if (f % 600 == 0)
             {
                 proc.Refresh();
                 run.PeakRssMb = Math.Max(run.PeakRssMb, proc.WorkingSet64 / (1024.0 * 1024.0));
@@ -226,6 +236,23 @@ public static class BattleWindowBench
         run.FightSeconds = outcome.Seconds;
         sampler.MergeInto(samples);
         return run;
+    }
+
+    /// <summary>The seed's battle once more without a window: how long World.Render takes into a backend that
+    /// draws nothing (the game's renderers, the UI and Graphics, without raylib and the GL driver).</summary>
+    static List<double> NullDrawTimes(PlayerProgress progress, int seed)
+    {
+        var times = new List<double>(FrameTimes.Capacity);
+        using var battle = new BotBattle(progress, seed: seed, botSeed: seed);
+        int limit = (int)(MaxSeconds / FrameTime);
+        for (int f = 0; f < limit && !battle.HasResult; f++)
+        {
+            battle.StepFrame();
+            long t0 = Stopwatch.GetTimestamp();
+            battle.world.Render(battle.host.graphics);
+            times.Add((Stopwatch.GetTimestamp() - t0) * TickMs);
+        }
+        return times;
     }
 
     /// <summary>Replays the seed's battle and records every n-th frame of steady play for the bare loop;
@@ -330,7 +357,7 @@ public static class BattleWindowBench
     }
 
     static void Line(TextWriter o, string name, List<double> v) =>
-        o.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-40} {Median(v),10:0.000} {Percentile(v, 0.99),8:0.000} {(v.Count > 0 ? v.Max() : 0),8:0.000}"));
+        o.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-52} {Median(v),10:0.000} {Percentile(v, 0.99),8:0.000} {(v.Count > 0 ? v.Max() : 0),8:0.000}"));
 
     static void Print(TextWriter o, int seed, BattleRun r)
     {
@@ -397,6 +424,19 @@ public static class BattleWindowBench
         var list = ContentJson.Member(e, "idBoss");
         var ids = Enumerable.Range(0, ContentJson.Count(list)).Select(i => ContentJson.Int(ContentJson.At(list, i), "idEnemy"));
         return $"{ContentJson.Int(e, "soWave")} waves, {ContentJson.Int(e, "soboss")} boss(es), enemies {string.Join("/", ids)}";
+    }
+
+    static double RssMb()
+    {
+        using var p = Process.GetCurrentProcess();
+        return p.WorkingSet64 / (1024.0 * 1024.0);
+    }
+
+    static string LoadAverage()
+    {
+        try { return string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { return "unknown"; }
+        catch (UnauthorizedAccessException) { return "unknown"; }
     }
 
     static string Text(string[] args, string name)
