@@ -18,7 +18,6 @@ public sealed class WindowFactAttribute : FactAttribute
 public sealed class TestDisplay : IDisposable
 {
     public const int Width = 1280, Height = 720;
-    const int FirstDisplay = 90, LastDisplay = 120;
 
     public readonly string Name;
     readonly Process xvfb;
@@ -47,51 +46,39 @@ public sealed class TestDisplay : IDisposable
     }
 
     /// <summary>The session's display, or a fresh Xvfb of Width x Height; throws with the reason if neither works.</summary>
+    /// <remarks>Xvfb picks a free display number itself and reports it (-displayfd), so two test runs on one
+    /// machine can never race for the same number or connect to each other's server.</remarks>
     public static TestDisplay Open()
     {
         if (!string.IsNullOrEmpty(SessionDisplay)) return new TestDisplay(SessionDisplay, null);
         string exe = FindXvfb() ?? throw new InvalidOperationException("Xvfb not found on PATH");
         var errors = new List<string>();
-        for (int n = FirstDisplay; n <= LastDisplay; n++)
+        for (int attempt = 0; attempt < 3; attempt++)
         {
-            string socket = $"/tmp/.X11-unix/X{n}";
-            if (InUse(n)) continue;
             var psi = new ProcessStartInfo(exe)
             {
                 UseShellExecute = false,
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
             };
-            foreach (var a in new[] { $":{n}", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
             var stderr = new System.Text.StringBuilder();
             p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (stderr) stderr.AppendLine(e.Data); };
-            p.OutputDataReceived += (_, _) => { };
             p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var clock = Stopwatch.StartNew();
-            while (clock.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !Answers(socket)) Thread.Sleep(50);
-            if (!p.HasExited && Answers(socket)) return new TestDisplay($":{n}", p);
-            // Lost a race for the number (or Xvfb failed): clean up and try the next one.
+            var line = p.StandardOutput.ReadLineAsync();
+            bool reported = line.Wait(TimeSpan.FromSeconds(10));
+            if (reported && int.TryParse(line.Result?.Trim(), out int n) && n >= 0)
+            {
+                string socket = $"/tmp/.X11-unix/X{n}";
+                var clock = Stopwatch.StartNew();
+                while (clock.Elapsed < TimeSpan.FromSeconds(5) && !p.HasExited && !Answers(socket)) Thread.Sleep(25);
+                if (!p.HasExited && Answers(socket)) return new TestDisplay($":{n}", p);
+            }
             try { if (!p.HasExited) { kill(p.Id, SIGTERM); if (!p.WaitForExit(3000)) p.Kill(true); } p.WaitForExit(2000); } catch (InvalidOperationException) { }
-            lock (stderr) errors.Add($":{n}: {stderr.ToString().Trim()}");
-            if (errors.Count >= 3) break;
+            lock (stderr) errors.Add($"attempt {attempt + 1}: {stderr.ToString().Trim()}");
         }
         throw new InvalidOperationException("could not start Xvfb: " + string.Join(" | ", errors));
-    }
-
-    /// <summary>A display number is taken while its lock file names a live process; a stale lock (a server that
-    /// was killed) does not count, as the X server itself replaces it.</summary>
-    static bool InUse(int n)
-    {
-        string lockFile = $"/tmp/.X{n}-lock";
-        if (!File.Exists(lockFile)) return Answers($"/tmp/.X11-unix/X{n}");
-        try
-        {
-            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || pid <= 0 || kill(pid, 0) == 0 || Marshal.GetLastPInvokeError() == EPERM;
-        }
-        catch (IOException) { return true; }
-        catch (UnauthorizedAccessException) { return true; }
     }
 
     /// <summary>True when an X server is listening on the socket (a file left by a dead one refuses the connection).</summary>
@@ -107,7 +94,7 @@ public sealed class TestDisplay : IDisposable
         catch (SocketException) { return false; }
     }
 
-    const int SIGTERM = 15, EPERM = 1;
+    const int SIGTERM = 15;
 
     [DllImport("libc", SetLastError = true)]
     static extern int kill(int pid, int sig);
