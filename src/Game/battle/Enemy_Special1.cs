@@ -4,11 +4,14 @@
 //
 // The beam is drawn in the object's own plane: its length runs along local x, towards -x (the object's
 // front once turned), so the line renderer on child 1 works in local space.
+//
+// A copy from the object pool starts each use over: the beam and its box are put back as the template made
+// them, and the start step (aim and growth) runs again on the frame a new copy's would.
 using System.Collections;
 
 namespace Stickstorm.Game.Battle;
 
-public partial class Enemy_Special1 : Behaviour
+public partial class Enemy_Special1 : Behaviour, IPoolable, IRestartOnSpawn
 {
     public LineRenderer line;
     /// <summary>Where the beam's far end stops, along its length axis.</summary>
@@ -27,6 +30,35 @@ public partial class Enemy_Special1 : Behaviour
 
     static readonly WaitForSeconds waitStep = new(0.01f);
     static readonly WaitForSeconds waitHold = new(0.4f);
+
+    // The beam and box as the first use found them (the template's), for the uses after it.
+    bool shapeKept;
+    Vector3 beamStart, beamEnd;
+    float beamStartWidth, beamEndWidth;
+    Vector2 boxOffset;
+
+    public void OnSpawned()
+    {
+        var beam = gameObject.Child(1);
+        var lr = beam ? beam.GetComponent<LineRenderer>() : null;
+        if (!shapeKept)
+        {
+            shapeKept = true;
+            if (lr) { beamStart = lr.GetPosition(0); beamEnd = lr.GetPosition(1); beamStartWidth = lr.startWidth; beamEndWidth = lr.endWidth; }
+            if (boxColl) boxOffset = boxColl.offset;
+            return;
+        }
+        if (lr)
+        {
+            lr.SetPosition(0, beamStart);
+            lr.SetPosition(1, beamEnd);
+            lr.startWidth = beamStartWidth;
+            lr.endWidth = beamEndWidth;
+        }
+        if (boxColl) boxColl.offset = boxOffset;
+    }
+
+    public void OnDespawned() { }
 
     protected override void Start()
     {

@@ -159,7 +159,11 @@ public partial class GameView : Behaviour
         else if (configManager.IndexHero == 2) CreatePlayer((int)CharacterEnum.Brontar);
         if (playerView && gameManager) gameManager.SetNameChar(playerView.levelTransform + 1);
         CreateLevel(configManager.LevelCurrent);
-        if (actionSkill) actionSkill.PrewarmPools(character.id);
+        if (actionSkill)
+        {
+            actionSkill.PrewarmPools(character.id);
+            actionSkill.PrewarmEnemySkills(levelData.lstEnemy);
+        }
     }
 
     // ---- the hero ----------------------------------------------------------------------------------

@@ -153,6 +153,9 @@ public class ActionSkill : Behaviour
     // Copies the busiest fights keep out at once (hits last 1 s, the fan shots 2 s, five per cast). The pool
     // makes more when a fight needs them; these only keep the first seconds of a battle from building them.
     const int WarmHits = 16, WarmMeleeHits = 24, WarmFans = 5 * FanCount, WarmMultis = 10, WarmFew = 2;
+    /// <summary>Copies of each enemy skill the level's enemies use: a volley or a rain of several, and the
+    /// last attack's still flying.</summary>
+    const int WarmEnemySkill = 6;
 
     /// <summary>Fills the pool with sleeping copies of the battle's effects and of hero <paramref name="idHero"/>'s
     /// pooled shots (the kid's grown form included), so the fight does not build them on its first hits.</summary>
@@ -174,6 +177,22 @@ public class ActionSkill : Behaviour
             Warm(SkillLife.Slot(lstSkillTarkon, 2), WarmMultis);
         }
         else if (idHero == 2) Warm(SkillLife.Slot(lstSkillBrontar, 2), WarmMultis);
+    }
+
+    /// <summary>Fills the pool with sleeping copies of the skills these enemies fire.</summary>
+    public void PrewarmEnemySkills(List<Enemy> enemies)
+    {
+        if (enemies is null) return;
+        var pool = ObjectPool.Current;
+        foreach (var enemy in enemies)
+        {
+            if (enemy?.lstSkill is null) continue;
+            foreach (var skill in enemy.lstSkill)
+            {
+                var template = skill?.coreSkill is { } c ? SkillLife.Slot(lstSkillEnemy1, c.IndexSkill) : null;
+                if (SkillLife.Reusable(template)) pool.Prewarm(template, WarmEnemySkill);
+            }
+        }
     }
 
     // ---- hero skills -------------------------------------------------------------------------------
@@ -292,9 +311,14 @@ public class ActionSkill : Behaviour
     {
         var template = SkillLife.Slot(lstSkillEnemy1, indexSkill);
         if (!template) return;
-        var copy = Instantiate(template, posStart, template.transform.localEulerAngles);
+        bool pooled = timeDir > 0f && SkillLife.Reusable(template);
+        var copy = pooled ? ObjectPool.Current.Spawn(template, posStart, template.transform.localEulerAngles)
+            : Instantiate(template, posStart, template.transform.localEulerAngles);
         Stamp(copy, StampRows.Enemy);
-        RunCoroutine(IEDestroyObject(timeDir, copy));
+        // A pooled copy may be given back early (it hit, or reached its end) and serve another attack before
+        // this time is up: the pool's own timer ends only the use it was set for.
+        if (pooled) SkillLife.End(copy, timeDir);
+        else RunCoroutine(IEDestroyObject(timeDir, copy));
     }
 
     /// <summary>The same enemy skill at two points at once; unstamped, each removed after 0.75 s.</summary>
@@ -302,10 +326,10 @@ public class ActionSkill : Behaviour
     {
         var template = SkillLife.Slot(lstSkillEnemy1, indexSkill);
         if (!template) return;
-        var a = Instantiate(template, posSkill1, Vector3.Zero);
-        var b = Instantiate(template, posSkill2, Vector3.Zero);
-        Destroy(a, BossPointsLife);
-        Destroy(b, BossPointsLife);
+        var a = SkillLife.Make(template, posSkill1, Vector3.Zero);
+        var b = SkillLife.Make(template, posSkill2, Vector3.Zero);
+        SkillLife.End(a, BossPointsLife);
+        SkillLife.End(b, BossPointsLife);
     }
 
     /// <summary>A rain: <paramref name="maxSkill"/> copies at <paramref name="posStart"/>, <paramref name="timeIns"/> s apart.</summary>
@@ -321,7 +345,7 @@ public class ActionSkill : Behaviour
         {
             var template = SkillLife.Slot(lstSkillEnemy1, indexSkill);
             if (!template) yield break;
-            Instantiate(template, posStart, template.transform.localEulerAngles);
+            SkillLife.Make(template, posStart, template.transform.localEulerAngles);
             yield return wait;
         }
     }

@@ -78,11 +78,11 @@ public class PetAction : Behaviour
         var template = spawner ? SkillLife.Slot(spawner.lstSkillEnemy1, idSkill) : null;
         if (!template) return;
         var at = posStart_Skill ? posStart_Skill.position : transform.position;
-        var shot = Instantiate(template, at, template.transform.localEulerAngles);
+        var shot = SkillLife.Make(template, at, template.transform.localEulerAngles);
         var carrier = shot.GetComponent<IGetDamages>();
         var gv = gameView ? gameView : GameView.instance;
         if (carrier is not null && gv) carrier.GetDame(gv.EN_dameSkill3 * 0.01f * gv.maxManaEnemy);
-        Destroy(shot, _timeDestroySkill);
+        SkillLife.End(shot, _timeDestroySkill);
     }
 
     /// <summary>Back to idle, raised at the end of the attack animation.</summary>

@@ -1,11 +1,12 @@
 // The shock ring: after a short wait its circle collider and its picture grow together from nothing to a
 // radius of 30 in half a second, in whole units, then the collider switches off and the ring is removed.
-// What the ring touches is settled by the other object's own contact handler.
+// What the ring touches is settled by the other object's own contact handler. A ring from the object pool
+// starts over on every use: no radius, its collider on and back at the template's size.
 using System.Collections;
 
 namespace Stickstorm.Game.Skills;
 
-public class ShieldSkill : Behaviour
+public class ShieldSkill : Behaviour, IPoolable, IRestartOnSpawn
 {
     /// <summary>The ring's picture.</summary>
     public Renderer spr;
@@ -18,15 +19,31 @@ public class ShieldSkill : Behaviour
     static readonly WaitForSeconds wait = new(Wait);
 
     int radius;
+    float startRadius;
 
     /// <summary>The radius the ring holds now.</summary>
     public int Radius => radius;
 
+    protected override void Awake()
+    {
+        if (!cir) cir = GetComponent<CircleCollider2D>();
+        if (cir) startRadius = cir.radius;
+    }
+
     protected override void Start()
     {
         if (!cir) cir = GetComponent<CircleCollider2D>();
-        StartCoroutine(Grow());
+        RunCoroutine(Grow());
     }
+
+    public void OnSpawned()
+    {
+        radius = 0;
+        if (cir) { cir.radius = startRadius; cir.enabled = true; }
+    }
+
+    // The growth is bound to this component, not to the object the pool stops the tweens of.
+    public void OnDespawned() => Tween.Kill(this);
 
     IEnumerator Grow()
     {
@@ -36,7 +53,7 @@ public class ShieldSkill : Behaviour
             .OnComplete(() =>
             {
                 if (cir) cir.enabled = false;
-                Destroy(go);
+                SkillLife.End(go);
             });
     }
 

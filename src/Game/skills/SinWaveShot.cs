@@ -2,7 +2,7 @@
 // in the right half goes left) and sways along its own up axis with the game clock. It ends itself after 2 s.
 namespace Stickstorm.Game.Skills;
 
-public class SinWaveShot : Behaviour, IPoolable
+public class SinWaveShot : Behaviour, IPoolable, IRestartOnSpawn
 {
     public float MoveSpeed = 5f;
     public float frequency = 10f;
@@ -24,7 +24,9 @@ public class SinWaveShot : Behaviour, IPoolable
         if (!begun) Begin();
     }
 
-    public void OnSpawned() => Begin();
+    // A reused copy starts again in Start, on the frame a new copy would (its 2 s count from there); until
+    // then its path reads as a new copy's, not as the end of its last flight.
+    public void OnSpawned() { pos = vtMove = axis = default; }
 
     public void OnDespawned() => begun = false;
 

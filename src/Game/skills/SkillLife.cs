@@ -6,6 +6,25 @@ namespace Stickstorm.Game.Skills;
 
 public static class SkillLife
 {
+    // Templates whose every part starts over when its copy is reused (see IRestartOnSpawn and IPoolable).
+    // The dragon is the exception: its appearing and leaving sequences and its flight assume one life.
+    [ThreadStatic] static Dictionary<GameObject, bool> reusable;
+
+    /// <summary>Whether copies of <paramref name="template"/> may come from the object pool.</summary>
+    public static bool Reusable(GameObject template)
+    {
+        if (!template) return false;
+        reusable ??= new Dictionary<GameObject, bool>(ReferenceEqualityComparer.Instance);
+        if (reusable.Count > 256) reusable.Clear();   // templates of earlier worlds
+        if (!reusable.TryGetValue(template, out bool ok))
+            reusable[template] = ok = template.GetComponentInChildren<DragonSkillShot>(true) is null;
+        return ok;
+    }
+
+    /// <summary>A copy of an enemy skill template: from the object pool when it can be reused, else new.</summary>
+    public static GameObject Make(GameObject template, Vector3 at, Vector3 eulerAngles)
+        => Reusable(template) ? ObjectPool.Current.Spawn(template, at, eulerAngles) : EngineObject.Instantiate(template, at, eulerAngles);
+
     /// <summary>Ends a skill object now or after <paramref name="delay"/> seconds; a missing object is ignored.</summary>
     public static void End(GameObject go, float delay = 0f)
     {

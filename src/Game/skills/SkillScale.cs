@@ -2,7 +2,7 @@
 // until each passes its bound. The last step may overshoot a bound by one increment.
 namespace Stickstorm.Game.Skills;
 
-public class SkillScale : Behaviour, IPoolable
+public class SkillScale : Behaviour, IPoolable, IRestartOnSpawn
 {
     public float maxX = -3f;
     public float maxY = 1.3f;
@@ -22,6 +22,7 @@ public class SkillScale : Behaviour, IPoolable
 
     protected override void Start() => Apply();
 
+    // A reused copy shows its starting size at once; Start applies it again on the frame a new copy would.
     public void OnSpawned()
     {
         defaultX = startX;

@@ -3,7 +3,7 @@
 // (both flags) to the middle of the arena. Its flight time grows with the distance.
 namespace Stickstorm.Game.Skills;
 
-public class SkillTarget : Behaviour, IPoolable
+public class SkillTarget : Behaviour, IPoolable, IRestartOnSpawn
 {
     public GameView gameView;
     /// <summary>Flies down below the bottom edge instead of at the hero.</summary>
@@ -27,7 +27,8 @@ public class SkillTarget : Behaviour, IPoolable
         if (!launched) Launch();
     }
 
-    public void OnSpawned() => Launch();
+    // A reused copy launches again in Start, on the frame a new copy would.
+    public void OnSpawned() { }
 
     public void OnDespawned()
     {

@@ -2,7 +2,7 @@
 // unless the template says it keeps its facing. It does not end itself.
 namespace Stickstorm.Game.Skills;
 
-public class WaveLinearShot : Behaviour, IPoolable
+public class WaveLinearShot : Behaviour, IPoolable, IRestartOnSpawn
 {
     public float MoveSpeed = 5f;
     public Vector3 vt_Move;
@@ -19,8 +19,9 @@ public class WaveLinearShot : Behaviour, IPoolable
         if (!begun) Begin();
     }
 
-    // A reused copy has its template's scale back, so mirroring it again is right.
-    public void OnSpawned() => Begin();
+    // A reused copy starts again in Start, on the frame a new copy would; it has its template's scale back,
+    // so mirroring it again is right.
+    public void OnSpawned() { }
 
     public void OnDespawned() => begun = false;
 

@@ -18,6 +18,14 @@ public interface IPoolable
     void OnDespawned();
 }
 
+/// <summary>
+/// Marks a behaviour of pooled objects whose set-up for each use lives in Start (a shot that picks its target
+/// and starts its flight there). When its copy is reused, its Start runs again at the moment a new copy's
+/// would: at the start of the next frame (or after the physics step it was spawned in), and it is not stepped
+/// before that. So a reused copy begins its work on the very frame a new one would.
+/// </summary>
+public interface IRestartOnSpawn { }
+
 public sealed class ObjectPool : IWorldSystem
 {
     sealed class CopyInfo
@@ -31,6 +39,7 @@ public sealed class ObjectPool : IWorldSystem
     readonly Dictionary<GameObject, CopyInfo> copies = new(ReferenceEqualityComparer.Instance);
     readonly List<(GameObject copy, int generation, double due)> delayed = new();
     readonly List<IPoolable> poolables = new();
+    readonly List<IRestartOnSpawn> restarts = new();
     readonly List<GameObject> scratch = new();
     Scene lastScene;
     World world;
@@ -67,6 +76,7 @@ public sealed class ObjectPool : IWorldSystem
             ResetTree(copy, template);
             // Numbered as a new copy, so it updates and draws after older objects, not in its first life's place.
             (world ?? World.Current).Renumber(copy);
+            Rearm(copy);
             copy.transform.SetParent(parent, false);
             copy.transform.position = position;
             copy.transform.eulerAngles = eulerAngles;
@@ -165,6 +175,16 @@ public sealed class ObjectPool : IWorldSystem
             copies.Remove(c);
         }
         return null;
+    }
+
+    // Behaviours that start each use in Start get it again, when the copy wakes.
+    void Rearm(GameObject copy)
+    {
+        restarts.Clear();
+        copy.GetComponentsInChildren(restarts, includeInactive: true);
+        for (int i = 0; i < restarts.Count; i++)
+            if (restarts[i] is Behaviour b && !b.destroyed) b.started = false;
+        restarts.Clear();
     }
 
     // Puts the copy's tree back to the template's local transforms and active flags, where the two trees still match.

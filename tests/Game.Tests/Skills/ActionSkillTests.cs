@@ -187,9 +187,9 @@ public class ActionSkillTests
         Assert.Equal(expected, bolt.GetComponent<InforDameSkill>().damage, 4);
         Assert.Equal(new Vector3(4f, 0f, 0f), bolt.transform.position);
         a.Wait(0.95f);
-        Assert.True(bolt);
+        Assert.False(a.Gone(bolt));
         a.Wait(0.1f);
-        Assert.False(bolt);
+        Assert.True(a.Gone(bolt));
     }
 
     [Fact]

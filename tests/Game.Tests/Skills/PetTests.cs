@@ -63,7 +63,7 @@ public class PetTests
         Assert.Equal(36f, shot.GetComponent<InforDameSkill>().damage, 4);
         Assert.Equal(new Vector3(9f, 2f, 0f), shot.transform.position);
         a.Wait(0.55f);
-        Assert.False(shot);
+        Assert.True(a.Gone(shot));
     }
 
     [Fact]

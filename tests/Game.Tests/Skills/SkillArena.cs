@@ -95,8 +95,11 @@ sealed class SkillArena : IDisposable
         while (Time.timeAsDouble < end && guard++ < 100000) host.Step();
     }
 
+    /// <summary>Removed from the arena: destroyed, or given back to the object pool (hidden, waiting for reuse).</summary>
+    public bool Gone(GameObject go) => !go || (!go.activeInHierarchy && pool.IsPooled(go));
+
     /// <summary>Steps until the object has been removed; false when it is still there after the time.</summary>
-    public bool StepUntilGone(GameObject go, float maxSeconds) => host.StepUntil(() => !go, maxSeconds);
+    public bool StepUntilGone(GameObject go, float maxSeconds) => host.StepUntil(() => Gone(go), maxSeconds);
 
     public void Dispose()
     {

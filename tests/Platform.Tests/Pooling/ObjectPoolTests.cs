@@ -256,6 +256,66 @@ public class ObjectPoolTests : IDisposable
         Assert.Same(again, Physics2D.OverlapPoint(Vector2.Zero)?.gameObject);
     }
 
+    [Fact]
+    public void A_behaviour_that_starts_each_use_in_Start_starts_again_on_reuse_when_a_new_copy_would()
+    {
+        var log = new List<string>();
+        var template = host.world.BuildTemplate(() =>
+        {
+            var go = new GameObject("aimed");
+            go.AddComponent<Restarter>();
+            go.AddComponent<StepLogger>();
+            return go;
+        });
+        // Spawned from another behaviour's Update, as the fight spawns its shots.
+        var gun = new GameObject("gun").AddComponent<Gun>();
+        gun.pool = pool; gun.template = template; gun.log = log;
+        host.Step();
+
+        List<string> Use()
+        {
+            log.Clear();
+            gun.fire = true;
+            for (int i = 0; i < 3; i++) host.Step();
+            // Frames counted from the one the shot was fired in.
+            var lines = log.Select(l => { var p = l.Split('@'); return $"{p[0]}@+{int.Parse(p[1]) - gun.firedAt}"; }).ToList();
+            pool.Despawn(gun.shot);
+            host.Step();
+            return lines;
+        }
+        var fresh = Use();
+        var reused = Use();
+        Assert.Same(gun.shots[0], gun.shots[1]);
+        Assert.Equal(new[] { "start@+1", "update@+1", "update@+2" }, fresh);
+        Assert.Equal(fresh, reused);
+    }
+
+    sealed class Gun : Behaviour
+    {
+        public ObjectPool pool;
+        public GameObject template, shot;
+        public List<string> log;
+        public readonly List<GameObject> shots = new();
+        public bool fire;
+        public int firedAt;
+        protected internal override void Update()
+        {
+            if (!fire) return;
+            fire = false;
+            firedAt = Time.frameCount;
+            shot = pool.Spawn(template, Vector3.Zero, Vector3.Zero);
+            shot.GetComponent<Restarter>().log = log;
+            shots.Add(shot);
+        }
+    }
+
+    sealed class Restarter : Behaviour, IRestartOnSpawn
+    {
+        public List<string> log;
+        protected internal override void Start() => log?.Add($"start@{Time.frameCount}");
+        protected internal override void Update() => log?.Add($"update@{Time.frameCount}");
+    }
+
     sealed class StepLogger : Behaviour
     {
         public List<string> log;
