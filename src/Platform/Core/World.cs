@@ -192,20 +192,33 @@ public sealed partial class World
         }
     }
 
+    // Batches of RunPendingStarts, kept for the next round: pooled copies start again every few frames.
+    readonly Stack<List<Behaviour>> startBatches = new();
+
     void RunPendingStarts()
     {
         while (pendingStart.Count > 0)
         {
-            // Stable sort by order, then creation; new behaviours created by a Start join the next round.
-            var batch = pendingStart.ToArray();
+            // Sorted by order, then creation (a total order); new behaviours created by a Start join the next round.
+            var batch = startBatches.Count > 0 ? startBatches.Pop() : new List<Behaviour>();
+            batch.AddRange(pendingStart);
             pendingStart.Clear();
-            Array.Sort(batch, static (a, b) => a.ExecutionOrder != b.ExecutionOrder ? a.ExecutionOrder.CompareTo(b.ExecutionOrder) : a.sequence.CompareTo(b.sequence));
-            foreach (var b in batch)
+            batch.Sort(static (a, b) => a.ExecutionOrder != b.ExecutionOrder ? a.ExecutionOrder.CompareTo(b.ExecutionOrder) : a.sequence.CompareTo(b.sequence));
+            try
             {
-                if (b.started || b.destroyed || !b.lifecycleEnabled) continue;
-                b.started = true;
-                try { b.Start(); }
-                catch (Exception e) { Log.Exception(e, $"{b.GetType().Name}.Start on '{b.name}'"); }
+                for (int i = 0; i < batch.Count; i++)
+                {
+                    var b = batch[i];
+                    if (b.started || b.destroyed || !b.lifecycleEnabled) continue;
+                    b.started = true;
+                    try { b.Start(); }
+                    catch (Exception e) { Log.Exception(e, $"{b.GetType().Name}.Start on '{b.name}'"); }
+                }
+            }
+            finally
+            {
+                batch.Clear();
+                startBatches.Push(batch);
             }
         }
     }
@@ -474,14 +487,18 @@ public sealed partial class World
 
     IEnumerable<Scene> LiveScenes() { yield return activeScene; yield return persistentScene; }
 
-    internal GameObject Find(string name)
+    // Lookups by name walk the two live scenes by index: a shot that finds the arena when it starts must not
+    // make garbage doing so.
+    internal GameObject Find(string name) => FindInScene(activeScene, name) ?? FindInScene(persistentScene, name);
+
+    static GameObject FindInScene(Scene s, string name)
     {
-        foreach (var s in LiveScenes())
-            foreach (var r in s.roots)
-            {
-                var f = FindIn(r, name);
-                if (f is not null) return f;
-            }
+        var roots = s.roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var f = FindIn(roots[i], name);
+            if (f is not null) return f;
+        }
         return null;
     }
 
@@ -489,9 +506,10 @@ public sealed partial class World
     {
         if (!go.activeInHierarchy) return null;
         if (go.name == name) return go;
-        foreach (var c in go.transform.children)
+        var children = go.transform.children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var f = FindIn(c.gameObject, name);
+            var f = FindIn(children[i].gameObject, name);
             if (f is not null) return f;
         }
         return null;

@@ -290,6 +290,31 @@ public class ObjectPoolTests : IDisposable
         Assert.Equal(fresh, reused);
     }
 
+    [Fact]
+    public void Warm_copies_that_start_again_on_every_use_cost_no_garbage_in_the_frames_they_start_in()
+    {
+        var template = host.world.BuildTemplate(() =>
+        {
+            var go = new GameObject("aimed");
+            go.AddComponent<Restarter>();
+            return go;
+        });
+        pool.Prewarm(template, 4);
+        var live = new GameObject[4];
+        void Round()
+        {
+            for (int i = 0; i < live.Length; i++) live[i] = pool.Spawn(template, new Vector3(i, 0, 0), Vector3.Zero);
+            host.world.Step(1f / 60f);    // their Start runs in this frame
+            for (int i = 0; i < live.Length; i++) pool.Despawn(live[i]);
+            host.world.Step(1f / 60f);
+        }
+        Round();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 30; round++) Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(4, pool.TrackedCount);
+    }
+
     sealed class Gun : Behaviour
     {
         public ObjectPool pool;
