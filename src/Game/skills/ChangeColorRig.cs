@@ -43,11 +43,13 @@ public partial class ChangeColorRig : Behaviour
         }
     }
 
-    // A copy made from a template looks up its own figure rather than keep the template's.
+    // A copy made from a template looks up its own figure rather than keep the template's, and flashes with
+    // sequences of its own.
     protected override void OnCloned(Component original)
     {
         mySkeleton = null;
         myAnimState = null;
+        spareFlash = null;
     }
 
     Skeleton Figure
@@ -146,14 +148,55 @@ public partial class ChangeColorRig : Behaviour
         if (s is not null) s.a = value;
     }
 
+    /// <summary>One flash: tint with colorAuto, wait half a period, back to plain, wait again, and while the flash
+    /// time runs start the next one. Every hit starts one, so the sequence objects are kept and reused: one
+    /// that ran to its end waits for the next flash (one stopped on the way is simply dropped).</summary>
     public IEnumerator AutoChange(float _timeToChange)
     {
-        SetColor(colorAuto);
-        var wait = HalfPeriod();
-        yield return wait;
-        SetDefaultColor();
-        yield return wait;
-        if (IsChangeColor) RunCoroutine(AutoChange(_timeToChange));
+        var flash = spareFlash ?? new Flash(this);
+        spareFlash = flash.nextSpare;
+        flash.nextSpare = null;
+        flash.time = _timeToChange;
+        return flash;
+    }
+
+    Flash spareFlash;
+
+    sealed class Flash(ChangeColorRig rig) : ReusableRoutine
+    {
+        public float time;
+        public Flash nextSpare;
+        int step;
+        WaitForSeconds wait;
+
+        protected override void Begin() => step = 0;
+
+        public override bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    rig.SetColor(rig.colorAuto);
+                    wait = rig.HalfPeriod();
+                    Current = wait;
+                    step = 1;
+                    return true;
+                case 1:
+                    rig.SetDefaultColor();
+                    Current = wait;
+                    step = 2;
+                    return true;
+                case 2:
+                    step = 3;
+                    if (rig.IsChangeColor) rig.RunCoroutine(rig.AutoChange(time));
+                    // Over: kept for a later flash.
+                    nextSpare = rig.spareFlash;
+                    rig.spareFlash = this;
+                    return false;
+                default:
+                    return false;
+            }
+        }
     }
 
     // The wait of a flash's half period, made again only when the speed changes.
