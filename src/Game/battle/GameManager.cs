@@ -226,7 +226,25 @@ public partial class GameManager : Behaviour, IBattleScreens
         StartCoroutine(Utils.InsObject(_obj, t, point, timeDestroy));
     }
 
-    static string Money(int v) => Utils.ConvertToMoneyString(v.ToString(CultureInfo.InvariantCulture));
+    /// <summary>Coins as the HUD writes them, "12.345" (Utils.ConvertToMoneyString of the number), built in one
+    /// string: the count-up writes a new number every tenth of a second.</summary>
+    internal static string Money(int v)
+    {
+        if (v < 1000) return v >= 0 ? FloatingTextSpawner.NumberText(v) : Utils.ConvertToMoneyString(v.ToString(CultureInfo.InvariantCulture));
+        int digits = 0;
+        for (int x = v; x > 0; x /= 10) digits++;
+        return string.Create(digits + (digits - 1) / 3, v, static (span, value) =>
+        {
+            int d = 0;
+            for (int i = span.Length - 1; i >= 0; i--)
+            {
+                if (d == 3) { span[i] = '.'; d = 0; continue; }
+                span[i] = (char)('0' + value % 10);
+                value /= 10;
+                d++;
+            }
+        });
+    }
 
     // ---- HUD helpers -------------------------------------------------------------------------------
 
