@@ -104,7 +104,9 @@ public static class BattleWindowBench
             if (shotFrame >= 0) DrawBareShot(replay, shotFrame, Path.Combine(shotDir, "battle-bare.png"));
             run.DrawCalls = calls;
             Print(o, seed, run);
-            nullDraw.AddRange(NullDrawTimes(progress, seed));
+            var nd = NullDrawTimes(progress, seed, out long nullCalls);
+            nullDraw.AddRange(nd);
+            o.WriteLine($"        without a window: {nd.Count} frames, {nullCalls} backend calls per frame");
         }
 
         o.WriteLine($"  load average at the end {LoadAverage()}; resident memory of the process with the empty window, before any battle: {windowRss:0} MB");
@@ -169,6 +171,7 @@ public static class BattleWindowBench
         public string Outcome;
         public float FightSeconds;
         public long DrawCalls;
+        /// <summary>Peak resident memory of the process so far (the warm-up battles included).</summary>
         public double PeakRssMb;
     }
 
@@ -222,15 +225,10 @@ public static class BattleWindowBench
             sampler.Enabled = steady;
             WindowFrame(host, battle, run.Times, steady);
             sampler.Enabled = false;
-            // Reading the resident size parses a /proc file (it allocates), so only now and then, outside the frame.
-            if (f % 600 == 0)
-            {
-                proc.Refresh();
-                run.PeakRssMb = Math.Max(run.PeakRssMb, proc.WorkingSet64 / (1024.0 * 1024.0));
-            }
         }
+        // The kernel keeps the peak: reading it once at the end keeps the /proc parsing (it allocates) out of the fight.
         proc.Refresh();
-        run.PeakRssMb = Math.Max(run.PeakRssMb, proc.WorkingSet64 / (1024.0 * 1024.0));
+        run.PeakRssMb = proc.PeakWorkingSet64 / (1024.0 * 1024.0);
         var outcome = battle.Outcome(battle.HasResult);
         run.Outcome = outcome.Won ? "win" : outcome.Finished ? "loss" : "time";
         run.FightSeconds = outcome.Seconds;
@@ -240,11 +238,12 @@ public static class BattleWindowBench
 
     /// <summary>The seed's battle once more without a window: how long World.Render takes into a backend that
     /// draws nothing (the game's renderers, the UI and Graphics, without raylib and the GL driver).</summary>
-    static List<double> NullDrawTimes(PlayerProgress progress, int seed)
+    static List<double> NullDrawTimes(PlayerProgress progress, int seed, out long nullCalls)
     {
         var times = new List<double>(FrameTimes.Capacity);
         using var battle = new BotBattle(progress, seed: seed, botSeed: seed);
         int limit = (int)(MaxSeconds / FrameTime);
+        battle.host.backend.Calls = 0;
         for (int f = 0; f < limit && !battle.HasResult; f++)
         {
             battle.StepFrame();
@@ -252,6 +251,7 @@ public static class BattleWindowBench
             battle.world.Render(battle.host.graphics);
             times.Add((Stopwatch.GetTimestamp() - t0) * TickMs);
         }
+        nullCalls = battle.host.backend.Calls / Math.Max(1, times.Count);
         return times;
     }
 
