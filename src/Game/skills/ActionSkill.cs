@@ -162,7 +162,8 @@ public class ActionSkill : Behaviour
     public void PrewarmPools(int idHero)
     {
         var pool = ObjectPool.Current;
-        void Warm(GameObject template, int count) { if (template) pool.Prewarm(template, count); }
+        // Woken now: their particle and trail buffers are made here, not on the fight's first hits.
+        void Warm(GameObject template, int count) { if (template) pool.Prewarm(template, count, awake: true); }
         var enemyHits = lstHit_EnemyByArko ?? Array.Empty<GameObject>();
         for (int i = 0; i < enemyHits.Length; i++) Warm(enemyHits[i], i == 0 ? WarmHits : i == 3 ? WarmMeleeHits : WarmFew);
         var heroHits = lstEffHit_Arko ?? Array.Empty<GameObject>();
@@ -190,7 +191,7 @@ public class ActionSkill : Behaviour
             foreach (var skill in enemy.lstSkill)
             {
                 var template = skill?.coreSkill is { } c ? SkillLife.Slot(lstSkillEnemy1, c.IndexSkill) : null;
-                if (SkillLife.Reusable(template)) pool.Prewarm(template, WarmEnemySkill);
+                if (SkillLife.Reusable(template)) pool.Prewarm(template, WarmEnemySkill, awake: true);
             }
         }
     }

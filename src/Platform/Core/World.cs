@@ -246,6 +246,27 @@ public sealed partial class World
         for (int i = 0; i < children.Count; i++) Renumber(children[i].gameObject);
     }
 
+    /// <summary>Runs Awake on every part of an inactive tree that has not had it, without enabling anything: for
+    /// pooled copies made ahead of time, so the buffers their parts make in Awake exist before they are needed.</summary>
+    internal void AwakeInactive(GameObject go)
+    {
+        if (go.destroyed) return;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.awoken || c.destroyed) continue;
+            c.awoken = true;
+            if (c is Behaviour b)
+            {
+                try { b.Awake(); }
+                catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.Awake on '{c.name}'"); }
+            }
+        }
+        var children = go.transform.children;
+        for (int i = 0; i < children.Count; i++) AwakeInactive(children[i].gameObject);
+    }
+
     internal void OnComponentAdded(Component c)
     {
         if (c is Behaviour b) b.sequence = nextSequence++;

@@ -120,8 +120,11 @@ public sealed class ObjectPool : IWorldSystem
         for (int i = 0; i < t.childCount; i++) KillTweens(t.GetChild(i));
     }
 
-    /// <summary>Makes sure at least <paramref name="count"/> recycled copies wait for this template. They wake on their first spawn.</summary>
-    public void Prewarm(GameObject template, int count)
+    /// <summary>Makes sure at least <paramref name="count"/> recycled copies wait for this template. They wake on their
+    /// first spawn; with <paramref name="awake"/> their parts' Awake runs now instead (the copies stay inactive and
+    /// enable on their first spawn), so what those make (particle and trail buffers) is made before the fight
+    /// rather than on its first hits. Only for templates whose Awake does no more than prepare its own object.</summary>
+    public void Prewarm(GameObject template, int count, bool awake = false)
     {
         if (template is null || template.destroyed || count <= 0) return;
         if (copies.TryGetValue(template, out var asCopy) && asCopy.template) template = asCopy.template;
@@ -135,6 +138,7 @@ public sealed class ObjectPool : IWorldSystem
                 copy = EngineObject.Instantiate(template);
                 copy.SetActive(false);   // before the lifecycle resumes, so nothing wakes yet
             }
+            if (awake) w.AwakeInactive(copy);
             copies[copy] = new CopyInfo { template = template, free = true };
             if (!freeByTemplate.TryGetValue(template, out var stack)) freeByTemplate[template] = stack = new Stack<GameObject>();
             stack.Push(copy);

@@ -65,6 +65,47 @@ public class ObjectPoolTests : IDisposable
     }
 
     [Fact]
+    public void Copies_prewarmed_awake_have_had_Awake_but_wake_no_further_until_spawned_and_then_cost_nothing()
+    {
+        var sparks = host.world.BuildTemplate(() =>
+        {
+            var go = new GameObject("sparks");
+            go.AddComponent<Waker>();
+            var ps = go.AddComponent<ParticleSystem>();
+            ps.maxParticles = 64; ps.burstCount = 8; ps.looping = false;
+            go.AddComponent<TrailRenderer>().maxPoints = 32;
+            return go;
+        });
+        pool.Prewarm(sparks, 3, awake: true);
+        var shots = host.world.FindObjectsOfType<Waker>(includeInactive: true);
+        Assert.Equal(3, shots.Count);
+        Assert.All(shots, s => Assert.Equal((1, 0), (s.awakes, s.enables)));
+        Assert.All(shots, s => Assert.False(s.gameObject.activeSelf));
+        host.Step();
+        Assert.All(shots, s => Assert.Equal(0, s.enables));
+
+        // One copy out first, so the world's own lists have grown; then a copy that was never out.
+        var warm = pool.Spawn(sparks, Vector3.Zero, Vector3.Zero);
+        host.Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var copy = pool.Spawn(sparks, Vector3.One, Vector3.Zero);
+        host.Step();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.NotSame(warm, copy);
+        var shot = copy.GetComponent<Waker>();
+        Assert.Equal((1, 1), (shot.awakes, shot.enables));
+        Assert.True(copy.GetComponent<ParticleSystem>().particleCount > 0);
+        Assert.Equal(0, bytes);
+    }
+
+    sealed class Waker : Behaviour
+    {
+        public int awakes, enables;
+        protected internal override void Awake() => awakes++;
+        protected internal override void OnEnable() => enables++;
+    }
+
+    [Fact]
     public void EveryCopy_RemembersItsTemplate_AndACopyStandsForItsTemplate()
     {
         var a = pool.Spawn(shot, Vector3.Zero, Vector3.Zero);
