@@ -220,10 +220,20 @@ public partial class GameManager : Behaviour, IBattleScreens
         if (txt) txt.text = Money(shown);
     }
 
+    /// <summary>After <paramref name="t"/> s of game time a copy of <paramref name="_obj"/> at <paramref name="point"/>,
+    /// removed <paramref name="timeDestroy"/> s later: Utils.InsObject's sequence, with the copy taken from the
+    /// object pool and given back to it (an enemy's death throws a coin burst every time).</summary>
     public void InstanceCoins(GameObject _obj, Vector3 point, float t, float timeDestroy)
     {
         if (!_obj) return;
-        StartCoroutine(Utils.InsObject(_obj, t, point, timeDestroy));
+        RunCoroutine(InsPooledObject(_obj, t, point, timeDestroy));
+    }
+
+    static IEnumerator InsPooledObject(GameObject obj, float t, Vector3 point, float time)
+    {
+        yield return BattleWaits.Seconds(t);
+        if (!obj) yield break;
+        BattleEffects.Spawn(obj, point, time);
     }
 
     /// <summary>Coins as the HUD writes them, "12.345" (Utils.ConvertToMoneyString of the number), built in one

@@ -308,7 +308,7 @@ public partial class PlayerView : Behaviour
             bus.Post(this, GameManager.ChangeHealth);
             bus.Post(this, GameManager.ChangeMana);
             Effect(actionSkill ? actionSkill.eff_dau : null, trans.position);
-            Destroy(item);
+            SkillLife.End(item);
         }
         else if (other.CompareTag("item_rgcoin"))
         {
@@ -317,13 +317,13 @@ public partial class PlayerView : Behaviour
             BattleAudio.SoundUI(5);
             gm.UpdateGold();
             Effect(actionSkill ? actionSkill.eff_coins : null, itemPos);
-            Destroy(item);
+            SkillLife.End(item);
         }
         else if (other.CompareTag("item_khien"))
         {
             Effect(actionSkill ? actionSkill.eff_dau : null, itemPos);
             BattleAudio.SoundUI(4);
-            Destroy(item);
+            SkillLife.End(item);
             RunCoroutine(IEOpenShield());
         }
     }
@@ -339,7 +339,7 @@ public partial class PlayerView : Behaviour
     {
         BattleAudio.SoundUI(4);
         Effect(actionSkill ? actionSkill.eff_dau : null, effectAt);
-        Destroy(item);
+        SkillLife.End(item);
     }
 
     static void Effect(GameObject template, Vector3 at) => BattleEffects.Spawn(template, at, PickupEffectLife);

@@ -111,10 +111,11 @@ public class PetController : Behaviour
         var from = handPos ? handPos.position : transform.position;
         if (template)
         {
-            var item = Instantiate(template, from, Vector3.Zero);
+            // From the object pool: the hero's pickup hands it back, and so does the end of its flight.
+            var item = ObjectPool.Current.Spawn(template, from);
             var to = ThrowTarget(SkillLife.BattleCamera(), Rng.Range(-3f, 3f));
             float seconds = Vector3.Distance(from, to) * ItemSecondsPerUnit;
-            item.transform.TweenMove(to, seconds).SetEase(Ease.Linear).OnComplete(() => Destroy(item, ItemAfterArrival));
+            item.transform.RunTweenMove(to, seconds, Ease.Linear, () => SkillLife.End(item, ItemAfterArrival));
         }
         count++;
     }

@@ -16,11 +16,12 @@ public class RandomInsCoin : Behaviour
         if (!obj_Coin) return;
         var from = pos ? pos.position : transform.position;
         var at = new Vector3(from.X, from.Y + Utils.Random(-3, 3), 0f);
-        var coin = Instantiate(obj_Coin, at, Vector3.Zero);
+        // From the object pool: the hero's pickup hands it back, and so does the end of its flight.
+        var coin = ObjectPool.Current.Spawn(obj_Coin, at);
         var cam = SkillLife.BattleCamera();
         float x = cam ? cam.transform.position.X - 0.5f * SkillLife.VisibleWidth(cam) - 4f : at.X - 20f;
         var to = new Vector3(x, at.Y, 0f);
         float seconds = Vector3.Distance(from, to) * SecondsPerUnit;
-        coin.transform.TweenMove(to, seconds).SetEase(Ease.Linear).OnComplete(() => Destroy(coin, AfterArrival));
+        coin.transform.RunTweenMove(to, seconds, Ease.Linear, () => SkillLife.End(coin, AfterArrival));
     }
 }
