@@ -5,7 +5,7 @@ namespace Stickstorm.Game.Battle;
 
 public class CheckLose : Behaviour
 {
-    public static CheckLose instance;
+    public static CheckLose instance { get => Singletons.Get<CheckLose>(); set => Singletons.Set(value); }
 
     /// <summary>The store key behind ConfigManager.CountMatchLose.</summary>
     public const string LoseKey = "countmatchlose";

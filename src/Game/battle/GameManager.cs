@@ -11,7 +11,7 @@ namespace Stickstorm.Game.Battle;
 [ExecutionOrder(-50)]
 public partial class GameManager : Behaviour, IBattleScreens
 {
-    public static GameManager instance;
+    public static GameManager instance { get => Singletons.Get<GameManager>(); set => Singletons.Set(value); }
 
     public IInterstitialAd interstitial;
     public IRewardedVideo rewardedAd;
@@ -100,15 +100,6 @@ public partial class GameManager : Behaviour, IBattleScreens
     {
         if (ReferenceEquals(instance, this)) instance = null;
         if (ReferenceEquals(ConfigManager.battleScreens, this)) ConfigManager.battleScreens = null;
-    }
-
-    /// <summary>Forgets the battle scene's singletons (tests build many battles in one process).</summary>
-    public static void ResetSingletons()
-    {
-        if (ReferenceEquals(ConfigManager.battleScreens, instance)) ConfigManager.battleScreens = null;
-        instance = null;
-        GameView.instance = null;
-        HealthEnemyManager.instance = null;
     }
 
     protected override void Start()

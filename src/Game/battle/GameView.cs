@@ -10,7 +10,7 @@ namespace Stickstorm.Game.Battle;
 
 public partial class GameView : Behaviour
 {
-    public static GameView instance;
+    public static GameView instance { get => Singletons.Get<GameView>(); set => Singletons.Set(value); }
 
     public bool isStarted;
     /// <summary>An overlay (a store, the bean popup, a tutorial) holds the fight: no input, no regeneration, no damage.</summary>

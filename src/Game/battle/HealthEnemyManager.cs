@@ -4,7 +4,7 @@ namespace Stickstorm.Game.Battle;
 
 public class HealthEnemyManager : Behaviour
 {
-    public static HealthEnemyManager instance;
+    public static HealthEnemyManager instance { get => Singletons.Get<HealthEnemyManager>(); set => Singletons.Set(value); }
 
     public float HealthWave1, HealthWave2, HealthWave3;
     public float ManaWave1, ManaWave2, ManaWave3;

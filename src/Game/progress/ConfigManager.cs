@@ -9,10 +9,13 @@ namespace Stickstorm.Game.Progress;
 [ExecutionOrder(-1000)]
 public partial class ConfigManager : Behaviour
 {
-    public static ConfigManager instance;
+    public static ConfigManager instance { get => Singletons.Get<ConfigManager>(); set => Singletons.Set(value); }
 
-    /// <summary>Clock for the launch date; tests pin it.</summary>
-    public static Func<DateTime> Today = () => DateTime.Now;
+    /// <summary>Clock for the launch date, per world; tests pin it.</summary>
+    public static Func<DateTime> Today { get => today.Value ?? DeviceToday; set => today.Value = value; }
+
+    static readonly WorldLocal<Func<DateTime>> today = new();
+    static readonly Func<DateTime> DeviceToday = () => DateTime.Now;
 
     int gold, gem, levelCurrent, levelPre, chapterCurrent, countMatch, countMatchWin, countMatchLose, vip, freeRemovedown;
     int spinWheelFree, spinWheelVideo, indexHero, lvChar, unlockTransform;
@@ -20,7 +23,7 @@ public partial class ConfigManager : Behaviour
     /// <summary>The menu's screens; absent (or destroyed) in the battle scene.</summary>
     public IMenuScreens uiManager;
     /// <summary>The battle's screens; set by the battle controller.</summary>
-    public static IBattleScreens battleScreens;
+    public static IBattleScreens battleScreens { get => Singletons.Get<IBattleScreens>(); set => Singletons.Set(value); }
 
     public int Gold { get => gold; set { gold = value; Prefs.SetInt("key_gold", value); } }
     public int Gem { get => gem; set { gem = value; Prefs.SetInt("key_gem", value); } }

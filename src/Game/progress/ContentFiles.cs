@@ -4,8 +4,8 @@ namespace Stickstorm.Game.Progress;
 
 public static class ContentFiles
 {
-    /// <summary>Folder that holds the shipped content files. Tests may point it at a fixture folder.</summary>
-    public static string Root { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
+    /// <summary>Folder that holds the shipped content files.</summary>
+    public static string Root { get; } = Path.Combine(AppContext.BaseDirectory, "content");
 
     public static string PathOf(string name) => Path.Combine(Root, name + ".json");
 

@@ -6,12 +6,12 @@ namespace Stickstorm.Game.Progress;
 public class RandomByWeight : Stickstorm.Platform.Behaviour
 {
     /// <summary>
-    /// The uniform draw u in [0, 1], both ends included. Shared by every instance; the headless host and
-    /// tests replace it with a seeded or scripted source; null goes back to the engine's source.
+    /// The uniform draw u in [0, 1], both ends included. Shared by every instance of one world; tests
+    /// replace it with a scripted source; null goes back to the engine's source.
     /// </summary>
-    public static Func<float> UniformSource { get => uniformSource ?? DefaultUniform; set => uniformSource = value; }
+    public static Func<float> UniformSource { get => uniformSource.Value ?? DefaultUniform; set => uniformSource.Value = value; }
 
-    static Func<float> uniformSource;
+    static readonly WorldLocal<Func<float>> uniformSource = new();
 
     /// <summary>The weight list built by the last RandomTwo/Three/FourElement call.</summary>
     public float[] arrayOfRandom;

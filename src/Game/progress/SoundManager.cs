@@ -5,8 +5,10 @@ namespace Stickstorm.Game.Progress;
 
 public static class SoundManager
 {
-    /// <summary>Sound effects are on. Starts on, like a fresh install.</summary>
-    public static bool isSound = true;
+    /// <summary>Sound effects are on, in this world. Starts on, like a fresh install.</summary>
+    public static bool isSound { get => !soundOff.Value; set => soundOff.Value = !value; }
+
+    static readonly WorldLocal<bool> soundOff = new();
 
     /// <summary>Plays the source's own clip unless sound is off or it is already sounding (no stutter on repeats).</summary>
     public static void PlaySound(AudioSource audio)
@@ -55,7 +57,7 @@ public class SoundOnMenu : Singleton<SoundOnMenu>
 /// <summary>The one music player, kept across scene loads; a copy in a later scene removes itself.</summary>
 public class BackgroundMusic : Behaviour
 {
-    public static BackgroundMusic Instance;
+    public static BackgroundMusic Instance { get => Singletons.Get<BackgroundMusic>(); set => Singletons.Set(value); }
     public AudioSource audioSource;
 
     protected override void Awake()

@@ -1,28 +1,12 @@
 // Small helpers shared by every subsystem. This file holds the pure parts: number parsing that never
-// throws, the money text format, the inclusive integer draw and the line helper used to aim shots.
-// The angle, object, spawn and sound helpers live in other parts of this partial class.
+// throws, the money text format and the line helper used to aim shots. The random draw, the angle,
+// object, spawn and sound helpers live in other parts of this partial class (they need the engine).
 using System.Globalization;
 
 namespace Stickstorm.Game.Progress;
 
 public static partial class Utils
 {
-    /// <summary>
-    /// The random source behind <see cref="Random(int, int)"/>. The headless host and tests replace it
-    /// with a seeded generator so a battle replays the same way.
-    /// </summary>
-    public static System.Random RandomSource
-    {
-        get => randomSource ?? DefaultRandom?.Invoke() ?? System.Random.Shared;
-        set => randomSource = value;
-    }
-
-    static System.Random randomSource;
-
-    /// <summary>Where draws come from when nobody set <see cref="RandomSource"/>: the game points it at the
-    /// engine's random source, which the headless host seeds, so battles replay exactly by default.</summary>
-    public static Func<System.Random> DefaultRandom { get; set; }
-
     /// <summary>The text trimmed and parsed as a 32-bit integer; 0 when it is not one.</summary>
     /// <remarks>Parsing is culture-invariant: content written on one machine reads the same on any other.</remarks>
     public static int GetInt(string num)
@@ -42,15 +26,6 @@ public static partial class Utils
         if (f == null) return 0f;
         if (!float.TryParse(f.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out float v)) return 0f;
         return float.IsFinite(v) ? v : 0f;
-    }
-
-    /// <summary>A uniform random integer from <paramref name="min"/> to <paramref name="max"/>, both included.</summary>
-    /// <remarks>Bounds given the wrong way round are swapped rather than thrown at.</remarks>
-    public static int Random(int min, int max)
-    {
-        if (max < min) (min, max) = (max, min);
-        // 64-bit bounds so that max = int.MaxValue stays inclusive without overflowing.
-        return (int)RandomSource.NextInt64(min, (long)max + 1);
     }
 
     /// <summary>

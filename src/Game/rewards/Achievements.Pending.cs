@@ -3,7 +3,7 @@ namespace Stickstorm.Game.Rewards;
 
 public partial class AchievementData : Behaviour
 {
-    public static AchievementData instance;
+    public static AchievementData instance { get => Singletons.Get<AchievementData>(); set => Singletons.Set(value); }
     public List<object> lst = new List<object>();
 }
 

@@ -5,7 +5,7 @@ namespace Stickstorm.Game.Rewards;
 
 public partial class MissionVIP : Behaviour
 {
-    public static MissionVIP instance;
+    public static MissionVIP instance { get => Singletons.Get<MissionVIP>(); set => Singletons.Set(value); }
 
     int timeWatchVideo, spentDollar, coinEarn, matchWin, openASCArko = 1;
     public int VipCurrent;

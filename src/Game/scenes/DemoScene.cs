@@ -54,12 +54,14 @@ public static class DemoScene
         return new Vector2(width * 0.5f + world.X * ppu, height * 0.5f - world.Y * ppu);
     }
 
-    static SkeletonData fighterRig;
+    // Built once and shared: a rig is read-only data, so every world may draw from the same one.
+    static readonly Lazy<SkeletonData> fighterRig = new(BuildFighterRig);
 
     /// <summary>The humanoid rig in the demo's colours: ink body, red fists and feet, a red headband with tails.</summary>
-    public static SkeletonData FighterRig()
+    public static SkeletonData FighterRig() => fighterRig.Value;
+
+    static SkeletonData BuildFighterRig()
     {
-        if (fighterRig is not null) return fighterRig;
         var def = StickFigureRigs.HumanoidDef();
         def.Skins.Add(new SkinDef
         {
@@ -71,7 +73,7 @@ public static class DemoScene
                         Points = new[] { new Vector2(0.1f, -0.34f), new Vector2(0.13f, 0f), new Vector2(0.1f, 0.34f), new Vector2(0.02f, 0.62f), new Vector2(-0.1f, 0.9f) } },
             },
         });
-        return fighterRig = def.Build();
+        return def.Build();
     }
 
     public static void Build()

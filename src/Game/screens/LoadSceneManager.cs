@@ -5,7 +5,7 @@ namespace Stickstorm.Game.Screens;
 
 public partial class LoadSceneManager : Behaviour
 {
-    public static LoadSceneManager current;
+    public static LoadSceneManager current { get => Singletons.Get<LoadSceneManager>(); set => Singletons.Set(value); }
 
     /// <summary>Menu screen to open after a battle: 0 home, 1 hero shop, 2 story map.</summary>
     public int indexLoad;

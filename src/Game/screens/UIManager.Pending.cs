@@ -3,7 +3,7 @@ namespace Stickstorm.Game.Screens;
 
 public partial class UIManager : Behaviour
 {
-    public static UIManager instance;
+    public static UIManager instance { get => Singletons.Get<UIManager>(); set => Singletons.Set(value); }
     public FormCoins formcoins;
     public FormStoryPlay formStoryPlay;
     public PopupRemoveDown popupRemoveDown;

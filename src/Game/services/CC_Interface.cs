@@ -11,7 +11,7 @@ namespace Stickstorm.Game.Services;
 
 public partial class CC_Interface : Behaviour
 {
-    public static CC_Interface Current;
+    public static CC_Interface Current { get => Singletons.Get<CC_Interface>(); set => Singletons.Set(value); }
 
     /// <summary>Product number of the purchase in progress (0 to 26).</summary>
     public int ItemId;

@@ -12,7 +12,7 @@ namespace Stickstorm.Game.Services;
 
 public sealed class ServiceOverlays : Behaviour
 {
-    public static ServiceOverlays instance;
+    public static ServiceOverlays instance { get => Singletons.Get<ServiceOverlays>(); set => Singletons.Set(value); }
 
     /// <summary>Length of a rewarded video, in real seconds.</summary>
     public float videoSeconds = 5f;

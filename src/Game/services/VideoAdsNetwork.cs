@@ -5,14 +5,14 @@ namespace Stickstorm.Game.Services;
 
 public static class VideoAdsNetwork
 {
-    [ThreadStatic] static string gameId;
-    [ThreadStatic] static int shows;
+    static readonly WorldLocal<string> gameId = new();
+    static readonly WorldLocal<int> shows = new();
 
-    public static string GameId => gameId;
-    /// <summary>Default advertisements asked for on this thread.</summary>
-    public static int ShowsAsked => shows;
+    public static string GameId => gameId.Value;
+    /// <summary>Default advertisements asked for in this world.</summary>
+    public static int ShowsAsked => shows.Value;
 
-    public static void Initialize(string id) => gameId = id;
+    public static void Initialize(string id) => gameId.Value = id;
 
-    public static void ShowDefault() => shows++;
+    public static void ShowDefault() => shows.Value++;
 }

@@ -8,7 +8,7 @@ namespace Stickstorm.Game.Skills;
 
 public class BackgroundManager : Behaviour
 {
-    public static BackgroundManager instance;
+    public static BackgroundManager instance { get => Singletons.Get<BackgroundManager>(); set => Singletons.Set(value); }
 
     public AudioClip[] lstAudioClips = Array.Empty<AudioClip>();
     public AudioSource audioSource;

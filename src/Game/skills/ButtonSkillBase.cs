@@ -33,7 +33,8 @@ public partial class ButtonSkillBase : Behaviour
     float refusedAt = float.NegativeInfinity, pressedAt = float.NegativeInfinity;
 
     /// <summary>The button whose press is being handed to the hero right now (a refusal for mana lands on it).</summary>
-    internal static ButtonSkillBase pressing;
+    internal static ButtonSkillBase pressing { get => pressingNow.Value; set => pressingNow.Value = value; }
+    static readonly WorldLocal<ButtonSkillBase> pressingNow = new();
 
     public RectTransform rectTransform => GetComponent<RectTransform>();
 

@@ -5,7 +5,7 @@ namespace Stickstorm.Game.Skills;
 
 public partial class ListSound : Behaviour
 {
-    public static ListSound instance;
+    public static ListSound instance { get => Singletons.Get<ListSound>(); set => Singletons.Set(value); }
 
     public AudioSource audioSource;
     public AudioClip[] Tu_KidArko = Array.Empty<AudioClip>();
@@ -36,7 +36,7 @@ public partial class ListSound : Behaviour
 
 public partial class ListVoice : Behaviour
 {
-    public static ListVoice instance;
+    public static ListVoice instance { get => Singletons.Get<ListVoice>(); set => Singletons.Set(value); }
 
     public AudioSource audioSource;
     public AudioClip[] voice_Tu = Array.Empty<AudioClip>();

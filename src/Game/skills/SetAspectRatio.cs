@@ -9,7 +9,7 @@ namespace Stickstorm.Game.Skills;
 [ExecutionOrder(-100)]
 public class SetAspectRatio : Behaviour
 {
-    public static SetAspectRatio current;
+    public static SetAspectRatio current { get => Singletons.Get<SetAspectRatio>(); set => Singletons.Set(value); }
 
     public Camera cam;
     /// <summary>The screen class, 1 to 5 once measured (the scene may hold another value until then).</summary>

@@ -8,16 +8,15 @@ public static class SkillLife
 {
     // Templates whose every part starts over when its copy is reused (see IRestartOnSpawn and IPoolable).
     // The dragon is the exception: its appearing and leaving sequences and its flight assume one life.
-    [ThreadStatic] static Dictionary<GameObject, bool> reusable;
+    static readonly WorldLocal<Dictionary<GameObject, bool>> reusable = new();
 
     /// <summary>Whether copies of <paramref name="template"/> may come from the object pool.</summary>
     public static bool Reusable(GameObject template)
     {
         if (!template) return false;
-        reusable ??= new Dictionary<GameObject, bool>(ReferenceEqualityComparer.Instance);
-        if (reusable.Count > 256) reusable.Clear();   // templates of earlier worlds
-        if (!reusable.TryGetValue(template, out bool ok))
-            reusable[template] = ok = template.GetComponentInChildren<DragonSkillShot>(true) is null;
+        var known = reusable.Value ??= new Dictionary<GameObject, bool>(ReferenceEqualityComparer.Instance);
+        if (!known.TryGetValue(template, out bool ok))
+            known[template] = ok = template.GetComponentInChildren<DragonSkillShot>(true) is null;
         return ok;
     }
 

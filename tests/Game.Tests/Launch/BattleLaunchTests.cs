@@ -39,7 +39,6 @@ public sealed class BattleLaunchTests
     [InlineData(1, 31, false)]
     public void The_launch_sets_hero_chapter_and_level_and_the_battle_is_that_level(int hero, int level, bool withProgress)
     {
-        SceneStatics.Forget();
         using var host = new HeadlessHost();
         if (withProgress)
         {
@@ -62,6 +61,5 @@ public sealed class BattleLaunchTests
         Assert.Equal(hero == 2 ? 2 : 0, gv.character.id);
         var expected = ContentJson.Int(LevelFactory.LevelEntry(ContentJson.Parse(ContentFiles.ReadText("leveldata")), hero - 1, level - 1), "id");
         Assert.Equal(expected, gv.levelData.idLevel);
-        SceneStatics.Forget();
     }
 }

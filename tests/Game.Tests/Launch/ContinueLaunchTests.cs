@@ -15,7 +15,6 @@ public class ContinueLaunchTests
     [InlineData(1, false, 59, 0, 1, 59)]
     public void PlainStartPlaysTheNextSavedLevel(int savedHero, bool hero2Unlocked, int level0, int level1, int hero, int level)
     {
-        SceneStatics.Forget();
         using var host = new HeadlessHost();
         if (savedHero != 0)
         {
@@ -32,6 +31,5 @@ public class ContinueLaunchTests
         Assert.Equal(hero, config.IndexHero);
         Assert.Equal(hero - 1, config.ChapterCurrent);
         Assert.Equal(level, config.LevelCurrent);
-        SceneStatics.Forget();
     }
 }

@@ -6,34 +6,20 @@ namespace Stickstorm.Game.Tests.Progress;
 public sealed class ConfigManagerTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "stickstorm-cfg-" + Guid.NewGuid().ToString("N"));
-
-    public ConfigManagerTests()
-    {
-        ConfigManager.Today = () => new DateTime(2026, 12, 23);
-        ResetStatics();
-    }
+    /// <summary>The date each launch's clock shows.</summary>
+    DateTime today = new(2026, 12, 23);
 
     public void Dispose()
     {
-        ResetStatics();
-        ConfigManager.Today = () => DateTime.Now;
         try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
-
-    static void ResetStatics()
-    {
-        ConfigManager.instance = null;
-        MissionVIP.instance = null;
-        LoadSceneManager.current = null;
-        CC_Interface.Current = null;
-        ConfigManager.battleScreens = null;
     }
 
     /// <summary>One "launch": a headless world over the data folder with a live progress store.</summary>
     HeadlessHost Launch(Action<HeadlessHost> beforeStart = null)
     {
-        ResetStatics();
         var host = new HeadlessHost(dataDir: dir);
+        var date = today;
+        ConfigManager.Today = () => date;
         beforeStart?.Invoke(host);
         new GameObject("ConfigManager").AddComponent<ConfigManager>();
         host.Step();
@@ -77,7 +63,7 @@ public sealed class ConfigManagerTests : IDisposable
             c.CountMatch = 9;
             host.Step();
         }
-        ConfigManager.Today = () => new DateTime(2027, 1, 2);
+        today = new DateTime(2027, 1, 2);
         using (var host = Launch())
         {
             var c = ConfigManager.instance;

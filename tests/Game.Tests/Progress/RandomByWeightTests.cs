@@ -43,24 +43,17 @@ public class RandomByWeightTests
     [Fact]
     public void Element_helpers_keep_their_weights_in_argument_order_and_draw_from_the_shared_source()
     {
-        var saved = RandomByWeight.UniformSource;
-        try
-        {
-            var draws = new Queue<float>(new[] { 0.5f, 0.7f, 0.99f });
-            RandomByWeight.UniformSource = () => draws.Dequeue();
-            var rd = new RandomByWeight();
+        using var host = new HeadlessHost();
+        var draws = new Queue<float>(new[] { 0.5f, 0.7f, 0.99f });
+        RandomByWeight.UniformSource = () => draws.Dequeue();
+        var rd = new RandomByWeight();
 
-            Assert.Equal(1, rd.RandomTwoSetElement(50, 50));
-            Assert.Equal(new[] { 50f, 50f }, rd.arrayOfRandom);
-            Assert.Equal(2, rd.RandomThreeSetElement(30, 30, 40));
-            Assert.Equal(new[] { 30f, 30f, 40f }, rd.arrayOfRandom);
-            Assert.Equal(3, rd.RandomFourElement(25, 25, 15, 35));
-            Assert.Equal(new[] { 25f, 25f, 15f, 35f }, rd.arrayOfRandom);
-        }
-        finally
-        {
-            RandomByWeight.UniformSource = saved;
-        }
+        Assert.Equal(1, rd.RandomTwoSetElement(50, 50));
+        Assert.Equal(new[] { 50f, 50f }, rd.arrayOfRandom);
+        Assert.Equal(2, rd.RandomThreeSetElement(30, 30, 40));
+        Assert.Equal(new[] { 30f, 30f, 40f }, rd.arrayOfRandom);
+        Assert.Equal(3, rd.RandomFourElement(25, 25, 15, 35));
+        Assert.Equal(new[] { 25f, 25f, 15f, 35f }, rd.arrayOfRandom);
     }
 
     [Fact]

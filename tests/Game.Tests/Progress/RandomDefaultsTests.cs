@@ -4,9 +4,6 @@ public class RandomDefaultsTests
 {
     static (int[] ints, int[] picks) Draws(int seed)
     {
-        // Back to the defaults, whatever an earlier test installed.
-        Utils.RandomSource = null;
-        RandomByWeight.UniformSource = null;
         using var host = new HeadlessHost(seed: seed);
         var rbw = new GameObject("rbw").AddComponent<RandomByWeight>();
         var ints = new int[20];

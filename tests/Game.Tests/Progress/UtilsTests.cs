@@ -74,41 +74,27 @@ public class UtilsTests
     [InlineData(180, 199)]
     public void Random_draws_every_value_between_both_bounds_inclusive(int min, int max)
     {
-        var saved = Utils.RandomSource;
-        try
+        using var host = new HeadlessHost();
+        Utils.RandomSource = new System.Random(1234);
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 2000; i++)
         {
-            Utils.RandomSource = new System.Random(1234);
-            var seen = new HashSet<int>();
-            for (int i = 0; i < 2000; i++)
-            {
-                int v = Utils.Random(min, max);
-                Assert.InRange(v, min, max);
-                seen.Add(v);
-            }
-            Assert.Equal(max - min + 1, seen.Count);
+            int v = Utils.Random(min, max);
+            Assert.InRange(v, min, max);
+            seen.Add(v);
         }
-        finally
-        {
-            Utils.RandomSource = saved;
-        }
+        Assert.Equal(max - min + 1, seen.Count);
     }
 
     [Fact]
     public void Random_keeps_the_upper_bound_inclusive_at_the_top_of_the_integer_range()
     {
-        var saved = Utils.RandomSource;
-        try
-        {
-            Utils.RandomSource = new System.Random(7);
-            var seen = new HashSet<int>();
-            for (int i = 0; i < 200; i++) seen.Add(Utils.Random(int.MaxValue - 1, int.MaxValue));
-            Assert.Equal(new[] { int.MaxValue - 1, int.MaxValue }, seen.OrderBy(v => v));
-            Assert.Equal(5, Utils.Random(5, 5));
-        }
-        finally
-        {
-            Utils.RandomSource = saved;
-        }
+        using var host = new HeadlessHost();
+        Utils.RandomSource = new System.Random(7);
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 200; i++) seen.Add(Utils.Random(int.MaxValue - 1, int.MaxValue));
+        Assert.Equal(new[] { int.MaxValue - 1, int.MaxValue }, seen.OrderBy(v => v));
+        Assert.Equal(5, Utils.Random(5, 5));
     }
 
     [Theory]

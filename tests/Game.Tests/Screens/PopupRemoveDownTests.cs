@@ -31,7 +31,6 @@ public sealed class PopupRemoveDownTests : IDisposable
 
     public PopupRemoveDownTests()
     {
-        SceneStatics.Forget();
         host = new HeadlessHost();
         cfg = new GameObject("ConfigManager").AddComponent<ConfigManager>();
         new GameObject("LoadSceneManager").AddComponent<LoadSceneManager>().isCheckShowRemove = true;
@@ -69,7 +68,6 @@ public sealed class PopupRemoveDownTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        SceneStatics.Forget();
     }
 
     static T Form<T>(Transform root, string name) where T : FormBase, new()

@@ -11,7 +11,6 @@ public sealed class ScreenFrameworkTests : IDisposable
 
     public ScreenFrameworkTests()
     {
-        SceneStatics.Forget();
         host = new HeadlessHost();
     }
 
@@ -19,7 +18,6 @@ public sealed class ScreenFrameworkTests : IDisposable
     {
         Time.timeScale = 1f;
         host.Dispose();
-        SceneStatics.Forget();
     }
 
     /// <summary>A form whose one operation acts only when it is fully shown, and whose back key closes it.</summary>

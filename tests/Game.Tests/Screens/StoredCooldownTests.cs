@@ -19,7 +19,6 @@ public sealed class StoredCooldownTests : IDisposable
 
     public StoredCooldownTests()
     {
-        SceneStatics.Forget();
         host = new HeadlessHost();
         Stickstorm.Platform.Services.Of(host.world).clock = clock;
         var canvas = UIBuild.Canvas("Canvas");
@@ -34,7 +33,6 @@ public sealed class StoredCooldownTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        SceneStatics.Forget();
     }
 
     StoredCooldown Cooldown() => new(screen, Key, timer, text);

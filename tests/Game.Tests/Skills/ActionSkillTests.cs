@@ -200,12 +200,9 @@ public class ActionSkillTests
         a.handler.dameSkillMuti = 10f;
         var template = a.CarrierTemplate("Kid", ActionSkill.TagMulti);
         a.spawner.lstSkillKidArko = new[] { null, null, template };
-        bool verbose = Log.Verbose;
-        Log.Verbose = true;
-        using (var log = Log.Capture())
+        using (var log = Log.Capture(verbose: true))
         {
-            try { a.spawner.ActionSkill1(0, 2, Hand, Vector3.Zero, 0f, 0.5f, 3f, 0f, 0); }
-            finally { Log.Verbose = verbose; }
+            a.spawner.ActionSkill1(0, 2, Hand, Vector3.Zero, 0f, 0.5f, 3f, 0f, 0);
             Assert.Contains(log.Lines, l => l.StartsWith("dame in Action Skill : 13", StringComparison.Ordinal));
         }
 

@@ -85,33 +85,28 @@ public class PetTests
     [InlineData(1.00f, 3)]
     public void The_gift_pet_picks_its_item_by_weights_25_25_15_35_and_throws_it(float draw, int expected)
     {
-        var source = RandomByWeight.UniformSource;
+        using var a = new SkillArena();
         RandomByWeight.UniformSource = () => draw;
-        try
-        {
-            using var a = new SkillArena();
-            a.cam.orthographicSize = 5.625f;
-            var items = Enumerable.Range(0, 4).Select(i => a.Template("Item" + i, "item_rgmana")).ToArray();
-            var go = new GameObject("Pet");
-            var hand = new GameObject("hand");
-            hand.transform.SetParent(go.transform, false);
-            hand.transform.position = new Vector3(6f, 2f, 0f);
-            var pet = go.AddComponent<PetController>();
-            pet.lstItem = items;
-            pet.handPos = hand.transform;
-            a.Step();
+        a.cam.orthographicSize = 5.625f;
+        var items = Enumerable.Range(0, 4).Select(i => a.Template("Item" + i, "item_rgmana")).ToArray();
+        var go = new GameObject("Pet");
+        var hand = new GameObject("hand");
+        hand.transform.SetParent(go.transform, false);
+        hand.transform.position = new Vector3(6f, 2f, 0f);
+        var pet = go.AddComponent<PetController>();
+        pet.lstItem = items;
+        pet.handPos = hand.transform;
+        a.Step();
 
-            pet.NemDau();
-            var item = Assert.Single(Enumerable.Range(0, 4).SelectMany(i => a.Copies("Item" + i)));
-            Assert.Equal("Item" + expected + "(Clone)", item.name);
-            Assert.Equal(1, pet.count);
-            Assert.Equal(new Vector3(6f, 2f, 0f), item.transform.position);
-            a.Wait(20f * 0.03f + 0.05f);
-            Assert.Equal(-14f, item.transform.position.X, 3);
-            Assert.InRange(item.transform.position.Y, -3f, 3f);
-            Assert.True(a.StepUntilGone(item, 0.6f));
-        }
-        finally { RandomByWeight.UniformSource = source; }
+        pet.NemDau();
+        var item = Assert.Single(Enumerable.Range(0, 4).SelectMany(i => a.Copies("Item" + i)));
+        Assert.Equal("Item" + expected + "(Clone)", item.name);
+        Assert.Equal(1, pet.count);
+        Assert.Equal(new Vector3(6f, 2f, 0f), item.transform.position);
+        a.Wait(20f * 0.03f + 0.05f);
+        Assert.Equal(-14f, item.transform.position.X, 3);
+        Assert.InRange(item.transform.position.Y, -3f, 3f);
+        Assert.True(a.StepUntilGone(item, 0.6f));
     }
 
     [Fact]

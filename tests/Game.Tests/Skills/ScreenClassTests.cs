@@ -37,11 +37,8 @@ public class ScreenClassTests
             var go = new GameObject("Aspect");
             var s = go.AddComponent<SetAspectRatio>();
             s.cam = a.cam;
-            using var log = Log.Capture();
-            bool verbose = Log.Verbose;
-            Log.Verbose = true;
-            try { a.Step(); }
-            finally { Log.Verbose = verbose; }
+            using var log = Log.Capture(verbose: true);
+            a.Step();
 
             Assert.Same(s, SetAspectRatio.current);
             Assert.Equal(expected, SetAspectRatio.current.indexScreen);

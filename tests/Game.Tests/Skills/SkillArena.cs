@@ -19,9 +19,6 @@ sealed class SkillArena : IDisposable
 
     public SkillArena(int width = 1280, int height = 720, float frameTime = 1f / 60f)
     {
-        GameManager.ResetSingletons();
-        SetAspectRatio.current = null;
-        SoundManager.isSound = true;
         host = new HeadlessHost(seed: 7, frameTime: frameTime, width: width, height: height);
 
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
@@ -103,9 +100,6 @@ sealed class SkillArena : IDisposable
 
     public void Dispose()
     {
-        GameManager.ResetSingletons();
-        SetAspectRatio.current = null;
-        SoundManager.isSound = true;
         host.Dispose();
     }
 }

@@ -12,7 +12,6 @@ public sealed class TemplateWorld : IDisposable
 
     public TemplateWorld()
     {
-        SceneStatics.Forget();
         host = new HeadlessHost();
         TemplateRegistry.RegisterAll();
         BattleLayers.Configure();
@@ -30,7 +29,6 @@ public sealed class TemplateWorld : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        SceneStatics.Forget();
     }
 }
 

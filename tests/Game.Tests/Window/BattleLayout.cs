@@ -13,8 +13,6 @@ public sealed class LaunchedBattle : IDisposable
 
     public LaunchedBattle(int width, int height, int hero = 1, int level = 5, bool autoplay = false, int seed = 3)
     {
-        // A battle left behind by another test would still answer as the scene's singletons.
-        SceneStatics.Forget();
         host = new HeadlessHost(seed: seed, frameTime: 1f / 60f, width: width, height: height, dataDir: dataDir);
         var args = new List<string> { "--battle", "--hero", hero.ToString(), "--level", level.ToString(), "--seed", seed.ToString() };
         if (autoplay) args.Add("--autoplay");
@@ -48,7 +46,6 @@ public sealed class LaunchedBattle : IDisposable
     {
         Time.timeScale = 1f;
         host.Dispose();
-        SceneStatics.Forget();
         try { if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

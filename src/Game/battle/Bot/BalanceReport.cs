@@ -11,14 +11,11 @@
 // maximum health left at the end (0% after a loss). The closing summary line gives wins, losses and
 // the median and longest fight per chapter.
 //
-// Battles are independent, so they run side by side. The game keeps its scene singletons in static
-// fields, which one process can hold only once; each worker thread therefore loads its own copy of the
-// game's assemblies (a load context of its own, with its own statics) and plays its levels there.
+// Battles are independent, so they run side by side: each worker thread plays its levels one after the
+// other, each in a world of its own, and the scene singletons live in that world.
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
-using System.Reflection;
-using System.Runtime.Loader;
 
 namespace Stickstorm.Game.Battle.Bot;
 
@@ -117,62 +114,20 @@ public static class BalanceReport
             {
                 try
                 {
-                    var context = new GameCopy("balance-" + id);
-                    var play = context.PlayLevelMethod();
                     while (queue.TryDequeue(out var item))
                     {
                         var (c, l) = item;
-                        var raw = (object[])play.Invoke(null, new object[] { c, l, SeedOf(baseSeed, c, l) });
-                        var r = new LevelResult(c, l, (bool)raw[0], (float)raw[1], (float)raw[2], (int)raw[3], (string)raw[4]);
+                        var r = PlayLevel(c, l, SeedOf(baseSeed, c, l));
                         results.Add(r);
                         lock (queue) progressOut?.WriteLine(r.Line);
                     }
                 }
-                catch (Exception e) { failures.Enqueue(e is TargetInvocationException t && t.InnerException is not null ? t.InnerException : e); }
+                catch (Exception e) { failures.Enqueue(e); }
             }, 64 * 1024 * 1024) { IsBackground = true, Name = "balance-" + id };
             workers[i].Start();
         }
         foreach (var w in workers) w.Join();
         if (!failures.IsEmpty) throw new AggregateException("the balance report could not play every level", failures);
         return results.OrderBy(r => r.Chapter).ThenBy(r => r.Level).ToList();
-    }
-
-    /// <summary>
-    /// Entry point for a worker's own copy of the game: plays one level and hands back plain values
-    /// (won, seconds, health share, errors, first error), which cross between copies unchanged.
-    /// </summary>
-    public static object[] PlayLevelForWorker(int chapter, int level, int seed)
-    {
-        var r = PlayLevel(chapter, level, seed);
-        return new object[] { r.Won, r.Seconds, r.HealthShare, r.Errors, r.FirstError };
-    }
-
-    /// <summary>The game's assemblies loaded once more, from the folder they were loaded from, with statics of their own.</summary>
-    sealed class GameCopy : AssemblyLoadContext
-    {
-        readonly string folder;
-
-        public GameCopy(string name) : base(name, isCollectible: false)
-        {
-            folder = Path.GetDirectoryName(typeof(BalanceReport).Assembly.Location) ?? AppContext.BaseDirectory;
-        }
-
-        protected override Assembly Load(AssemblyName name)
-        {
-            // The game's own assemblies are copied; the runtime's come from the shared default context.
-            string path = Path.Combine(folder, name.Name + ".dll");
-            if (File.Exists(path) && !IsFramework(name)) return LoadFromAssemblyPath(path);
-            return null;
-        }
-
-        static bool IsFramework(AssemblyName name) =>
-            name.Name is not null && (name.Name.StartsWith("System", StringComparison.Ordinal) || name.Name.StartsWith("Microsoft", StringComparison.Ordinal) || name.Name == "netstandard" || name.Name == "mscorlib");
-
-        public MethodInfo PlayLevelMethod()
-        {
-            var game = LoadFromAssemblyPath(typeof(BalanceReport).Assembly.Location);
-            var type = game.GetType(typeof(BalanceReport).FullName!, throwOnError: true)!;
-            return type.GetMethod(nameof(PlayLevelForWorker), BindingFlags.Public | BindingFlags.Static)!;
-        }
     }
 }

@@ -38,8 +38,6 @@ public sealed class BotBattle : IDisposable
 
     readonly LogCapture log;
     readonly World previousWorld;
-    readonly Func<float> savedUniform;
-    readonly System.Random savedUtilsRandom;
     float fightStart = -1f;
     bool disposed;
 
@@ -55,11 +53,8 @@ public sealed class BotBattle : IDisposable
     {
         this.progress = progress ?? new PlayerProgress();
         Render = render;
-        SceneStatics.Forget();
         previousWorld = World.HasCurrent ? World.Current : null;
         log = Log.Capture();
-        savedUniform = RandomByWeight.UniformSource;
-        savedUtilsRandom = Utils.RandomSource;
         try
         {
             host = new HeadlessHost(seed: seed, frameTime: FrameTime);
@@ -170,9 +165,6 @@ public sealed class BotBattle : IDisposable
             host.Dispose();
         }
         log.Dispose();
-        RandomByWeight.UniformSource = savedUniform;
-        Utils.RandomSource = savedUtilsRandom;
-        SceneStatics.Forget();
         World.Deactivate(previousWorld);
     }
 }

@@ -35,7 +35,6 @@ public sealed class ArenaFixture : IDisposable
     public GameView gv;
     public Camera cam;
     public GameObject floor;
-    readonly Func<float> savedUniform;
 
     // Hero kinds: 0 KidArko, 1 Tarkon, 2 Brontar. Skill values by list position: special 1, single, multi,
     // special 2, final, melee.
@@ -45,8 +44,6 @@ public sealed class ArenaFixture : IDisposable
     public ArenaFixture(ArenaOptions options = null)
     {
         this.options = options ?? new ArenaOptions();
-        ResetStatics();
-        savedUniform = RandomByWeight.UniformSource;
         host = new HeadlessHost();
         var world = host.world;
 
@@ -103,17 +100,6 @@ public sealed class ArenaFixture : IDisposable
         if (this.options.startFight) gm.isStartGaming = true;
     }
 
-    public static void ResetStatics()
-    {
-        GameManager.ResetSingletons();
-        ConfigManager.instance = null;
-        ConfigManager.battleScreens = null;
-        MissionVIP.instance = null;
-        LoadSceneManager.current = null;
-        CC_Interface.Current = null;
-        CheckLose.instance = null;
-    }
-
     public PlayerView Hero => gv.playerView;
     public HandlerPlayer Handler => gv.playerView.handlerPlayer;
 
@@ -135,8 +121,6 @@ public sealed class ArenaFixture : IDisposable
     {
         Time.timeScale = 1f;
         host.Dispose();
-        ResetStatics();
-        RandomByWeight.UniformSource = savedUniform;
     }
 
     // ---- templates ---------------------------------------------------------------------------------

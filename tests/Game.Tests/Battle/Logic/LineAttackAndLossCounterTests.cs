@@ -32,7 +32,6 @@ public sealed class LineAttackTests
     public void The_line_grows_in_about_forty_steps_carrying_its_collider_then_thins_away()
     {
         using var host = new HeadlessHost();
-        GameManager.ResetSingletons();
         Enemy_Special1 line;
         LineRenderer lr;
         BoxCollider2D box;
@@ -69,7 +68,6 @@ public sealed class LossCounterTests
     [Fact]
     public void Quitting_forgets_the_losses_but_a_copy_arriving_with_a_scene_does_not()
     {
-        CheckLose.instance = null;
         var host = new HeadlessHost();
         try
         {
@@ -87,19 +85,16 @@ public sealed class LossCounterTests
         finally
         {
             host.Dispose();
-            CheckLose.instance = null;
         }
     }
 
     [Fact]
     public void Switching_the_kept_copy_off_forgets_the_losses()
     {
-        CheckLose.instance = null;
         using var host = new HeadlessHost();
         var kept = new GameObject("CheckLose").AddComponent<CheckLose>();
         Prefs.SetInt(CheckLose.LoseKey, 2);
         kept.enabled = false;
         Assert.Equal(0, Prefs.GetInt(CheckLose.LoseKey));
-        CheckLose.instance = null;
     }
 }
