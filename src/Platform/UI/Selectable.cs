@@ -53,6 +53,7 @@ public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpH
         system = UISystem.Of(World.Current);
         system.AddSelectable(this);
         visualStarted = false;
+        ResumeLock();
     }
 
     protected internal override void OnDisable()
@@ -114,18 +115,45 @@ public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpH
         }
     }
 
-    /// <summary>Turns the widget off for a while (scaled seconds), then on again; used while screens slide in.</summary>
+    // The lock's end is kept as a game time, not only in its sequence: hiding the widget stops the sequence, and
+    // a widget hidden during its lock must still come back on when it is shown again.
+    bool locked;
+    double lockEndsAt;
+    Coroutine unlock;
+
+    /// <summary>Turns the widget off for a while (scaled seconds), then on again; used while screens slide in.
+    /// A second lock replaces the first; hiding the widget meanwhile does not make the lock last.</summary>
     public void DisableForSeconds(float seconds)
     {
         if (!isActiveAndEnabled) return;
         interactable = false;
-        StartCoroutine(ReEnable(seconds));
+        locked = true;
+        lockEndsAt = Time.timeAsDouble + seconds;
+        if (unlock is not null) StopCoroutine(unlock);
+        unlock = StartCoroutine(ReEnable(seconds));
     }
 
     IEnumerator ReEnable(float seconds)
     {
         yield return new WaitForSeconds(seconds);
+        EndLock();
+    }
+
+    void EndLock()
+    {
+        locked = false;
+        unlock = null;
         interactable = true;
+    }
+
+    /// <summary>On showing again: a lock that ran out while hidden ends now, one still running waits what is left.</summary>
+    void ResumeLock()
+    {
+        unlock = null;
+        if (!locked) return;
+        double left = lockEndsAt - Time.timeAsDouble;
+        if (left <= 0.0) EndLock();
+        else unlock = StartCoroutine(ReEnable((float)left));
     }
 }
 
