@@ -117,18 +117,30 @@ public sealed class BattleShowcase : Behaviour
     }
 
     /// <summary>One of the hero's skill objects is in flight at least a unit inside the view.</summary>
-    static bool HeroSkillInView()
+    internal static bool HeroSkillInView() => TaggedInView(HeroSkillTags);
+
+    // Looked at every frame while the run waits for its picture: one list per thread (each runs its own world),
+    // filled again each time.
+    [ThreadStatic] static List<GameObject> foundTagged;
+
+    /// <summary>An active object with one of the tags is at least a unit inside the view.</summary>
+    internal static bool TaggedInView(string[] tags)
     {
         var cam = Camera.main;
         if (!cam) return false;
+        var found = foundTagged ??= new List<GameObject>();
         var c = cam.transform.position;
         float hw = cam.HalfWidth - 1f, hh = cam.orthographicSize - 1f;
-        foreach (var tag in HeroSkillTags)
-            foreach (var go in GameObject.FindGameObjectsWithTag(tag))
+        foreach (var tag in tags)
+        {
+            GameObject.FindGameObjectsWithTag(tag, found);
+            for (int i = 0; i < found.Count; i++)
             {
-                var p = go.transform.position;
-                if (MathF.Abs(p.X - c.X) < hw && MathF.Abs(p.Y - c.Y) < hh) return true;
+                var p = found[i].transform.position;
+                if (MathF.Abs(p.X - c.X) < hw && MathF.Abs(p.Y - c.Y) < hh) { found.Clear(); return true; }
             }
+        }
+        found.Clear();
         return false;
     }
 

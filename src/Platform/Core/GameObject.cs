@@ -130,4 +130,6 @@ public sealed class GameObject : EngineObject
     public static GameObject Find(string name) => World.Current.Find(name);
     public static GameObject FindWithTag(string tag) => World.Current.FindWithTag(tag);
     public static GameObject[] FindGameObjectsWithTag(string tag) => World.Current.FindAllWithTag(tag);
+    /// <summary>The same search into the caller's list (cleared first), without garbage: for lookups every frame.</summary>
+    public static int FindGameObjectsWithTag(string tag, List<GameObject> results) => World.Current.FindAllWithTag(tag, results);
 }

@@ -536,18 +536,62 @@ public sealed partial class World
         return null;
     }
 
-    internal GameObject FindWithTag(string tag)
+    // Lookups by tag walk the scenes the same way: the battle asks for its skills in flight every frame.
+    internal GameObject FindWithTag(string tag) => FirstWithTag(activeScene, tag) ?? FirstWithTag(persistentScene, tag);
+
+    static GameObject FirstWithTag(Scene s, string tag)
     {
-        var all = FindAllWithTag(tag);
-        return all.Length > 0 ? all[0] : null;
+        var roots = s.roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var f = FirstWithTag(roots[i], tag);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    static GameObject FirstWithTag(GameObject go, string tag)
+    {
+        if (!go.activeInHierarchy) return null;
+        if (go.tag == tag) return go;
+        var children = go.transform.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var f = FirstWithTag(children[i].gameObject, tag);
+            if (f is not null) return f;
+        }
+        return null;
     }
 
     internal GameObject[] FindAllWithTag(string tag)
     {
         var list = new List<GameObject>();
-        foreach (var s in LiveScenes())
-            foreach (var r in s.roots) Walk(r, go => { if (go.activeInHierarchy && go.tag == tag) list.Add(go); });
+        FindAllWithTag(tag, list);
         return list.ToArray();
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the active objects tagged <paramref name="tag"/>,
+    /// in scene order, and returns how many there are; nothing is allocated once the list has grown to size.</summary>
+    internal int FindAllWithTag(string tag, List<GameObject> results)
+    {
+        results.Clear();
+        AllWithTag(activeScene, tag, results);
+        AllWithTag(persistentScene, tag, results);
+        return results.Count;
+    }
+
+    static void AllWithTag(Scene s, string tag, List<GameObject> results)
+    {
+        var roots = s.roots;
+        for (int i = 0; i < roots.Count; i++) AllWithTag(roots[i], tag, results);
+    }
+
+    static void AllWithTag(GameObject go, string tag, List<GameObject> results)
+    {
+        if (!go.activeInHierarchy) return;
+        if (go.tag == tag) results.Add(go);
+        var children = go.transform.children;
+        for (int i = 0; i < children.Count; i++) AllWithTag(children[i].gameObject, tag, results);
     }
 
     static void Walk(GameObject go, Action<GameObject> visit)
