@@ -48,9 +48,10 @@ public sealed class BattleWindowRuns : IDisposable
     readonly Dictionary<string, Lazy<Result>> runs = new();
     readonly Dictionary<(int, int), BattleLayout> layouts = new();
 
-    public sealed record Result(BattleRunKind Kind, int ExitCode, string Stdout, string Stderr, string ShotDir, string DataDir, string[] Files)
+    public sealed record Result(BattleRunKind Kind, GameProcess.Outcome Process, string ShotDir, string DataDir, string[] Files)
     {
-        public string Describe() => $"{Kind.Name} run: exit code {ExitCode}, pictures [{string.Join(", ", Files)}]\n--- stderr ---\n{Stderr}\n--- stdout ---\n{Stdout}";
+        public int ExitCode => Process.ExitCode;
+        public string Describe() => $"{Kind.Name} run: pictures [{string.Join(", ", Files)}], {Process.Describe()}";
     }
 
     public BattleWindowRuns()
@@ -71,20 +72,13 @@ public sealed class BattleWindowRuns : IDisposable
     {
         string dir = Path.Combine(root, kind.Name.Replace(':', '-'));
         string shots = Path.Combine(dir, "shots"), data = Path.Combine(dir, "data");
-        GameProcess.Outcome p = null;
-        // Another test run on the machine can take the same display number and stop its server under us:
-        // a run that lost its display is run once more on a fresh one.
-        for (int attempt = 0; attempt < 2; attempt++)
+        var p = GameProcess.RunOnDisplay(kind.Arguments(shots, data), Timeout, dir, () =>
         {
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
             Directory.CreateDirectory(dir);
-            using var display = TestDisplay.Open();
-            p = GameProcess.Run(kind.Arguments(shots, data), new Dictionary<string, string> { ["DISPLAY"] = display.Name }, Timeout, dir);
-            bool lostDisplay = p.ExitCode != 0 && (p.Stderr.Contains("Failed to open display") || p.Stderr.Contains("Could not open a window"));
-            if (!lostDisplay) break;
-        }
+        });
         var files = Directory.Exists(shots) ? Directory.GetFiles(shots).Select(Path.GetFileName).Order().ToArray() : Array.Empty<string>();
-        return new Result(kind, p.ExitCode, p.Stdout, p.Stderr, shots, data, files);
+        return new Result(kind, p, shots, data, files);
     }
 
     public void Dispose()

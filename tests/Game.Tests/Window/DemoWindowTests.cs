@@ -18,9 +18,12 @@ public class DemoRun : IDisposable
     readonly Lazy<Result> result;
     readonly string root = Path.Combine(Path.GetTempPath(), "stickstorm-window-" + Guid.NewGuid().ToString("N"));
 
-    public sealed record Result(int ExitCode, string Stdout, string Stderr, string ShotDir, string DataDir, string[] Files)
+    public sealed record Result(GameProcess.Outcome Process, string ShotDir, string DataDir, string[] Files)
     {
-        public string Describe() => $"exit code {ExitCode}\n--- stderr ---\n{Stderr}\n--- stdout ---\n{Stdout}";
+        public int ExitCode => Process.ExitCode;
+        public string Stdout => Process.Stdout;
+        public string Stderr => Process.Stderr;
+        public string Describe() => Process.Describe();
     }
 
     public DemoRun() { result = new Lazy<Result>(Execute); }
@@ -31,12 +34,11 @@ public class DemoRun : IDisposable
     {
         string shots = Path.Combine(root, "shots"), data = Path.Combine(root, "data");
         Directory.CreateDirectory(root);
-        using var display = TestDisplay.Open();
         var args = new List<string> { "--demo", "--screenshot-dir", shots, "--exit-when-done", "--data-dir", data };
         if (Size is (int w, int h)) args.AddRange(new[] { "--width", w.ToString(), "--height", h.ToString() });
-        var p = GameProcess.Run(args, new Dictionary<string, string> { ["DISPLAY"] = display.Name }, Timeout, root);
+        var p = GameProcess.RunOnDisplay(args, Timeout, root, () => { if (Directory.Exists(shots)) Directory.Delete(shots, true); });
         var files = Directory.Exists(shots) ? Directory.GetFiles(shots).Select(Path.GetFileName).Order().ToArray() : Array.Empty<string>();
-        return new Result(p.ExitCode, p.Stdout, p.Stderr, shots, data, files);
+        return new Result(p, shots, data, files);
     }
 
     public void Dispose()

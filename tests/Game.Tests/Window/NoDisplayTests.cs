@@ -13,7 +13,7 @@ public sealed class X11TheoryAttribute : TheoryAttribute
 public sealed class NoDisplayTests
 {
     /// <summary>A display number nobody serves: no socket for it, so connecting fails at once.</summary>
-    static string DeadDisplay()
+    public static string DeadDisplay()
     {
         for (int n = 250; n < 300; n++)
             if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock")) return $":{n}";

@@ -24,6 +24,9 @@ public sealed class TestDisplay : IDisposable
 
     TestDisplay(string name, Process xvfb) { Name = name; this.xvfb = xvfb; }
 
+    /// <summary>A display by name that this object does not own (nothing is stopped when it is disposed).</summary>
+    public static TestDisplay Existing(string name) => new(name, null);
+
     static string SessionDisplay => Environment.GetEnvironmentVariable("DISPLAY");
 
     public static string FindXvfb()
