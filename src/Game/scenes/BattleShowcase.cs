@@ -119,16 +119,15 @@ public sealed class BattleShowcase : Behaviour
     /// <summary>One of the hero's skill objects is in flight at least a unit inside the view.</summary>
     internal static bool HeroSkillInView() => TaggedInView(HeroSkillTags);
 
-    // Looked at every frame while the run waits for its picture: one list per thread (each runs its own world),
-    // filled again each time.
-    [ThreadStatic] static List<GameObject> foundTagged;
+    // Looked at every frame while the run waits for its picture: one list per world, filled again each time.
+    static readonly WorldLocal<List<GameObject>> foundTagged = new();
 
     /// <summary>An active object with one of the tags is at least a unit inside the view.</summary>
     internal static bool TaggedInView(string[] tags)
     {
         var cam = Camera.main;
         if (!cam) return false;
-        var found = foundTagged ??= new List<GameObject>();
+        var found = foundTagged.Value ??= new List<GameObject>();
         var c = cam.transform.position;
         float hw = cam.HalfWidth - 1f, hh = cam.orthographicSize - 1f;
         foreach (var tag in tags)
