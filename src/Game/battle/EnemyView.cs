@@ -71,9 +71,6 @@ public partial class EnemyView : Behaviour
     public const int DragonRider = 19;
     /// <summary>Layers of the tap colliders.</summary>
     public const int TapLayerMask = 4;
-    public const string TagEnemy = "Enemy";
-    public const string TagMoveZone = "moveZone";
-    public const string TagHealthBar = "enemy_health";
 
     Action onMoveDone;
 
@@ -120,8 +117,8 @@ public partial class EnemyView : Behaviour
     {
         // The bar over this enemy when it carries one, else the scene's.
         foreach (var bar in gameObject.GetComponentsInChildren<HealthBar>(true))
-            if (bar.CompareTag(TagHealthBar)) return bar;
-        var go = GameObject.FindWithTag(TagHealthBar);
+            if (bar.CompareTag(Tags.EnemyHealth)) return bar;
+        var go = GameObject.FindWithTag(Tags.EnemyHealth);
         return go ? go.GetComponent<HealthBar>() : null;
     }
 
@@ -168,7 +165,7 @@ public partial class EnemyView : Behaviour
         if (!cam) return false;
         var p = cam.ScreenToWorldPoint(Input.mousePosition);
         var hit = Physics2D.OverlapPoint(new Vector2(p.X, p.Y), TapLayerMask);
-        if (!hit || !hit.CompareTag(TagEnemy) || hit.CompareTag(TagMoveZone)) return false;
+        if (!hit || !hit.CompareTag(Tags.Enemy) || hit.CompareTag(Tags.MoveZone)) return false;
         return hit.gameObject.transform.IsChildOf(transform);
     }
 
@@ -250,11 +247,11 @@ public partial class EnemyView : Behaviour
         var hero = gv.playerView ? gv.playerView.Handler : null;
         float maxMana = gv.MaxManaPL;
 
-        if (other.CompareTag("player_skillMuti"))
+        if (other.CompareTag(Tags.PlayerSkillMulti))
         {
             TakeDamage(MathF.Truncate(CarriedDamage(obj)), point, false, false);
         }
-        else if (other.CompareTag("player_skillsingle"))
+        else if (other.CompareTag(Tags.PlayerSkillSingle))
         {
             TakeDamage(MathF.Truncate(CarriedDamage(obj)), point, false, false);
             var control = obj.GetComponent<SkillCollisioControl>();
@@ -265,12 +262,12 @@ public partial class EnemyView : Behaviour
             }
             else Destroy(obj);
         }
-        else if (other.CompareTag("player_skillspecial1"))
+        else if (other.CompareTag(Tags.PlayerSkillSpecial1))
         {
             dame = (hero ? hero.dameSkillSpecial1 : 0f) * 0.01f;
             TakeDamage(maxMana * dame, point, true, false);
         }
-        else if (other.CompareTag("player_skillspecial2"))
+        else if (other.CompareTag(Tags.PlayerSkillSpecial2))
         {
             dame = (hero ? hero.dameSkillSpecial2 : 0f) * 0.01f;
             TakeDamage(maxMana * dame, point, true, false);
@@ -280,7 +277,7 @@ public partial class EnemyView : Behaviour
                 Destroy(parent ? parent.gameObject : obj);
             }
         }
-        else if (other.CompareTag("player_skillspecial3"))
+        else if (other.CompareTag(Tags.PlayerSkillSpecial3))
         {
             dame = (hero ? hero.dameSkillSpecial3 : 0f) * 0.01f;
             var own = transform.position;
@@ -288,7 +285,7 @@ public partial class EnemyView : Behaviour
             isHitSpecial = true;
             timeStun = BattleMath.FinalSkillStunSeconds;
         }
-        else if (other.CompareTag("player_atkMelee"))
+        else if (other.CompareTag(Tags.PlayerAtkMelee))
         {
             dame = (hero ? hero.dameSkillMelee : 0f) * 0.01f;
             TakeDamage(maxMana * dame, point, false, true);

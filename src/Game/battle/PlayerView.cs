@@ -52,9 +52,6 @@ public partial class PlayerView : Behaviour
     /// another in the middle of the fight (the kid growing up) appears where the kid stood.</summary>
     public bool slidesIn = true;
 
-    public const string TagMoveZone = "moveZone";
-    public const string TagEnemy = "Enemy";
-
     /// <summary>Seconds the shield pickup protects for.</summary>
     public const float ShieldSeconds = 15f;
 
@@ -115,7 +112,7 @@ public partial class PlayerView : Behaviour
         {
             var p = cam.ScreenToWorldPoint(Input.mousePosition);
             var hit = Physics2D.OverlapPoint(new Vector2(p.X, p.Y), masklayer);
-            if (hit && hit.CompareTag(TagMoveZone) && !hit.CompareTag(TagEnemy))
+            if (hit && hit.CompareTag(Tags.MoveZone) && !hit.CompareTag(Tags.Enemy))
             {
                 isMoving = true;
                 endPoint = new Vector3(p.X, p.Y, 0f);
@@ -276,9 +273,9 @@ public partial class PlayerView : Behaviour
         var itemPos = item.transform.position;
 
         int p = -1;
-        if (other.CompareTag("enemy_skillsingle")) p = gv.EN_dameSkill1;
-        else if (other.CompareTag("enemy_skillmulti")) p = gv.EN_dameSkill2;
-        else if (other.CompareTag("enemy_skillspecial")) p = gv.EN_dameSkill3;
+        if (other.CompareTag(Tags.EnemySkillSingle)) p = gv.EN_dameSkill1;
+        else if (other.CompareTag(Tags.EnemySkillMulti)) p = gv.EN_dameSkill2;
+        else if (other.CompareTag(Tags.EnemySkillSpecial)) p = gv.EN_dameSkill3;
         if (p >= 0 && !gv.isChangeMap && !isShield)
         {
             dameHit = p * 0.01f;
@@ -288,19 +285,19 @@ public partial class PlayerView : Behaviour
 
         if (gm.isEndGame || gv.isChangeMap) return;
         var bus = NotificationCenter.Current;
-        if (other.CompareTag("item_rgmana"))
+        if (other.CompareTag(Tags.ItemMana))
         {
             gv.Mana = gv.MaxManaPL;
             bus.Post(this, GameManager.ChangeMana);
             PickedUp(item, trans.position);
         }
-        else if (other.CompareTag("item_rghealth"))
+        else if (other.CompareTag(Tags.ItemHealth))
         {
             gv.Health = gv.MaxHealth;
             bus.Post(this, GameManager.ChangeHealth);
             PickedUp(item, trans.position);
         }
-        else if (other.CompareTag("item_rgall"))
+        else if (other.CompareTag(Tags.ItemAll))
         {
             gv.Mana = gv.MaxManaPL;
             gv.Health = gv.MaxHealth;
@@ -310,7 +307,7 @@ public partial class PlayerView : Behaviour
             Effect(actionSkill ? actionSkill.eff_dau : null, trans.position);
             SkillLife.End(item);
         }
-        else if (other.CompareTag("item_rgcoin"))
+        else if (other.CompareTag(Tags.ItemCoin))
         {
             int level = gm.configManager ? gm.configManager.LevelCurrent : 0;
             gm.AddCoin(CoinPickup(level));
@@ -319,7 +316,7 @@ public partial class PlayerView : Behaviour
             Effect(actionSkill ? actionSkill.eff_coins : null, itemPos);
             SkillLife.End(item);
         }
-        else if (other.CompareTag("item_khien"))
+        else if (other.CompareTag(Tags.ItemShield))
         {
             Effect(actionSkill ? actionSkill.eff_dau : null, itemPos);
             BattleAudio.SoundUI(4);

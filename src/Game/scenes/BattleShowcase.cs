@@ -105,7 +105,7 @@ public sealed class BattleShowcase : Behaviour
         if (drive || session.options.ExitWhenDone) session.Finish();
     }
 
-    static readonly string[] HeroSkillTags = { SkillTemplates.TagSingle, SkillTemplates.TagMulti, SkillTemplates.TagSpecial1, SkillTemplates.TagSpecial2, SkillTemplates.TagSpecial3 };
+    static readonly string[] HeroSkillTags = { Tags.PlayerSkillSingle, Tags.PlayerSkillMulti, Tags.PlayerSkillSpecial1, Tags.PlayerSkillSpecial2, Tags.PlayerSkillSpecial3 };
 
     /// <summary>One of the hero's skills is in the view, and no flash or veil hides the fighters.</summary>
     static bool ClearShot()

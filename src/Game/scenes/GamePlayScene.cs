@@ -73,7 +73,7 @@ public static class GamePlayScene
         var players = new GameObject("obj_LstPlayer");
         var enemies = new GameObject("obj_LstEnemy");
 
-        var floor = new GameObject("MoveZone") { tag = PlayerView.TagMoveZone, layer = BattleLayers.Floor };
+        var floor = new GameObject("MoveZone") { tag = Tags.MoveZone, layer = BattleLayers.Floor };
         var floorBox = floor.AddComponent<BoxCollider2D>();
         floorBox.size = new Vector2(FloorArea.width, FloorArea.height);
         floorBox.offset = FloorArea.center;
@@ -175,7 +175,7 @@ public static class GamePlayScene
         throwFrom.transform.SetParent(coins.transform, false);
         throwFrom.transform.position = new Vector3(12.5f, -1f, 0f);
         thrower.pos = throwFrom.transform;
-        thrower.obj_Coin = TemplateRegistry.Load(EffectTemplates.PickupName("item_rgcoin"));
+        thrower.obj_Coin = TemplateRegistry.Load(EffectTemplates.PickupName(Tags.ItemCoin));
 
         if (LaunchSession.Of(World.Current) is { } session && (session.options.ScreenshotDir is not null || session.options.ExitWhenDone) && session.options.Battle)
             new GameObject("BattleShowcase").AddComponent<BattleShowcase>();

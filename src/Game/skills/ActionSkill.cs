@@ -37,15 +37,6 @@ public struct StampInputs
 
 public class ActionSkill : Behaviour
 {
-    public const string TagSingle = "player_skillsingle";
-    public const string TagMulti = "player_skillMuti";
-    public const string TagSpecial1 = "player_skillspecial1";
-    public const string TagSpecial2 = "player_skillspecial2";
-    public const string TagEnemySingle = "enemy_skillsingle";
-    public const string TagEnemyMulti = "enemy_skillmulti";
-    public const string TagEne3 = "ene_3";
-    public const string TagEne1 = "ene_1";
-
     /// <summary>Copies in the hero 1 fan of single shots.</summary>
     public const int FanCount = 5;
     /// <summary>The fan's vertical offsets start here and step down by <see cref="FanStep"/>.</summary>
@@ -88,21 +79,21 @@ public class ActionSkill : Behaviour
         dame = 0f;
         switch (tag)
         {
-            case TagSingle when (rows & StampRows.HeroSingle) != 0:
+            case Tags.PlayerSkillSingle when (rows & StampRows.HeroSingle) != 0:
                 dame = BattleMath.SingleDamage(v.dameSkillSingle, v.levelTransform); return true;
-            case TagMulti when (rows & StampRows.HeroMulti) != 0:
+            case Tags.PlayerSkillMulti when (rows & StampRows.HeroMulti) != 0:
                 dame = BattleMath.MultiDamage(v.dameSkillMuti, v.levelTransform); return true;
-            case TagSpecial1 when (rows & StampRows.HeroSpecial1) != 0:
+            case Tags.PlayerSkillSpecial1 when (rows & StampRows.HeroSpecial1) != 0:
                 dame = v.dameSkillSpecial1 * 0.01f * v.MaxManaPL; return true;
-            case TagSpecial2 when (rows & StampRows.HeroSpecial2) != 0:
+            case Tags.PlayerSkillSpecial2 when (rows & StampRows.HeroSpecial2) != 0:
                 dame = v.dameSkillSpecial2 * 0.01f * v.MaxManaPL; return true;
-            case TagEnemySingle when (rows & StampRows.EnemySingle) != 0:
+            case Tags.EnemySkillSingle when (rows & StampRows.EnemySingle) != 0:
                 dame = v.EN_dameSkill1 * 0.01f * v.maxManaEnemy; return true;
-            case TagEnemyMulti when (rows & StampRows.EnemyMulti) != 0:
+            case Tags.EnemySkillMulti when (rows & StampRows.EnemyMulti) != 0:
                 dame = v.EN_dameSkill2 * 0.01f * v.maxManaEnemy; return true;
-            case TagEne3 when (rows & StampRows.Ene3) != 0:
+            case Tags.Ene3 when (rows & StampRows.Ene3) != 0:
                 dame = v.EN_dameSkill3 * 0.01f * v.maxManaEnemy; return true;
-            case TagEne1 when (rows & StampRows.Ene1) != 0:
+            case Tags.Ene1 when (rows & StampRows.Ene1) != 0:
                 dame = v.EN_dameSkill1 * 0.01f * v.maxManaEnemy; return true;
         }
         return false;
@@ -144,7 +135,7 @@ public class ActionSkill : Behaviour
         var v = CurrentInputs();
         if (!TryDamageForTag(copy.tag, rows, v, out float dame)) return;
         // The kid's multi shot is the one number worth seeing in the log when tuning.
-        if (logMulti && copy.tag == TagMulti) Log.Info("dame in Action Skill : " + dame.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (logMulti && copy.tag == Tags.PlayerSkillMulti) Log.Info("dame in Action Skill : " + dame.ToString(System.Globalization.CultureInfo.InvariantCulture));
         carrier.GetDame(dame);
     }
 

@@ -16,7 +16,7 @@ public class ShieldCollision : Behaviour
         if (playerView) gameView = playerView.gameView;
     }
 
-    public static bool Blocks(string tag) => tag is "enemy_skillsingle" or "enemy_skillmulti" or "enemy_skillspecial";
+    public static bool Blocks(string tag) => Tags.IsEnemySkill(tag);
 
     protected override void OnContactBegin(Collider2D other)
     {

@@ -13,8 +13,8 @@ public static class EffectTemplates
 
     public static readonly (string tag, PickupKind kind)[] Pickups =
     {
-        ("item_rgmana", PickupKind.Mana), ("item_rghealth", PickupKind.Health), ("item_rgall", PickupKind.Both),
-        ("item_rgcoin", PickupKind.Coin), ("item_khien", PickupKind.Shield),
+        (Tags.ItemMana, PickupKind.Mana), (Tags.ItemHealth, PickupKind.Health), (Tags.ItemAll, PickupKind.Both),
+        (Tags.ItemCoin, PickupKind.Coin), (Tags.ItemShield, PickupKind.Shield),
     };
 
     public static string PickupName(string tag) => "Item/" + tag;

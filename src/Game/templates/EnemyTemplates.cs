@@ -36,7 +36,7 @@ public static class EnemyTemplates
         body.enabled = false;   // the arena switches it on when the enemy's wave comes in
 
         var tap = HeroTemplates.Child(go, "TapArea", Vector2.Zero);
-        tap.tag = EnemyView.TagEnemy;
+        tap.tag = Tags.Enemy;
         tap.layer = BattleLayers.EnemyTap;
         var tapBox = tap.AddComponent<BoxCollider2D>();
         tapBox.size = new Vector2(1.8f * k, 2.9f * k);
@@ -68,7 +68,7 @@ public static class EnemyTemplates
         view.eff_Hand_R = HeroTemplates.Hidden(HeroTemplates.Follow(Glow(go, "eff_Hand_R", accent), figure, "hand_front"));
 
         var barGo = HeroTemplates.Child(go, "HealthBar", new Vector2(0f, 2.75f * k + 0.35f));
-        barGo.tag = EnemyView.TagHealthBar;
+        barGo.tag = Tags.EnemyHealth;
         var bar = barGo.AddComponent<HealthBar>();
         bar.size = new Vector2(kind.Boss ? 2.2f : 1.5f, kind.Boss ? 0.2f : 0.16f);
         bar.sortingOrder = SortOrder.Overhead;

@@ -6,8 +6,6 @@ namespace Stickstorm.Game.Templates;
 
 public static class HeroTemplates
 {
-    public const string TagMelee = "player_atkMelee";
-
     /// <summary>Movement slowness: 60 / 6 = 10 world units per second.</summary>
     public const float SpeedMove = 6f;
 
@@ -117,7 +115,7 @@ public static class HeroTemplates
     static GameObject Limb(GameObject parent, SkeletonAnimation figure, string name, string bone, bool tip)
     {
         var o = Child(parent, name, Vector2.Zero);
-        o.tag = TagMelee;
+        o.tag = Tags.PlayerAtkMelee;
         var c = o.AddComponent<CircleCollider2D>();
         c.radius = LimbHitRadius;
         c.isTrigger = true;

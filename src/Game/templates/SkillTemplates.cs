@@ -17,19 +17,15 @@ namespace Stickstorm.Game.Templates;
 
 public static class SkillTemplates
 {
-    public const string TagSingle = "player_skillsingle", TagMulti = "player_skillMuti", TagSpecial1 = "player_skillspecial1",
-        TagSpecial2 = "player_skillspecial2", TagSpecial3 = "player_skillspecial3";
-    public const string TagEnemySingle = "enemy_skillsingle", TagEnemyMulti = "enemy_skillmulti", TagEnemySpecial = "enemy_skillspecial";
-
     /// <summary>Number of slots of each hero's list.</summary>
     public const int HeroSlots = 6;
 
     /// <summary>The tag each enemy slot carries.</summary>
     public static string EnemySlotTag(int slot) => slot switch
     {
-        EnemySkillSlots.Shot or EnemySkillSlots.AimedShot or EnemySkillSlots.BigKiBall or EnemySkillSlots.Slash => TagEnemySingle,
-        EnemySkillSlots.SwayShot or EnemySkillSlots.AimedVolley or EnemySkillSlots.RainOrb or EnemySkillSlots.Meteor => TagEnemyMulti,
-        _ => TagEnemySpecial,
+        EnemySkillSlots.Shot or EnemySkillSlots.AimedShot or EnemySkillSlots.BigKiBall or EnemySkillSlots.Slash => Tags.EnemySkillSingle,
+        EnemySkillSlots.SwayShot or EnemySkillSlots.AimedVolley or EnemySkillSlots.RainOrb or EnemySkillSlots.Meteor => Tags.EnemySkillMulti,
+        _ => Tags.EnemySkillSpecial,
     };
 
     public static string HeroListName(int hero) => hero switch { 0 => "lstSkillKidArko", 1 => "lstSkillTarkon", _ => "lstSkillBrontar" };
@@ -47,21 +43,21 @@ public static class SkillTemplates
         string name = HeroSkillName(hero, slot).Replace("Skill/", "");
         switch (slot)
         {
-            case 0: return Beam(name, TagSpecial1, e, 0.85f);
+            case 0: return Beam(name, Tags.PlayerSkillSpecial1, e, 0.85f);
             case 1:
                 if (hero == 1) return FanShot(name, e);
-                return Shot(name, TagSingle, e, 0.3f, 15f, pooled: false, life: hero == 2 ? 2.2f : 0f);
+                return Shot(name, Tags.PlayerSkillSingle, e, 0.3f, 15f, pooled: false, life: hero == 2 ? 2.2f : 0f);
             case 2:
                 if (hero == 0) return Cluster(name, e);
-                return Shot(name, TagMulti, e, 0.22f, 13f, pooled: true, life: 2f);
+                return Shot(name, Tags.PlayerSkillMulti, e, 0.22f, 13f, pooled: true, life: 2f);
             case 3:
                 if (hero == 2) return ChargeOnly(name, Palette.VioletKi);
-                return HeldBall(name, TagSpecial2, e, 1.4f, brontar: false);
+                return HeldBall(name, Tags.PlayerSkillSpecial2, e, 1.4f, brontar: false);
             case 4:
-                if (hero == 2) return HeldBall(name, TagSpecial3, Palette.VioletKi, 2.4f, brontar: true);
-                return Dragon(name, TagSpecial3, true, e, forBoss: false);
+                if (hero == 2) return HeldBall(name, Tags.PlayerSkillSpecial3, Palette.VioletKi, 2.4f, brontar: true);
+                return Dragon(name, Tags.PlayerSkillSpecial3, true, e, forBoss: false);
             default:
-                return Beam(name, TagSpecial2, Palette.VioletKi, 1.5f);
+                return Beam(name, Tags.PlayerSkillSpecial2, Palette.VioletKi, 1.5f);
         }
     }
 
@@ -109,7 +105,7 @@ public static class SkillTemplates
     /// <summary>Tarkon's fan shot: pooled, flown by its curve component, its ball on child 1.</summary>
     static GameObject FanShot(string name, Energy e)
     {
-        var go = Root(name, TagSingle, true);
+        var go = Root(name, Tags.PlayerSkillSingle, true);
         go.AddComponent<CircleCollider2D>().radius = 0.34f;
         var fly = go.AddComponent<SkillSingleNew>();
         fly.Speed = 60f;
@@ -124,7 +120,7 @@ public static class SkillTemplates
     /// <summary>The kid's multi shot: three small balls flying together.</summary>
     static GameObject Cluster(string name, Energy e)
     {
-        var go = Root(name, TagMulti, true);
+        var go = Root(name, Tags.PlayerSkillMulti, true);
         var box = go.AddComponent<BoxCollider2D>();
         box.size = new Vector2(0.8f, 1.3f);
         var move = go.AddComponent<WaveLinearShot>();

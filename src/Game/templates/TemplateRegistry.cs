@@ -91,7 +91,7 @@ public static class TemplateRegistry
     /// <summary>The gift pet's four throws: mana, health, both, coins.</summary>
     public static GameObject[] GiftItems() => new[]
     {
-        Load(EffectTemplates.PickupName("item_rgmana")), Load(EffectTemplates.PickupName("item_rghealth")),
-        Load(EffectTemplates.PickupName("item_rgall")), Load(EffectTemplates.PickupName("item_rgcoin")),
+        Load(EffectTemplates.PickupName(Tags.ItemMana)), Load(EffectTemplates.PickupName(Tags.ItemHealth)),
+        Load(EffectTemplates.PickupName(Tags.ItemAll)), Load(EffectTemplates.PickupName(Tags.ItemCoin)),
     };
 }

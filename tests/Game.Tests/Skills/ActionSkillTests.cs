@@ -7,7 +7,7 @@ public class ActionSkillTests
     static AudioClip Beep() => new("beep", new float[4410], 44100);
 
     static GameObject FanTemplate(SkillArena a) =>
-        a.CarrierTemplate("Fan", ActionSkill.TagSingle, setup: go =>
+        a.CarrierTemplate("Fan", Tags.PlayerSkillSingle, setup: go =>
         {
             go.AddComponent<SkillSingleNew>();
             go.AddComponent<SkillCollisioControl>().isPooling = true;
@@ -127,22 +127,22 @@ public class ActionSkillTests
     public static TheoryData<string, StampRows, float> StampCases => new()
     {
         // Inputs below: single 10, multi 20, specials 30 and 40 %, level 2, hero mana 200, enemy mana 500, enemy 5/6/7 %.
-        { "player_skillsingle", StampRows.Hero, 10f * 2.744f },
-        { "player_skillMuti", StampRows.Hero, 20f * 2.197f },
-        { "player_skillspecial1", StampRows.Hero, 60f },
-        { "player_skillspecial2", StampRows.Hero, 80f },
-        { "enemy_skillsingle", StampRows.Enemy, 25f },
-        { "enemy_skillmulti", StampRows.Enemy, 30f },
-        { "ene_3", StampRows.Enemy, 35f },
-        { "ene_1", StampRows.Enemy, 25f },
-        { "player_skillsingle", StampRows.Shots, 10f * 2.744f },
-        { "player_skillMuti", StampRows.Shots, 20f * 2.197f },
+        { Tags.PlayerSkillSingle, StampRows.Hero, 10f * 2.744f },
+        { Tags.PlayerSkillMulti, StampRows.Hero, 20f * 2.197f },
+        { Tags.PlayerSkillSpecial1, StampRows.Hero, 60f },
+        { Tags.PlayerSkillSpecial2, StampRows.Hero, 80f },
+        { Tags.EnemySkillSingle, StampRows.Enemy, 25f },
+        { Tags.EnemySkillMulti, StampRows.Enemy, 30f },
+        { Tags.Ene3, StampRows.Enemy, 35f },
+        { Tags.Ene1, StampRows.Enemy, 25f },
+        { Tags.PlayerSkillSingle, StampRows.Shots, 10f * 2.744f },
+        { Tags.PlayerSkillMulti, StampRows.Shots, 20f * 2.197f },
         // No row for these: nothing is written.
-        { "player_skillspecial1", StampRows.Shots, float.NaN },
-        { "enemy_skillspecial", StampRows.Enemy, float.NaN },
-        { "player_skillspecial3", StampRows.Hero, float.NaN },
-        { "enemy_skillsingle", StampRows.Hero, float.NaN },
-        { "player_skillsingle", StampRows.Enemy, float.NaN },
+        { Tags.PlayerSkillSpecial1, StampRows.Shots, float.NaN },
+        { Tags.EnemySkillSpecial, StampRows.Enemy, float.NaN },
+        { Tags.PlayerSkillSpecial3, StampRows.Hero, float.NaN },
+        { Tags.EnemySkillSingle, StampRows.Hero, float.NaN },
+        { Tags.PlayerSkillSingle, StampRows.Enemy, float.NaN },
         { "Untagged", StampRows.Hero | StampRows.Enemy, float.NaN },
     };
 
@@ -167,13 +167,13 @@ public class ActionSkillTests
     public void A_single_shot_grows_with_the_transformation_level(int level, float expected)
     {
         var v = new StampInputs { dameSkillSingle = 10f, levelTransform = level };
-        Assert.True(ActionSkill.TryDamageForTag(ActionSkill.TagSingle, StampRows.HeroSingle, v, out float dame));
+        Assert.True(ActionSkill.TryDamageForTag(Tags.PlayerSkillSingle, StampRows.HeroSingle, v, out float dame));
         Assert.Equal(expected, dame, 4);
     }
 
     [Theory]
-    [InlineData("ene_3", 35f)]
-    [InlineData("enemy_skillspecial", -1f)]
+    [InlineData(Tags.Ene3, 35f)]
+    [InlineData(Tags.EnemySkillSpecial, -1f)]
     public void An_enemy_skill_is_stamped_from_the_wave_values_and_removed_after_its_life_time(string tag, float expected)
     {
         using var a = new SkillArena();
@@ -198,7 +198,7 @@ public class ActionSkillTests
         using var a = new SkillArena();
         a.AddHero(Hand);
         a.handler.dameSkillMuti = 10f;
-        var template = a.CarrierTemplate("Kid", ActionSkill.TagMulti);
+        var template = a.CarrierTemplate("Kid", Tags.PlayerSkillMulti);
         a.spawner.lstSkillKidArko = new[] { null, null, template };
         using (var log = Log.Capture(verbose: true))
         {
@@ -238,7 +238,7 @@ public class ActionSkillTests
         using var a = new SkillArena();
         a.gameView.maxManaEnemy = 500f;
         a.gameView.EN_dameSkill1 = 5;
-        var template = a.CarrierTemplate("Twin", ActionSkill.TagEne1, isForPlayer: false);
+        var template = a.CarrierTemplate("Twin", Tags.Ene1, isForPlayer: false);
         a.spawner.lstSkillEnemy1 = new[] { template };
 
         a.spawner.ActionSkill_BossPoints(0, new Vector3(1f, 2f, 0f), new Vector3(3f, -2f, 0f));

@@ -108,7 +108,7 @@ public class BackdropTests
         var go = new GameObject("Thrower");
         go.transform.position = new Vector3(8f, 0.5f, 0f);
         var thrower = go.AddComponent<RandomInsCoin>();
-        thrower.obj_Coin = a.Template("Coin", "item_rgcoin");
+        thrower.obj_Coin = a.Template("Coin", Tags.ItemCoin);
         thrower.DropCoin();
         var coin = Assert.Single(a.Copies("Coin"));
         float y = coin.transform.position.Y;

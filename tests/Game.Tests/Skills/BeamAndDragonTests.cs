@@ -19,7 +19,7 @@ public class BeamTests
     }
 
     static GameObject BeamTemplate(SkillArena a, bool collider, float farZ = 0f) =>
-        a.Template("Beam", ActionSkill.TagSpecial1, go =>
+        a.Template("Beam", Tags.PlayerSkillSpecial1, go =>
         {
             go.AddComponent<InforDameSkill>();
             if (collider) go.AddComponent<BoxCollider2D>().size = new Vector2(2f, 0.5f);
@@ -77,7 +77,7 @@ public class BeamTests
 public class DragonTests
 {
     static GameObject DragonTemplate(SkillArena a, bool forBoss) =>
-        a.Template("Dragon", forBoss ? "enemy_skillspecial" : ActionSkill.TagSpecial2, go =>
+        a.Template("Dragon", forBoss ? Tags.EnemySkillSpecial : Tags.PlayerSkillSpecial2, go =>
         {
             go.AddComponent<InforDameSkill>();
             go.AddComponent<DragonSkillShot>().isForBoss = forBoss;

@@ -51,7 +51,7 @@ public class PetTests
         using var a = new SkillArena();
         a.gameView.maxManaEnemy = 400f;
         a.gameView.EN_dameSkill3 = 9;
-        var template = a.CarrierTemplate("PetShot", "enemy_skillspecial", isForPlayer: false);
+        var template = a.CarrierTemplate("PetShot", Tags.EnemySkillSpecial, isForPlayer: false);
         a.spawner.lstSkillEnemy1 = new GameObject[EnemySkillSlots.Count];
         a.spawner.lstSkillEnemy1[EnemySkillSlots.PetShot] = template;
         var (pet, _) = EnemyPet(a, 1f, 1f);
@@ -88,7 +88,7 @@ public class PetTests
         using var a = new SkillArena();
         RandomByWeight.UniformSource = () => draw;
         a.cam.orthographicSize = 5.625f;
-        var items = Enumerable.Range(0, 4).Select(i => a.Template("Item" + i, "item_rgmana")).ToArray();
+        var items = Enumerable.Range(0, 4).Select(i => a.Template("Item" + i, Tags.ItemMana)).ToArray();
         var go = new GameObject("Pet");
         var hand = new GameObject("hand");
         hand.transform.SetParent(go.transform, false);

@@ -36,7 +36,7 @@ public class SingleShotTests
     }
 
     static GameObject Shot(SkillArena a, float speed) =>
-        a.Template("Shot", ActionSkill.TagSingle, go => go.AddComponent<SkillSingleNew>().Speed = speed);
+        a.Template("Shot", Tags.PlayerSkillSingle, go => go.AddComponent<SkillSingleNew>().Speed = speed);
 
     [Fact]
     public void A_launched_shot_flies_its_curves_once_per_physics_step_heading_along_its_path()
@@ -336,12 +336,12 @@ public class ClashTests
     {
         using var a = new SkillArena();
         a.spawner.lstHit_EnemyByArko = new[] { a.Template("Flash") };
-        var heroShot = a.CarrierTemplate("Mine", ActionSkill.TagMulti, setup: go =>
+        var heroShot = a.CarrierTemplate("Mine", Tags.PlayerSkillMulti, setup: go =>
         {
             go.AddComponent<CircleCollider2D>().radius = 0.5f;
             go.AddComponent<SkillCollisioControl>();
         });
-        var enemyShot = a.CarrierTemplate("Theirs", "enemy_skillsingle", isForPlayer: theirsIsHeros, setup: go => go.AddComponent<CircleCollider2D>().radius = 0.5f);
+        var enemyShot = a.CarrierTemplate("Theirs", Tags.EnemySkillSingle, isForPlayer: theirsIsHeros, setup: go => go.AddComponent<CircleCollider2D>().radius = 0.5f);
         var m = EngineObject.Instantiate(heroShot, Vector3.Zero, Vector3.Zero);
         var t = EngineObject.Instantiate(enemyShot, new Vector3(0.4f, 0f, 0f), Vector3.Zero);
         m.GetComponent<InforDameSkill>().damage = mine;
@@ -362,14 +362,14 @@ public class ClashTests
     public void A_pooled_skill_that_loses_goes_back_to_the_pool(float mine, float theirs)
     {
         using var a = new SkillArena();
-        var heroShot = a.CarrierTemplate("Mine", ActionSkill.TagSingle, setup: go =>
+        var heroShot = a.CarrierTemplate("Mine", Tags.PlayerSkillSingle, setup: go =>
         {
             go.AddComponent<CircleCollider2D>();
             go.AddComponent<SkillCollisioControl>().isPooling = true;
         });
         var m = a.pool.Spawn(heroShot, Vector3.Zero);
         m.GetComponent<InforDameSkill>().damage = mine;
-        var t = new GameObject("Theirs") { tag = "enemy_skillmulti" };
+        var t = new GameObject("Theirs") { tag = Tags.EnemySkillMulti };
         t.AddComponent<CircleCollider2D>();
         t.AddComponent<InforDameSkill>().damage = theirs;
 
@@ -383,12 +383,12 @@ public class ClashTests
     public void A_beaten_skill_that_is_part_of_a_larger_object_takes_the_whole_object_with_it()
     {
         using var a = new SkillArena();
-        var m = new GameObject("Mine") { tag = ActionSkill.TagMulti };
+        var m = new GameObject("Mine") { tag = Tags.PlayerSkillMulti };
         m.AddComponent<CircleCollider2D>();
         m.AddComponent<InforDameSkill>().damage = 50f;
         m.AddComponent<SkillCollisioControl>();
         var body = new GameObject("Orb");
-        var head = new GameObject("Head") { tag = "enemy_skillspecial" };
+        var head = new GameObject("Head") { tag = Tags.EnemySkillSpecial };
         head.transform.SetParent(body.transform, false);
         head.AddComponent<CircleCollider2D>();
         head.AddComponent<InforDameSkill>().damage = 5f;

@@ -3,13 +3,13 @@ namespace Stickstorm.Game.Tests.Skills;
 public class ShieldTests
 {
     [Theory]
-    [InlineData("enemy_skillsingle", false, true, false)]
-    [InlineData("enemy_skillmulti", false, true, false)]
-    [InlineData("enemy_skillspecial", false, true, false)]
-    [InlineData("enemy_skillspecial", true, true, true)]
-    [InlineData("ene_1", false, false, true)]
-    [InlineData("ene_3", false, false, true)]
-    [InlineData("item_rgmana", false, false, true)]
+    [InlineData(Tags.EnemySkillSingle, false, true, false)]
+    [InlineData(Tags.EnemySkillMulti, false, true, false)]
+    [InlineData(Tags.EnemySkillSpecial, false, true, false)]
+    [InlineData(Tags.EnemySkillSpecial, true, true, true)]
+    [InlineData(Tags.Ene1, false, false, true)]
+    [InlineData(Tags.Ene3, false, false, true)]
+    [InlineData(Tags.ItemMana, false, false, true)]
     public void The_bubble_flashes_on_enemy_skills_and_removes_those_that_stand_alone(string tag, bool isChild, bool flashes, bool survives)
     {
         using var a = new SkillArena();
@@ -44,7 +44,7 @@ public class ShieldTests
     public void The_ring_grows_through_whole_radii_from_0_to_30_in_half_a_second_then_is_removed()
     {
         using var a = new SkillArena();
-        var template = a.Template("Ring", "player_skillspecial2", go =>
+        var template = a.Template("Ring", Tags.PlayerSkillSpecial2, go =>
         {
             var pic = new GameObject("pic");
             pic.transform.SetParent(go.transform, false);

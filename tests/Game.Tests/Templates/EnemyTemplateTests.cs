@@ -34,14 +34,14 @@ public sealed class EnemyTemplateTests : IDisposable
         Assert.NotNull(ev.pos_Pet);
         Assert.NotNull(ev.eff_Hand_L);
         Assert.NotNull(ev.eff_Hand_R);
-        Assert.Equal(EnemyView.TagHealthBar, ev.energyBar.tag);
+        Assert.Equal(Tags.EnemyHealth, ev.energyBar.tag);
         Assert.NotNull(ev.txtrenderUGUI);
         Assert.NotNull(ev.pointtxtdameTrans);
 
-        var taps = t.GetComponentsInChildren<Collider2D>(true).Where(c => c.CompareTag(EnemyView.TagEnemy)).ToList();
+        var taps = t.GetComponentsInChildren<Collider2D>(true).Where(c => c.CompareTag(Tags.Enemy)).ToList();
         Assert.NotEmpty(taps);
         Assert.All(taps, c => Assert.NotEqual(0, (1 << c.gameObject.layer) & EnemyView.TapLayerMask));
-        Assert.All(taps, c => Assert.False(c.CompareTag(EnemyView.TagMoveZone)));
+        Assert.All(taps, c => Assert.False(c.CompareTag(Tags.MoveZone)));
         _ = id;
     }
 

@@ -64,11 +64,11 @@ public sealed class GamePlaySceneTests
                 for (float y = -5f; y < Backdrops.Horizon - 0.1f; y += 0.5f)
                 {
                     var hit = Physics2D.OverlapPoint(new Vector2(x, y), mask);
-                    Assert.True(hit && hit.CompareTag(PlayerView.TagMoveZone), $"no floor at ({x}, {y})");
+                    Assert.True(hit && hit.CompareTag(Tags.MoveZone), $"no floor at ({x}, {y})");
                 }
         }
         foreach (var p in gv.lstPosEnemy)
-            Assert.True(Physics2D.OverlapPoint(new Vector2(p.X, p.Y), mask) is { } f && f.CompareTag(PlayerView.TagMoveZone));
+            Assert.True(Physics2D.OverlapPoint(new Vector2(p.X, p.Y), mask) is { } f && f.CompareTag(Tags.MoveZone));
     }
 
     [Fact]

@@ -120,7 +120,7 @@ public sealed class HeroTemplateTests : IDisposable
         Assert.NotNull(v.eff_khienbaove.GetComponent<Collider2D>());
         foreach (var limb in new[] { v.coll_HandL, v.coll_HandR, v.coll_LegL, v.collLegR })
         {
-            Assert.Equal(HeroTemplates.TagMelee, limb.tag);
+            Assert.Equal(Tags.PlayerAtkMelee, limb.tag);
             Assert.NotNull(limb.GetComponent<Collider2D>());
             Assert.False(limb.activeSelf);
         }

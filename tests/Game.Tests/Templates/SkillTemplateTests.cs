@@ -17,20 +17,20 @@ public sealed class SkillTemplateTests : IDisposable
     /// <summary>(hero, slot, child holding the hit, tag of that object, component it needs there).</summary>
     public static readonly TheoryData<int, int, int, string, Type> HeroSlots = new()
     {
-        { 0, 0, -1, "player_skillspecial1", typeof(Sunwave) },
-        { 1, 0, -1, "player_skillspecial1", typeof(Sunwave) },
-        { 2, 0, -1, "player_skillspecial1", typeof(Sunwave) },
-        { 0, 1, -1, "player_skillsingle", typeof(WaveLinearShot) },
-        { 1, 1, -1, "player_skillsingle", typeof(SkillSingleNew) },
-        { 2, 1, -1, "player_skillsingle", typeof(WaveLinearShot) },
-        { 0, 2, -1, "player_skillMuti", typeof(WaveLinearShot) },
-        { 1, 2, -1, "player_skillMuti", typeof(WaveLinearShot) },
-        { 2, 2, -1, "player_skillMuti", typeof(WaveLinearShot) },
-        { 1, 3, 2, "player_skillspecial2", typeof(KiBlastSkill) },
-        { 0, 4, -1, "player_skillspecial3", typeof(DragonSkillShot) },
-        { 1, 4, -1, "player_skillspecial3", typeof(DragonSkillShot) },
-        { 2, 4, 1, "player_skillspecial3", typeof(KiBlastSkill) },
-        { 2, 5, -1, "player_skillspecial2", typeof(Sunwave) },
+        { 0, 0, -1, Tags.PlayerSkillSpecial1, typeof(Sunwave) },
+        { 1, 0, -1, Tags.PlayerSkillSpecial1, typeof(Sunwave) },
+        { 2, 0, -1, Tags.PlayerSkillSpecial1, typeof(Sunwave) },
+        { 0, 1, -1, Tags.PlayerSkillSingle, typeof(WaveLinearShot) },
+        { 1, 1, -1, Tags.PlayerSkillSingle, typeof(SkillSingleNew) },
+        { 2, 1, -1, Tags.PlayerSkillSingle, typeof(WaveLinearShot) },
+        { 0, 2, -1, Tags.PlayerSkillMulti, typeof(WaveLinearShot) },
+        { 1, 2, -1, Tags.PlayerSkillMulti, typeof(WaveLinearShot) },
+        { 2, 2, -1, Tags.PlayerSkillMulti, typeof(WaveLinearShot) },
+        { 1, 3, 2, Tags.PlayerSkillSpecial2, typeof(KiBlastSkill) },
+        { 0, 4, -1, Tags.PlayerSkillSpecial3, typeof(DragonSkillShot) },
+        { 1, 4, -1, Tags.PlayerSkillSpecial3, typeof(DragonSkillShot) },
+        { 2, 4, 1, Tags.PlayerSkillSpecial3, typeof(KiBlastSkill) },
+        { 2, 5, -1, Tags.PlayerSkillSpecial2, typeof(Sunwave) },
     };
 
     [Theory, MemberData(nameof(HeroSlots))]
@@ -48,7 +48,7 @@ public sealed class SkillTemplateTests : IDisposable
         if (behaviour == typeof(KiBlastSkill)) Assert.Equal(hero == 2, hit.GetComponent<KiBlastSkill>().isForBrontar);
         if (behaviour == typeof(DragonSkillShot)) Assert.False(hit.GetComponent<DragonSkillShot>().isForBoss);
         // Shots that can meet enemy shots settle the clash.
-        if (tag is "player_skillsingle" or "player_skillMuti") Assert.NotNull(hit.GetComponent<SkillCollisioControl>());
+        if (tag is Tags.PlayerSkillSingle or Tags.PlayerSkillMulti) Assert.NotNull(hit.GetComponent<SkillCollisioControl>());
     }
 
     [Fact]
@@ -93,7 +93,7 @@ public sealed class SkillTemplateTests : IDisposable
     public void Every_enemy_slot_the_content_names_hurts_the_hero_by_one_of_the_three_damage_values(int slot)
     {
         var t = w.Template(SkillTemplates.EnemySkillName(slot));
-        Assert.Contains(t.tag, new[] { "enemy_skillsingle", "enemy_skillmulti", "enemy_skillspecial" });
+        Assert.Contains(t.tag, new[] { Tags.EnemySkillSingle, Tags.EnemySkillMulti, Tags.EnemySkillSpecial });
         var carrier = t.GetComponent<InforDameSkill>();
         Assert.True(carrier is not null && !carrier.isForPlayer);
         Assert.NotEmpty(t.GetComponentsInChildren<Collider2D>(true));

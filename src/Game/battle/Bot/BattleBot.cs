@@ -246,7 +246,7 @@ public sealed class BattleBot : IWorldSystem
     }
 
     static bool IsEnemyShot(Collider2D c) =>
-        c.CompareTag("enemy_skillsingle") || c.CompareTag("enemy_skillmulti") || c.CompareTag("enemy_skillspecial");
+        c.CompareTag(Tags.EnemySkillSingle) || c.CompareTag(Tags.EnemySkillMulti) || c.CompareTag(Tags.EnemySkillSpecial);
 
     void SenseThreats(float now)
     {
@@ -439,7 +439,7 @@ public sealed class BattleBot : IWorldSystem
         if (!ReferenceEquals(gv, floorOf) || !floor)
         {
             floorOf = gv;
-            var go = GameObject.FindWithTag(PlayerView.TagMoveZone);
+            var go = GameObject.FindWithTag(Tags.MoveZone);
             floor = go ? go.GetComponent<Collider2D>() : null;
         }
         var c = floor;

@@ -70,7 +70,7 @@ public sealed class ArenaFixture : IDisposable
             cam.orthographicSize = 6f;
             camGo.AddComponent<CameraShake>();
 
-            floor = new GameObject("Floor") { tag = PlayerView.TagMoveZone };
+            floor = new GameObject("Floor") { tag = Tags.MoveZone };
             floor.AddComponent<BoxCollider2D>().size = new Vector2(40f, 14f);
 
             new GameObject("HealthEnemyManager").AddComponent<HealthEnemyManager>();
@@ -176,7 +176,7 @@ public sealed class ArenaFixture : IDisposable
         ev.eff_Hand_L = Child(go, "eff_Hand_L");
         ev.eff_Hand_R = Child(go, "eff_Hand_R");
         var tap = Child(go, "tap", true);
-        tap.tag = EnemyView.TagEnemy;
+        tap.tag = Tags.Enemy;
         tap.layer = 2;
         tap.AddComponent<BoxCollider2D>().size = new Vector2(1.5f, 3f);
         return go;

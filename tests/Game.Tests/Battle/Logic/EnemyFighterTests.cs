@@ -105,7 +105,7 @@ public sealed class EnemyFighterTests
     {
         using var f = Arena((0, 1, 100, 40, "10-20-30"));
         var e = f.Enemies()[0];
-        var shot = new GameObject("shot") { tag = "player_skillMuti" };
+        var shot = new GameObject("shot") { tag = Tags.PlayerSkillMulti };
         var carrier = shot.AddComponent<InforDameSkill>();
         carrier.GetDame(stamped);
         World.DeliverContact(e.gameObject, shot.AddComponent<CircleCollider2D>());
@@ -118,7 +118,7 @@ public sealed class EnemyFighterTests
         using var f = Arena((0, 1, 1000, 40, "10-20-30"));
         var e = f.Enemies()[0];
         f.Handler.dameSkillSpecial3 = 1f;
-        var beam = new GameObject("beam") { tag = "player_skillspecial3" };
+        var beam = new GameObject("beam") { tag = Tags.PlayerSkillSpecial3 };
         World.DeliverContact(e.gameObject, beam.AddComponent<CircleCollider2D>());
         Assert.True(e.isHitSpecial);
 

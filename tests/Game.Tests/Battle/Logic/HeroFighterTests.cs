@@ -68,7 +68,7 @@ public sealed class HeroFighterTests
         f.gv.EN_dameSkill2 = 25;
         f.gv.Health = 200f;
         f.gv.CountCombo = 4;
-        var shot = new GameObject("shot") { tag = "enemy_skillmulti" };
+        var shot = new GameObject("shot") { tag = Tags.EnemySkillMulti };
         var collider = shot.AddComponent<CircleCollider2D>();
         Invoke(f.Hero, collider);
         Assert.Equal(100f, f.gv.Health);
@@ -83,11 +83,11 @@ public sealed class HeroFighterTests
         f.gv.EN_dameSkill1 = 25;
         f.Hero.isShield = true;
         f.gv.Health = 50f;
-        var shot = new GameObject("shot") { tag = "enemy_skillsingle" };
+        var shot = new GameObject("shot") { tag = Tags.EnemySkillSingle };
         Invoke(f.Hero, shot.AddComponent<CircleCollider2D>());
         Assert.Equal(50f, f.gv.Health);
 
-        var item = new GameObject("item") { tag = "item_rghealth" };
+        var item = new GameObject("item") { tag = Tags.ItemHealth };
         Invoke(f.Hero, item.AddComponent<CircleCollider2D>());
         Assert.Equal(f.gv.MaxHealth, f.gv.Health);
     }
@@ -114,7 +114,7 @@ public sealed class HeroFighterTests
     public void The_shield_pickup_protects_for_fifteen_seconds()
     {
         using var f = Fighting();
-        var item = new GameObject("item") { tag = "item_khien" };
+        var item = new GameObject("item") { tag = Tags.ItemShield };
         Invoke(f.Hero, item.AddComponent<CircleCollider2D>());
         f.StepSeconds(0.2f);
         Assert.True(f.Hero.isShield && f.Hero.eff_khienbaove.activeSelf);
