@@ -26,7 +26,7 @@ public static class BattleMath
     public static float Special1Taken(float maxManaPL, float s1, float multimana) => maxManaPL * s1 * 0.01f * multimana;
 
     /// <summary>Damage of each special-skill-1 object that touches an enemy.</summary>
-    public static float Special1Damage(float maxManaPL, float s1) => maxManaPL * s1 * 0.01f;
+    public static float Special1Damage(float maxManaPL, float s1) => ShareOf(maxManaPL, s1);
 
     /// <summary>Damage of the single shot at transformation level L (from 0).</summary>
     public static float SingleDamage(float dameSkillSingle, int levelTransform) => dameSkillSingle * Grow(SingleGrowth, levelTransform + 1);
@@ -41,17 +41,17 @@ public static class BattleMath
     /// <summary>Special skill 2: the mana needed, the mana taken and the damage per contact are all this.</summary>
     public static float Special2Cost(float maxManaPL, float s2) => maxManaPL * s2 * 0.01f;
 
-    public static float Special2Damage(float maxManaPL, float s2) => maxManaPL * s2 * 0.01f;
+    public static float Special2Damage(float maxManaPL, float s2) => ShareOf(maxManaPL, s2);
 
     /// <summary>Damage of each limb contact of the melee dash; the dash costs no mana.</summary>
-    public static float MeleeDamage(float maxManaPL, float dameSkillMelee) => maxManaPL * dameSkillMelee * 0.01f;
+    public static float MeleeDamage(float maxManaPL, float dameSkillMelee) => ShareOf(maxManaPL, dameSkillMelee);
 
     public static float FinalNeeded(float maxManaPL, float s3) => maxManaPL * s3 * 0.01f;
 
     public static float FinalTaken(float maxManaPL, float s3, float multimana) => maxManaPL * s3 * 0.01f * multimana;
 
     /// <summary>Damage of each final-skill contact; the enemy is also stunned for <see cref="FinalSkillStunSeconds"/>.</summary>
-    public static float FinalDamage(float maxManaPL, float s3) => maxManaPL * s3 * 0.01f;
+    public static float FinalDamage(float maxManaPL, float s3) => ShareOf(maxManaPL, s3);
 
     /// <summary>
     /// Pays a skill: when <paramref name="mana"/> reaches <paramref name="needed"/>, takes <paramref name="taken"/>
@@ -88,7 +88,43 @@ public static class BattleMath
     public static float Truncate(float damage) => MathF.Truncate(damage);
 
     /// <summary>Damage of an enemy skill object on the hero: p % of the wave's pooled maximum mana.</summary>
-    public static float EnemySkillDamage(float maxManaEnemy, int percent) => maxManaEnemy * (percent * 0.01f);
+    public static float EnemySkillDamage(float maxManaEnemy, int percent) => ShareOf(maxManaEnemy, percent);
+
+    /// <summary>A skill value given in percent as the fraction a hit takes (25 gives 0.25).</summary>
+    public static float Share(float percent) => percent * 0.01f;
+
+    /// <summary><paramref name="percent"/> % of <paramref name="whole"/>: the fraction first, then the whole, in
+    /// that order, because the rounding of the battle's single-precision values depends on it.</summary>
+    public static float ShareOf(float whole, float percent) => whole * Share(percent);
+
+    /// <summary>The hero's health after a hit: lowered while above 0, never below 0.</summary>
+    public static float HeroHealthAfterHit(float health, float damage)
+    {
+        if (!(health > 0f)) return health;
+        health -= damage;
+        return health < 0f ? 0f : health;
+    }
+
+    /// <summary>
+    /// The wave's pooled health after a hit: lowered while above 0. A pool below one point counts as
+    /// cleared (0), so fractions left over cannot hold up a wave.
+    /// </summary>
+    public static float PoolAfterHit(float pool, float damage)
+    {
+        if (pool > 0f) pool -= damage;
+        return pool < 1f ? 0f : pool;
+    }
+
+    /// <summary>The struck enemy's own health after a hit, before it is clamped at 0: a cleared pool takes
+    /// the rest of it, so the hit leaves it below 0.</summary>
+    public static float EnemyHealthAfterHit(float health, float damage, bool poolCleared) => (poolCleared ? 0f : health) - damage;
+
+    /// <summary>An enemy's health after a self-heal: the skill's whole damage value added, never above its starting health.</summary>
+    public static float EnemyHealed(float health, float amount, float healthDefault)
+    {
+        float h = health + Truncate(amount);
+        return h > healthDefault ? healthDefault : h;
+    }
 
     /// <summary>A hit takes at most what the struck enemy has left.</summary>
     public static float CapHit(float damage, float remainingHealth) => damage >= remainingHealth ? remainingHealth : damage;

@@ -249,11 +249,11 @@ public partial class EnemyView : Behaviour
 
         if (other.CompareTag(Tags.PlayerSkillMulti))
         {
-            TakeDamage(MathF.Truncate(CarriedDamage(obj)), point, false, false);
+            TakeDamage(BattleMath.Truncate(CarriedDamage(obj)), point, false, false);
         }
         else if (other.CompareTag(Tags.PlayerSkillSingle))
         {
-            TakeDamage(MathF.Truncate(CarriedDamage(obj)), point, false, false);
+            TakeDamage(BattleMath.Truncate(CarriedDamage(obj)), point, false, false);
             var control = obj.GetComponent<SkillCollisioControl>();
             if (control && control.isPooling)
             {
@@ -264,13 +264,15 @@ public partial class EnemyView : Behaviour
         }
         else if (other.CompareTag(Tags.PlayerSkillSpecial1))
         {
-            dame = (hero ? hero.dameSkillSpecial1 : 0f) * 0.01f;
-            TakeDamage(maxMana * dame, point, true, false);
+            float s1 = hero ? hero.dameSkillSpecial1 : 0f;
+            dame = BattleMath.Share(s1);
+            TakeDamage(BattleMath.Special1Damage(maxMana, s1), point, true, false);
         }
         else if (other.CompareTag(Tags.PlayerSkillSpecial2))
         {
-            dame = (hero ? hero.dameSkillSpecial2 : 0f) * 0.01f;
-            TakeDamage(maxMana * dame, point, true, false);
+            float s2 = hero ? hero.dameSkillSpecial2 : 0f;
+            dame = BattleMath.Share(s2);
+            TakeDamage(BattleMath.Special2Damage(maxMana, s2), point, true, false);
             if (gv.character.id != (int)CharacterEnum.Brontar)
             {
                 var parent = obj.transform.parent;
@@ -279,16 +281,18 @@ public partial class EnemyView : Behaviour
         }
         else if (other.CompareTag(Tags.PlayerSkillSpecial3))
         {
-            dame = (hero ? hero.dameSkillSpecial3 : 0f) * 0.01f;
+            float s3 = hero ? hero.dameSkillSpecial3 : 0f;
+            dame = BattleMath.Share(s3);
             var own = transform.position;
-            TakeDamage(maxMana * dame, new Vector2(own.X, own.Y), true, false);
+            TakeDamage(BattleMath.FinalDamage(maxMana, s3), new Vector2(own.X, own.Y), true, false);
             isHitSpecial = true;
             timeStun = BattleMath.FinalSkillStunSeconds;
         }
         else if (other.CompareTag(Tags.PlayerAtkMelee))
         {
-            dame = (hero ? hero.dameSkillMelee : 0f) * 0.01f;
-            TakeDamage(maxMana * dame, point, false, true);
+            float melee = hero ? hero.dameSkillMelee : 0f;
+            dame = BattleMath.Share(melee);
+            TakeDamage(BattleMath.MeleeDamage(maxMana, melee), point, false, true);
         }
     }
 
@@ -307,18 +311,9 @@ public partial class EnemyView : Behaviour
         if (!gm || !gv || gm.isEndGame || gv.isChangeMap || isDead) return;
 
         dame = BattleMath.CapHit(dame, heath);
-        if (gv.HealthEnemy > 0f) gv.HealthEnemy -= dame;
-        float h;
-        if (gv.HealthEnemy < 1f)
-        {
-            // A pool below one point counts as cleared, so fractions left over cannot hold up a wave.
-            gv.HealthEnemy = 0f;
-            heath = 0f;
-            h = 0f;
-        }
-        else h = heath;
-        heath = h - dame;
-        if (energyBar && healthDefault > 0f) energyBar.SetPercent((int)((h - dame) / healthDefault * 100f));
+        gv.HealthEnemy = BattleMath.PoolAfterHit(gv.HealthEnemy, dame);
+        heath = BattleMath.EnemyHealthAfterHit(heath, dame, poolCleared: gv.HealthEnemy == 0f);
+        if (energyBar && healthDefault > 0f) energyBar.SetPercent((int)(heath / healthDefault * 100f));
 
         if (txtrenderUGUI)
         {

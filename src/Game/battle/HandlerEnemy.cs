@@ -231,13 +231,6 @@ public partial class HandlerEnemy : Behaviour
         BattleAudio.Enemy(3);
         var c = Core(0);
         if (c is null || ev.isDead) return;
-        ev.heath = Healed(ev.heath, c.Dame, ev.healthDefault);
-    }
-
-    /// <summary>Health after a self-heal: the skill's whole damage value added, never above the starting health.</summary>
-    public static float Healed(float heath, float amount, float healthDefault)
-    {
-        float h = heath + MathF.Truncate(amount);
-        return h > healthDefault ? healthDefault : h;
+        ev.heath = BattleMath.EnemyHealed(ev.heath, c.Dame, ev.healthDefault);
     }
 }

@@ -225,11 +225,7 @@ public partial class PlayerView : Behaviour
         var gv = gameView;
         if (!gm || !gv || gm.isEndGame || gv.isChangeMap) return;
 
-        if (gv.Health > 0f)
-        {
-            gv.Health -= dame;
-            if (gv.Health < 0f) gv.Health = 0f;
-        }
+        gv.Health = BattleMath.HeroHealthAfterHit(gv.Health, dame);
         gv.CountCombo = 0;
 
         var effects = actionSkill ? actionSkill.lstEffHit_Arko : null;
@@ -278,8 +274,8 @@ public partial class PlayerView : Behaviour
         else if (other.CompareTag(Tags.EnemySkillSpecial)) p = gv.EN_dameSkill3;
         if (p >= 0 && !gv.isChangeMap && !isShield)
         {
-            dameHit = p * 0.01f;
-            TakeDamage(gv.maxManaEnemy * dameHit, new Vector2(itemPos.X, itemPos.Y));
+            dameHit = BattleMath.Share(p);
+            TakeDamage(BattleMath.EnemySkillDamage(gv.maxManaEnemy, p), new Vector2(itemPos.X, itemPos.Y));
             NotificationCenter.Current.Post(this, GameManager.ChangeHealth);
         }
 

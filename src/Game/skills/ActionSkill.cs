@@ -84,17 +84,17 @@ public class ActionSkill : Behaviour
             case Tags.PlayerSkillMulti when (rows & StampRows.HeroMulti) != 0:
                 dame = BattleMath.MultiDamage(v.dameSkillMuti, v.levelTransform); return true;
             case Tags.PlayerSkillSpecial1 when (rows & StampRows.HeroSpecial1) != 0:
-                dame = v.dameSkillSpecial1 * 0.01f * v.MaxManaPL; return true;
+                dame = BattleMath.Special1Damage(v.MaxManaPL, v.dameSkillSpecial1); return true;
             case Tags.PlayerSkillSpecial2 when (rows & StampRows.HeroSpecial2) != 0:
-                dame = v.dameSkillSpecial2 * 0.01f * v.MaxManaPL; return true;
+                dame = BattleMath.Special2Damage(v.MaxManaPL, v.dameSkillSpecial2); return true;
             case Tags.EnemySkillSingle when (rows & StampRows.EnemySingle) != 0:
-                dame = v.EN_dameSkill1 * 0.01f * v.maxManaEnemy; return true;
+                dame = BattleMath.EnemySkillDamage(v.maxManaEnemy, v.EN_dameSkill1); return true;
             case Tags.EnemySkillMulti when (rows & StampRows.EnemyMulti) != 0:
-                dame = v.EN_dameSkill2 * 0.01f * v.maxManaEnemy; return true;
+                dame = BattleMath.EnemySkillDamage(v.maxManaEnemy, v.EN_dameSkill2); return true;
             case Tags.Ene3 when (rows & StampRows.Ene3) != 0:
-                dame = v.EN_dameSkill3 * 0.01f * v.maxManaEnemy; return true;
+                dame = BattleMath.EnemySkillDamage(v.maxManaEnemy, v.EN_dameSkill3); return true;
             case Tags.Ene1 when (rows & StampRows.Ene1) != 0:
-                dame = v.EN_dameSkill1 * 0.01f * v.maxManaEnemy; return true;
+                dame = BattleMath.EnemySkillDamage(v.maxManaEnemy, v.EN_dameSkill1); return true;
         }
         return false;
     }

@@ -81,7 +81,7 @@ public class PetAction : Behaviour
         var shot = SkillLife.Make(template, at, template.transform.localEulerAngles);
         var carrier = shot.GetComponent<IGetDamages>();
         var gv = gameView ? gameView : GameView.instance;
-        if (carrier is not null && gv) carrier.GetDame(gv.EN_dameSkill3 * 0.01f * gv.maxManaEnemy);
+        if (carrier is not null && gv) carrier.GetDame(BattleMath.EnemySkillDamage(gv.maxManaEnemy, gv.EN_dameSkill3));
         SkillLife.End(shot, _timeDestroySkill);
     }
 
