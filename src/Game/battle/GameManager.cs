@@ -494,7 +494,6 @@ public partial class GameManager : Behaviour, IBattleScreens
         if (Time.timeScale != 1f) Time.timeScale = 1f;
         if (gv.eventAnimator) gv.eventAnimator.OnCompleteEff();
         BattleAudio.ListSoundUI(5);
-        if (hero && hero.isTransform && hero.levelTransform > 0) hero.isTransform = false;
 
         var flash = gv.actionSkill ? gv.actionSkill.eff_transformKid : null;
         if (flash && hero)

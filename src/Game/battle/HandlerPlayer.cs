@@ -1,7 +1,8 @@
 // Turns the player's commands and the hero's animation events into actions. A command is tested against
-// the hero's state and mana; an accepted one pays, sets the pose and flags, and fires at once or leaves
-// the firing to a named event of the animation. The events spawn skill objects, switch effects and limb
-// colliders, chain the melee poses, apply a transformation's look and bring the hero back to idle.
+// the hero's action (the one table in HeroActions) and then against the mana; an accepted one pays, puts
+// the hero in its action, sets the pose, and fires at once or leaves the firing to a named event of the
+// animation. The events spawn skill objects, switch effects and limb colliders, chain the melee poses,
+// apply a transformation's look and bring the hero back to idle.
 using System.Collections;
 using System.Globalization;
 
@@ -30,13 +31,46 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
 
     const int KidArko = (int)CharacterEnum.KidArko, Tarkon = (int)CharacterEnum.Tarkon, Brontar = (int)CharacterEnum.Brontar;
 
-    static readonly WaitForSeconds waitKidGrows = new(1.5f);
-    static readonly WaitForSeconds waitDash = new(0.65f);
+    // Camera shakes: magnitude in screen pixels, duration in seconds.
+    const float ShakeCharge = 6f, ShakeChargeSeconds = 2f;
+    const float ShakeFinal = 4f, ShakeFinalSeconds = 2f;
+    const float ShakeRelease = 6f, ShakeReleaseSeconds = 2f;
+    const float ShakeFinalBall = 20f, ShakeFinalBallSeconds = 2f;
+    const float ShakeBurst = 40f, ShakeBurstSeconds = 2f;
+    const float ShakeBallThrow = 4f, ShakeBallThrowSeconds = 2f;
+    /// <summary>Slow motion of the great skills: time scale, for unscaled seconds.</summary>
+    const float SlowMotionScale = 0.4f, SlowMotionSeconds = 1.5f;
+    /// <summary>Game seconds from a charge to its firing pose.</summary>
+    const float Special1ChargeSeconds = 1f, Special2ChargeSeconds = 1.6f, FinalChargeSeconds = 1.5f;
+    /// <summary>Game seconds the summoned final skill (the dragon) and the second hero's burst stay.</summary>
+    const float DragonLife = 3f, BurstLife = 1f;
+    /// <summary>Game seconds the kid's transformation flash stays.</summary>
+    const float KidFlashLife = 2f;
+    /// <summary>Game seconds from the tap to the dash's jump.</summary>
+    const float DashDelay = 0.02f;
+    /// <summary>Game seconds the hero strikes beside the enemy before the dash takes him back.</summary>
+    const float DashStrikeSeconds = 0.65f;
+    /// <summary>How far left of the enemy the dash lands, in world units: the kid is smaller and lands further off.</summary>
+    const float DashGapKid = 2f, DashGap = 1f;
+    /// <summary>Game seconds from the kid's transformation to the grown hero taking his place.</summary>
+    const float KidGrowsSeconds = 1.5f;
+
+    // Battle UI sound and hero sound numbers (k = number - 1 in the clip lists).
+    const int SoundTransformPress = 2;
+    const int TuSpecial1 = 1, TuTransform = 4, TuFinalBrontar = 4, TuSpecial2 = 5;
+    const int SkillSpecial1 = 1, SkillShot = 3, SkillTransform = 4, SkillFinal = 5, SkillSpecial2 = 5, SkillFinalBall = 6;
+
+    static readonly WaitForSeconds waitKidGrows = new(KidGrowsSeconds);
+    static readonly WaitForSeconds waitDash = new(DashStrikeSeconds);
 
     AnimationState subscribed;
     AnimationEventHandler onEvent;
-    /// <summary>The melee dash's sequence is running (its flag may already be cleared by the strikes' return to idle).</summary>
+    /// <summary>The melee dash's sequence is running (the hero may already have left the Melee action: the
+    /// strikes return to idle a little before the dash takes him back).</summary>
     bool isDashing;
+
+    /// <summary>A melee dash is under way; the next one waits for its end.</summary>
+    public bool IsDashing => isDashing;
 
     public void SetSkillDamage(HeroDamageSlot slot, float dame)
     {
@@ -117,79 +151,72 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
         var gv = Arena;
         var gm = Manager;
         if (!pv || !gv || !gm) return;
-        bool pause = gv.isChangeMap;
         int hero = HeroId;
+
+        // The transformation button answers with its sound even when nothing comes of the press.
+        if (index == Transform) BattleAudio.SoundUI(SoundTransformPress);
+        if (!HeroActions.MayStart(index, pv.Action, gv.isChangeMap, isDashing)) return;
 
         switch (index)
         {
             case Special1:
             {
-                if (pv.isTransform || pv.isSpecialSkill || pv.isAttackMelee || pause) return;
-                if (gv.Mana < BattleMath.Special1Needed(gv.MaxManaPL, dameSkillSpecial1)) { gm.SetNotEnoughMana(); return; }
-                pv.isSpecialSkill = true;
-                HandlerSoundTu(hero, 1);
-                pv.ChangeAnimation(5, true);
+                if (!Pay(BattleMath.Special1Needed(gv.MaxManaPL, dameSkillSpecial1), BattleMath.Special1Taken(gv.MaxManaPL, dameSkillSpecial1, Core(0).Multimana))) return;
+                pv.Begin(HeroAction.Special);
+                HandlerSoundTu(hero, TuSpecial1);
+                pv.ChangeAnimation(HeroAnim.TuSkill1, true);
                 if (hero != Brontar) pv.eff_VanNC.Show(true);
                 Hands(true);
-                Shake(6f, 2f);
+                Shake(ShakeCharge, ShakeChargeSeconds);
                 pv.eff_TuSkill.Show(true);
                 SpecialOverlay.Show(true);
-                DecreaseMana(BattleMath.Special1Taken(gv.MaxManaPL, dameSkillSpecial1, Core(0).Multimana));
-                RunCoroutine(IeDelayChangeAnim(1f, 4));
+                RunCoroutine(IeDelayChangeAnim(Special1ChargeSeconds, HeroAnim.Skill1));
                 break;
             }
             case Single:
             {
-                if (pv.isAttackMelee || pv.isTransform || pv.isSpecialSkill || pause) return;
                 float c = BattleMath.SingleCost(dameSkillSingle, pv.levelTransform, Core(1).Multimana);
-                if (gv.Mana < c) { gm.SetNotEnoughMana(); return; }
-                pv.isNormalSkill = true;
+                if (!Pay(c, c)) return;
+                pv.Begin(HeroAction.Shot);
                 Hands(true);
-                pv.ChangeAnimation(6, false);
-                DecreaseMana(c);
+                pv.ChangeAnimation(HeroAnim.Skill2, false);
                 break;
             }
             case Multi:
             {
-                if (pv.isAttackMelee || pv.isTransform || pv.isSpecialSkill || pause) return;
                 float c = BattleMath.MultiCost(dameSkillMuti, pv.levelTransform, Core(2).Multimana);
-                if (gv.Mana < c) { gm.SetNotEnoughMana(); return; }
+                if (!Pay(c, c)) return;
                 Hands(true);
-                pv.isNormalSkill = true;
-                pv.ChangeAnimation(7, false);
-                DecreaseMana(c);
+                pv.Begin(HeroAction.Shot);
+                pv.ChangeAnimation(HeroAnim.Skill3, false);
                 break;
             }
             case Special2:
             {
-                if (pv.isSpecialSkill || pv.isTransform || pv.isAttackMelee || pause) return;
                 float c = BattleMath.Special2Cost(gv.MaxManaPL, dameSkillSpecial2);
-                if (gv.Mana < c) { gm.SetNotEnoughMana(); return; }
-                pv.ChangeAnimation(13, true);
+                if (!Pay(c, c)) return;
+                pv.ChangeAnimation(HeroAnim.TuSkill4, true);
                 Hands(true);
-                pv.isSpecialSkill = true;
+                pv.Begin(HeroAction.Special);
                 if (hero == Brontar) pv.eff_TuSkill.Show(true);
-                HandlerSoundTu(hero, 5);
+                HandlerSoundTu(hero, TuSpecial2);
                 if (hero != Brontar)
                 {
                     gv.img_Arko.Show(true);
-                    gm.PlaySlowMotionEffect(0.4f, 1.5f);
+                    gm.PlaySlowMotionEffect(SlowMotionScale, SlowMotionSeconds);
                 }
+                // Untouchable until the return to idle.
                 if (pv.capsulecoll) pv.capsulecoll.enabled = false;
-                DecreaseMana(c);
                 Fire(hero, 3, Position(pv.posSkillKi));
-                RunCoroutine(IeDelayChangeAnim(1.6f, 14));
+                RunCoroutine(IeDelayChangeAnim(Special2ChargeSeconds, HeroAnim.Skill4));
                 break;
             }
             case Melee:
             {
-                // A dash already under way is not restarted, even once its pose has returned to idle ahead of
-                // it: a second one would remember the spot beside the enemy as its way back and strand the hero.
-                if (pv.isTransform || pv.isSpecialSkill || pv.isNormalSkill || pause || pv.isAttackMelee || isDashing) return;
-                pv.isAttackMelee = true;
+                pv.Begin(HeroAction.Melee);
                 pv.ControlCollision(true, true, true, true);
                 isDashing = true;
-                RunCoroutine(IEDelayTeleport(0.02f));
+                RunCoroutine(IEDelayTeleport(DashDelay));
                 break;
             }
             case Transform:
@@ -197,52 +224,64 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
                 break;
             case Final:
             {
-                if (pv.isSpecialSkill || pv.isNormalSkill || pv.isAttackMelee || pv.isTransform || pause) return;
-                if (gv.Mana < BattleMath.FinalNeeded(gv.MaxManaPL, dameSkillSpecial3)) { gm.SetNotEnoughMana(); return; }
-                Shake(4f, 2f);
-                pv.isSpecialSkill = true;
+                if (!Pay(BattleMath.FinalNeeded(gv.MaxManaPL, dameSkillSpecial3), BattleMath.FinalTaken(gv.MaxManaPL, dameSkillSpecial3, Core(4).Multimana))) return;
+                Shake(ShakeFinal, ShakeFinalSeconds);
+                pv.Begin(HeroAction.Special);
                 Hands(true);
                 if (hero == Brontar)
                 {
                     pv.eff_TuSkill.Show(true);
-                    pv.ChangeAnimation(16, true);
-                    HandlerSoundTu(Brontar, 4);
-                    gm.PlaySlowMotionEffect(0.4f, 1.5f);
+                    pv.ChangeAnimation(HeroAnim.TuSkillMore, true);
+                    HandlerSoundTu(Brontar, TuFinalBrontar);
+                    gm.PlaySlowMotionEffect(SlowMotionScale, SlowMotionSeconds);
                     gv.img_Brontar.Show(true);
                     if (pv.capsulecoll) pv.capsulecoll.enabled = false;
                     Fire(Brontar, 4, Position(pv.posSkillFinal));
-                    RunCoroutine(IeDelayChangeAnim(1.5f, 15));
+                    RunCoroutine(IeDelayChangeAnim(FinalChargeSeconds, HeroAnim.SkillMore));
                 }
                 else
                 {
-                    pv.ChangeAnimation(15, true);
+                    pv.ChangeAnimation(HeroAnim.SkillMore, true);
                     var spawner = Spawner;
                     var template = spawner ? Slot(spawner.lstSkillTarkon, 4) : null;
                     if (template)
                     {
                         var o = Instantiate(template, Position(pv.posCenterHand), Vector3.Zero);
-                        Destroy(o, 3f);
+                        Destroy(o, DragonLife);
                     }
-                    HandlerSoundSkill(hero, 5);
+                    HandlerSoundSkill(hero, SkillFinal);
                 }
-                DecreaseMana(BattleMath.FinalTaken(gv.MaxManaPL, dameSkillSpecial3, Core(4).Multimana));
                 break;
             }
         }
     }
 
+    /// <summary>
+    /// Pays a skill through BattleMath.TryPay: with <paramref name="needed"/> in hand, takes <paramref name="taken"/>
+    /// and tells the HUD; otherwise the press is refused (the not-enough-mana sign) and nothing is taken.
+    /// </summary>
+    bool Pay(float needed, float taken)
+    {
+        var gv = Arena;
+        if (!BattleMath.TryPay(ref gv.Mana, needed, taken))
+        {
+            Manager.SetNotEnoughMana();
+            return false;
+        }
+        NotificationCenter.Current.Post(this, GameManager.ChangeMana);
+        return true;
+    }
+
     void Transformation(PlayerView pv, GameView gv, GameManager gm, int hero)
     {
-        BattleAudio.SoundUI(2);
-        if (pv.isSpecialSkill || pv.isNormalSkill || pv.isAttackMelee) return;
         var cfg = gm.configManager ? gm.configManager : ConfigManager.instance;
         if (!cfg || pv.levelTransform >= cfg.LvChar) return;
 
-        HandlerSoundTu(hero, 4);
-        Shake(6f, 2f);
+        HandlerSoundTu(hero, TuTransform);
+        Shake(ShakeCharge, ShakeChargeSeconds);
         if (gv.eventAnimator) gv.eventAnimator.OnStartEffLoop();
         pv.eff_VanNC.Show(true);
-        pv.isTransform = true;
+        pv.Begin(HeroAction.Transform);
         pv.eff_lighting.Show(true);
         if (pv.capsulecoll) pv.capsulecoll.enabled = false;
         Prefs.SetInt("tutorial_trans", 1);
@@ -256,7 +295,7 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
         if (hero == KidArko && pv.levelTransform == 0)
         {
             var flash = Spawner ? Spawner.eff_transformKid : null;
-            BattleEffects.Spawn(flash, Position(pv.posCenterHand), 2f);
+            BattleEffects.Spawn(flash, Position(pv.posCenterHand), KidFlashLife);
             StartCoroutine(IEInsObj());
             if (transformButton)
             {
@@ -268,7 +307,7 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
         }
 
         pv.levelTransform += 1;
-        pv.ChangeAnimation(11, false);
+        pv.ChangeAnimation(HeroAnim.Transform, false);
 
         gv.MaxHealth = BattleMath.TransformMaximum(pv.levelTransform, gv.MaxHealth);
         gv.MaxManaPL = gv.MaxHealth;
@@ -285,7 +324,7 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
         }
     }
 
-    /// <summary>Takes mana for a skill. The balance may go below zero: see BattleMath.TryPay.</summary>
+    /// <summary>Takes mana and tells the HUD. The balance may go below zero: see BattleMath.TryPay.</summary>
     public void DecreaseMana(float mana)
     {
         var gv = Arena;
@@ -305,18 +344,23 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
 
     static GameObject Slot(GameObject[] list, int i) => list is not null && (uint)i < (uint)list.Length ? list[i] : null;
 
+    /// <summary>Guarding (not 0) or not (0): a pose only. It starts from rest, and ending it leaves only a guard.</summary>
     public void HandlerBlockStates(int stt)
     {
         var gv = Arena;
+        var pv = Hero;
         if (stt != 0)
         {
+            if (!HeroActions.MayBlock(pv.Action)) return;
             if (gv) gv.isBlock = true;
-            Hero.ChangeAnimation(12, true);
+            pv.Begin(HeroAction.Block);
+            pv.ChangeAnimation(HeroAnim.Block, true);
         }
         else
         {
+            if (pv.Action != HeroAction.Block) return;
             if (gv) gv.isBlock = false;
-            Hero.ChangeAnimation(0, true);
+            pv.ReturnToIdle(HeroAnim.Idle1);
         }
     }
 
@@ -337,20 +381,19 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
         var tr = pv.transform;
         pv.posCurrent = tr.position;
         TeleportFlash(tr.position);
-        float d = HeroId == KidArko ? 2f : 1f;
+        float d = HeroId == KidArko ? DashGapKid : DashGap;
         tr.position = new Vector3(target.X - d, target.Y, 0f);
         int g = gv.rdScript ? gv.rdScript.RandomTwoSetElement(50, 50) : 0;
-        pv.ChangeAnimation(8 + (g == 1 ? 1 : 0), false);
+        pv.ChangeAnimation(g == 1 ? HeroAnim.Melee2 : HeroAnim.Melee1, false);
 
         yield return waitDash;
         TeleportFlash(tr.position);
         var gm = Manager;
         tr.position = DashReturn(pv.posCurrent, gm ? gm.posCurrentPlayer : pv.posCurrent);
-        pv.isAttackMelee = false;
         isDashing = false;
         // The strikes may have returned to idle before the dash ends, and the hero may have taken a new
-        // action since: its pose is left alone, or the action would never reach its events.
-        if (!pv.isNormalSkill && !pv.isSpecialSkill && !pv.isTransform) pv.ChangeAnimation(1, true);
+        // action since: that action and its pose are left alone, or it would never reach its events.
+        if (pv.Action is HeroAction.Melee or HeroAction.Idle or HeroAction.Block) pv.ReturnToIdle();
     }
 
     /// <summary>Where the hero lands after a dash: back where it started, unless it started right of the
@@ -391,7 +434,6 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
                 buttons.btn_Transform.isActived = true;
             }
             if (gm) gm.SetNameChar(2);
-            grown.isTransform = false;
         }
         if (gv.eventAnimator) gv.eventAnimator.OnCompleteEff();
         kid.eff_lighting.Show(false);
@@ -414,31 +456,27 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
         int hero = HeroId;
         switch (eventName)
         {
-            case "to_idle":
+            case AnimEvents.ToIdle:
                 SpecialOverlay.Show(false);
                 Hands(false);
                 gv.isSkill = false;
-                pv.isAttackMelee = false;
-                pv.isSpecialSkill = false;
-                pv.isNormalSkill = false;
                 pv.eff_TuSkill.Show(false);
                 if (gv.eventAnimator) gv.eventAnimator.OnCompleteEff();
                 if (pv.capsulecoll) pv.capsulecoll.enabled = true;
                 if (Time.timeScale != 1f) Time.timeScale = 1f;
                 pv.ControlCollision(false, false, false, false);
-                pv.ChangeAnimation(1, true);
-                if (pv.isTransform && pv.levelTransform > 0) pv.isTransform = false;
+                pv.ReturnToIdle();
                 break;
-            case "tu_skill":
+            case AnimEvents.TuSkill:
                 gv.isSkill = true;
                 break;
-            case "attack_1":
+            case AnimEvents.Attack1:
             {
                 int a = pv.AngleSkill();
-                Shake(6f, 2f);
+                Shake(ShakeRelease, ShakeReleaseSeconds);
                 pv.eff_VanNC.Show(false);
                 if (hero != Brontar) pv.eff_TuSkill.Show(false);
-                HandlerSoundSkill(hero, 1);
+                HandlerSoundSkill(hero, SkillSpecial1);
                 var spawner = Spawner;
                 if (spawner)
                 {
@@ -448,24 +486,24 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
                 }
                 break;
             }
-            case "attack_2":
-                HandlerSoundSkill(hero, 3);
+            case AnimEvents.Attack2:
+                HandlerSoundSkill(hero, SkillShot);
                 pv.eff_HandR.Show(true);
                 Fire(hero, 1, Position(pv.posHandSkill));
                 break;
-            case "attack_3":
+            case AnimEvents.Attack3:
             {
-                HandlerSoundSkill(hero, 3);
+                HandlerSoundSkill(hero, SkillShot);
                 pv.eff_HandR.Show(true);
                 var p = Position(pv.posHandSkill);
                 Fire(hero, 2, new Vector3(p.X, p.Y, 0f));
                 break;
             }
-            case "attack_skill_more":
+            case AnimEvents.AttackSkillMore:
             {
                 var t = gv.SkillTarget();
                 gv.img_Brontar.Show(false);
-                if (hero == Brontar) HandlerSoundSkill(Brontar, 6);
+                if (hero == Brontar) HandlerSoundSkill(Brontar, SkillFinalBall);
                 if (pv.skill)
                 {
                     pv.skill.Child(0).Show(false);
@@ -477,25 +515,25 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
                         ki.StartMove(t);
                         ki.ScaleObject();
                     }
-                    Shake(20f, 2f);
+                    Shake(ShakeFinalBall, ShakeFinalBallSeconds);
                 }
                 break;
             }
-            case "attack_4":
+            case AnimEvents.Attack4:
             {
-                HandlerSoundSkill(hero, 5);
+                HandlerSoundSkill(hero, SkillSpecial2);
                 var t = gv.SkillTarget();
                 gv.img_Arko.Show(false);
                 if (hero == Brontar)
                 {
-                    Shake(40f, 2f);
+                    Shake(ShakeBurst, ShakeBurstSeconds);
                     if (gv.obj_tu) Destroy(gv.obj_tu);
                     var spawner = Spawner;
                     var template = spawner ? Slot(spawner.lstSkillBrontar, 5) : null;
                     if (template)
                     {
                         var o = Instantiate(template, Position(pv.posSkillKi), Vector3.Zero);
-                        Destroy(o, 1f);
+                        Destroy(o, BurstLife);
                     }
                 }
                 else
@@ -507,22 +545,22 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
                         var ki = ball ? ball.GetComponent<KiBlastSkill>() : null;
                         if (ki) ki.StartMove(t);
                     }
-                    Shake(4f, 2f);
+                    Shake(ShakeBallThrow, ShakeBallThrowSeconds);
                 }
                 break;
             }
-            case "change_melee_2":
+            case AnimEvents.ChangeMelee2:
                 if (gv.isHitted)
                 {
                     pv.ControlCollision(false, false, true, true);
-                    pv.ChangeAnimation(9, false);
+                    pv.ChangeAnimation(HeroAnim.Melee2, false);
                 }
-                else pv.ChangeAnimation(0, true);
+                else pv.ChangeAnimation(HeroAnim.Idle1, true);
                 break;
-            case "change_melee_3":
+            case AnimEvents.ChangeMelee3:
                 if (pv.isSpecialSkill)
                 {
-                    pv.ChangeAnimation(10, false);
+                    pv.ChangeAnimation(HeroAnim.Melee3, false);
                     pv.ControlCollision(true, true, true, true);
                 }
                 else
@@ -531,12 +569,12 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
                     if (gv.isHitted)
                     {
                         pv.ControlCollision(true, true, true, true);
-                        pv.ChangeAnimation(10, false);
+                        pv.ChangeAnimation(HeroAnim.Melee3, false);
                     }
-                    else pv.ChangeAnimation(0, true);
+                    else pv.ChangeAnimation(HeroAnim.Idle1, true);
                 }
                 break;
-            case "transform":
+            case AnimEvents.Transform:
                 ApplyTransformLook(pv, hero);
                 break;
         }
@@ -544,7 +582,7 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
 
     void ApplyTransformLook(PlayerView pv, int hero)
     {
-        HandlerSoundSkill(hero, 4);
+        HandlerSoundSkill(hero, SkillTransform);
         int L = pv.levelTransform;
         var gm = Manager;
         var hud = gm ? gm.formInfor : null;

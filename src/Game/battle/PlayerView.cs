@@ -24,10 +24,20 @@ public partial class PlayerView : Behaviour
     public GameObject eff_khienbaove;
     public GameObject coll_HandL, coll_HandR, coll_LegL, collLegR;
     public bool isMoving;
-    public bool isSpecialSkill;
-    public bool isTransform;
-    public bool isNormalSkill;
-    public bool isAttackMelee;
+
+    HeroAction action;
+
+    /// <summary>What the hero is doing: the one state behind the four action flags below.</summary>
+    public HeroAction Action => action;
+
+    /// <summary>A special skill is running: no movement.</summary>
+    public bool isSpecialSkill { get => action == HeroAction.Special; set => SetFlag(HeroAction.Special, value); }
+    /// <summary>A transformation is running.</summary>
+    public bool isTransform { get => action == HeroAction.Transform; set => SetFlag(HeroAction.Transform, value); }
+    /// <summary>A single or multi shot is running.</summary>
+    public bool isNormalSkill { get => action == HeroAction.Shot; set => SetFlag(HeroAction.Shot, value); }
+    /// <summary>The melee dash's strikes are running: no movement.</summary>
+    public bool isAttackMelee { get => action == HeroAction.Melee; set => SetFlag(HeroAction.Melee, value); }
     /// <summary>Enemy skill hits are ignored.</summary>
     public bool isShield;
     /// <summary>Transformations done in this fight; 0 is the base form.</summary>
@@ -37,11 +47,7 @@ public partial class PlayerView : Behaviour
     /// <summary>The ball the hero holds while charging (special skill 2, the final skill).</summary>
     public GameObject skill;
     public Vector3 endPoint;
-    public string[] lstStrAnim =
-    {
-        "idle_1", "idle_2", "move_up", "move_down", "skill_1", "tu_skill_1", "skill_2", "skill_3", "skill_melee_1",
-        "skill_melee_2", "skill_melee_3", "transform", "block", "tu_skill_4", "skill_4", "skill_more", "tu_skill_more",
-    };
+    public string[] lstStrAnim = HeroAnim.Names.ToArray();
     public Transform trans;
     /// <summary>Where the melee dash started.</summary>
     public Vector3 posCurrent;
@@ -94,13 +100,36 @@ public partial class PlayerView : Behaviour
         yield return waitStartPos;
     }
 
+    // ---- the action state --------------------------------------------------------------------------
+
+    /// <summary>Puts the hero in <paramref name="next"/>; the action handler has checked the table of what may start.</summary>
+    public void Begin(HeroAction next) => action = next;
+
+    /// <summary>
+    /// The one way out of an action, back to rest in the looping idle pose (or <paramref name="pose"/>):
+    /// taken by the animation's "to_idle", the revive and the end of the melee dash.
+    /// </summary>
+    public void ReturnToIdle(int pose = HeroAnim.Idle2)
+    {
+        action = HeroAction.Idle;
+        ChangeAnimation(pose, true);
+    }
+
+    // The flags as setters, for the screens and tests that set up a hero: raising one puts the hero in its
+    // action, lowering it leaves that action (and nothing else) for rest, without touching the pose.
+    void SetFlag(HeroAction a, bool on)
+    {
+        if (on) action = a;
+        else if (action == a) action = HeroAction.Idle;
+    }
+
     // ---- movement ----------------------------------------------------------------------------------
 
     protected override void FixedUpdate()
     {
         var gm = Manager;
         var gv = gameView;
-        if (!gm || !gv || isSpecialSkill || !gm.isStartGaming || gm.isEndGame || gv.isChangeMap || isAttackMelee
+        if (!gm || !gv || !HeroActions.MayMove(action) || !gm.isStartGaming || gm.isEndGame || gv.isChangeMap
             || !Input.GetMouseButton(0) || IsPointerOverUIObject())
         {
             endPoint = trans.position;
@@ -206,15 +235,13 @@ public partial class PlayerView : Behaviour
         return 15;
     }
 
+    /// <summary>The revive pose: effects and limbs off, out of whatever action the fall cut short.</summary>
     public void RebornHero()
     {
-        isAttackMelee = false;
-        isSpecialSkill = false;
-        isNormalSkill = false;
         ControllerEff(false, false, false, false);
         eff_TuSkill.Show(false);
         ControlCollision(false, false, false, false);
-        ChangeAnimation(1, true);
+        ReturnToIdle();
     }
 
     // ---- being touched -----------------------------------------------------------------------------
@@ -242,6 +269,7 @@ public partial class PlayerView : Behaviour
             BattleAudio.Hit(1);
             if (ListVoice.instance) BattleAudio.HeroVoice(ListVoice.instance.voice_Skill, 6);
             Spawn(effects, 2, at);
+            action = HeroAction.Fallen;
             gm.isEndGame = true;
             gm.SetEndgame();
             ControllerEff(false, false, false, false);

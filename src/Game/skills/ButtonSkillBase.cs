@@ -201,19 +201,11 @@ public static class SkillCosts
         return list is not null && (uint)k < (uint)list.Count && list[k]?.coreSkill is { } c ? c.Multimana : 1f;
     }
 
-    /// <summary>The hero would take the command now (his own state and the arena's hold; not the mana).</summary>
+    /// <summary>The hero would take the command now (his action and the arena's hold, by the action handler's own
+    /// table; not the mana).</summary>
     public static bool HeroFreeFor(int index, PlayerView pv, GameView gv)
     {
-        bool pause = gv.isChangeMap;
-        return index switch
-        {
-            HandlerPlayer.Special1 or HandlerPlayer.Special2 => !(pv.isTransform || pv.isSpecialSkill || pv.isAttackMelee || pause),
-            HandlerPlayer.Single or HandlerPlayer.Multi => !(pv.isAttackMelee || pv.isTransform || pv.isSpecialSkill || pause),
-            HandlerPlayer.Melee => !(pv.isTransform || pv.isSpecialSkill || pv.isNormalSkill || pause || pv.isAttackMelee),
-            // The transformation is what the pointer guide holds the fight for, so the hold does not stop it.
-            HandlerPlayer.Transform => !(pv.isSpecialSkill || pv.isNormalSkill || pv.isAttackMelee || pv.isTransform),
-            HandlerPlayer.Final => !(pv.isSpecialSkill || pv.isNormalSkill || pv.isAttackMelee || pv.isTransform || pause),
-            _ => true,
-        };
+        var h = pv.Handler;
+        return HeroActions.MayStart(index, pv.Action, gv.isChangeMap, h && h.IsDashing);
     }
 }

@@ -47,8 +47,6 @@ public sealed class BotStats
     public long ThinkTicks;
     /// <summary>Bytes the bot's decisions allocated (it should allocate none once a battle runs).</summary>
     public long ThinkBytes;
-    /// <summary>Longest time the hero stood at rest with an action flag still set.</summary>
-    public float StuckSeconds;
     /// <summary>Accepted presses by skill index (1 to 7).</summary>
     public readonly int[] Presses = new int[8];
 }
@@ -144,32 +142,18 @@ public sealed class BattleBot : IWorldSystem
 
     // ---- is the hero free? -------------------------------------------------------------------------
 
-    /// <summary>The poses of a hero who is not doing anything but standing or walking.</summary>
-    static bool RestingPose(string anim) => anim is null or "idle_1" or "idle_2" or "move_up" or "move_down";
-
-    float flagsWithoutActionSince = -1f;
+    static bool RestingPose(string anim) => HeroAnim.IsResting(anim);
 
     /// <summary>
-    /// Whether the hero is in the middle of an action. A player reads it from the pose; the flags say the
-    /// same unless an action was cut short without its return to idle, which leaves a flag standing over a
-    /// resting hero. After a moment of that the bot trusts the pose, as a player would, and lets the
-    /// handler drop what it will not take.
+    /// Whether the hero is in the middle of an action, as a player sees it: a pose that is not standing or
+    /// walking, or the hero still beside the enemy he dashed to (his strikes may end in the guard pose a
+    /// moment before the dash takes him back).
     /// </summary>
     bool Busy(PlayerView hero, float now)
     {
         if (hands.Tapping || now < commandSettles) return true;
-        bool pose = !RestingPose(hero.nameAnimation);
-        bool flags = hero.isSpecialSkill || hero.isNormalSkill || hero.isAttackMelee || hero.isTransform;
-        if (pose) { flagsWithoutActionSince = -1f; return true; }
-        if (!flags) { flagsWithoutActionSince = -1f; return false; }
-        if (flagsWithoutActionSince < 0f) flagsWithoutActionSince = now;
-        if (now - flagsWithoutActionSince < StuckFlagSeconds) return true;
-        stats.StuckSeconds = MathF.Max(stats.StuckSeconds, now - flagsWithoutActionSince);
-        return false;
+        return !RestingPose(hero.nameAnimation) || hero.Action != HeroAction.Idle;
     }
-
-    /// <summary>Seconds a resting hero may show an action flag before the bot stops waiting for it.</summary>
-    const float StuckFlagSeconds = 1.5f;
     /// <summary>Seconds after a command during which its effect is awaited.</summary>
     const float CommandSeconds = 0.3f;
     /// <summary>Seconds a command that did nothing is left alone.</summary>

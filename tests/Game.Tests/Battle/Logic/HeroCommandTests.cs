@@ -5,7 +5,7 @@ namespace Stickstorm.Game.Tests.Battle.Logic;
 /// <summary>Commands reaching the hero's action handler: refused, dropped or carried out.</summary>
 public sealed class HeroCommandTests
 {
-    public enum State { Idle, SpecialSkill, NormalSkill, Melee, Transform, Paused }
+    public enum State { Idle, SpecialSkill, NormalSkill, Melee, Transform, Paused, Block, Fallen }
     public enum Outcome { Accepted, Refused, Dropped }
 
     static void Set(ArenaFixture f, State s)
@@ -18,6 +18,8 @@ public sealed class HeroCommandTests
             case State.Melee: pv.isAttackMelee = true; break;
             case State.Transform: pv.isTransform = true; break;
             case State.Paused: f.gv.isChangeMap = true; break;
+            case State.Block: f.Handler.HandlerBlockStates(1); break;
+            case State.Fallen: pv.Begin(HeroAction.Fallen); break;
         }
     }
 
@@ -41,6 +43,16 @@ public sealed class HeroCommandTests
     [InlineData(HandlerPlayer.Melee, State.Melee, 0f, Outcome.Dropped)]
     [InlineData(HandlerPlayer.Melee, State.Idle, 0f, Outcome.Accepted)]
     [InlineData(99, State.Idle, 0f, Outcome.Dropped)]
+    // The next transformation may follow while one plays, and the pointer guide's hold lets it through.
+    [InlineData(HandlerPlayer.Transform, State.Transform, 0f, Outcome.Accepted)]
+    [InlineData(HandlerPlayer.Transform, State.Paused, 0f, Outcome.Accepted)]
+    [InlineData(HandlerPlayer.Transform, State.NormalSkill, 0f, Outcome.Dropped)]
+    // Guarding is a pose: everything starts from it. A fallen hero takes nothing.
+    [InlineData(HandlerPlayer.Single, State.Block, 100f, Outcome.Accepted)]
+    [InlineData(HandlerPlayer.Melee, State.Block, 0f, Outcome.Accepted)]
+    [InlineData(HandlerPlayer.Single, State.Fallen, 100f, Outcome.Dropped)]
+    [InlineData(HandlerPlayer.Transform, State.Fallen, 0f, Outcome.Dropped)]
+    [InlineData(HandlerPlayer.Final, State.Fallen, 0f, Outcome.Dropped)]
     public void A_command_is_refused_only_for_lack_of_mana_and_dropped_while_another_action_runs(int command, State state, float mana, Outcome expected)
     {
         using var f = new ArenaFixture();
@@ -57,6 +69,82 @@ public sealed class HeroCommandTests
             : Outcome.Dropped;
         Assert.Equal(expected, outcome);
         Assert.True(refused <= 1);
+    }
+
+    /// <summary>Every action the hero can be in, as the handler itself enters it.</summary>
+    public static TheoryData<HeroAction> Actions() => new(Enum.GetValues<HeroAction>());
+
+    [Theory]
+    [MemberData(nameof(Actions))]
+    public void What_a_skill_button_shows_as_busy_is_exactly_what_the_handler_drops(HeroAction action)
+    {
+        // Both read the one table: a press the button shows as free is taken (with mana enough), and one it
+        // shows as busy is dropped, for every command in every action, with and without the arena's hold.
+        foreach (bool held in new[] { false, true })
+            for (int command = HandlerPlayer.Special1; command <= HandlerPlayer.Final; command++)
+            {
+                using var f = new ArenaFixture(new ArenaOptions { lvChar = 5 });
+                var pv = f.Hero;
+                pv.Begin(action);
+                f.gv.isChangeMap = held;
+                f.gv.MaxManaPL = 100f;
+                f.gv.Mana = 99f;
+                bool shownFree = SkillCosts.HeroFreeFor(command, pv, f.gv);
+                int level = pv.levelTransform;
+                int refused = 0;
+                f.gm.NotEnoughMana += () => refused++;
+
+                f.Handler.HandlerSkill(command);
+
+                bool taken = f.gv.Mana != 99f || pv.levelTransform != level || (action != HeroAction.Melee && pv.isAttackMelee);
+                Assert.Equal(0, refused);
+                Assert.True(shownFree == taken, $"command {command} in {action}{(held ? " (held)" : "")}: shown {(shownFree ? "free" : "busy")}, {(taken ? "taken" : "dropped")}");
+                if (taken) Assert.Equal(HeroActions.Of(command), pv.Action);
+                else Assert.Equal(action, pv.Action);
+            }
+    }
+
+    [Theory]
+    [InlineData(HeroAction.Special)]
+    [InlineData(HeroAction.Shot)]
+    [InlineData(HeroAction.Melee)]
+    [InlineData(HeroAction.Transform)]
+    public void A_revive_brings_the_hero_out_of_whatever_action_his_fall_cut_short(HeroAction action)
+    {
+        using var f = new ArenaFixture(new ArenaOptions { lvChar = 3 });
+        f.StepSeconds(3f);
+        var pv = f.Hero;
+        pv.levelTransform = 1;
+        pv.Begin(action);
+        pv.TakeDamage(10000f, Vector2.Zero);
+        Assert.Equal(HeroAction.Fallen, pv.Action);
+        Assert.False(pv.isSpecialSkill || pv.isNormalSkill || pv.isAttackMelee || pv.isTransform);
+
+        f.gm.RebornHero();
+        f.StepSeconds(1f);
+
+        Assert.Equal((HeroAction.Idle, "idle_2"), (pv.Action, pv.nameAnimation));
+        // Free again: the next press is taken.
+        f.gv.Mana = f.gv.MaxManaPL;
+        f.Handler.HandlerSkill(HandlerPlayer.Single);
+        Assert.True(pv.isNormalSkill);
+    }
+
+    [Fact]
+    public void Guarding_starts_only_from_rest_and_its_end_leaves_only_a_guard()
+    {
+        using var f = new ArenaFixture();
+        var pv = f.Hero;
+        f.Handler.HandlerBlockStates(1);
+        Assert.Equal((HeroAction.Block, "block", true), (pv.Action, pv.nameAnimation, f.gv.isBlock));
+        f.Handler.HandlerBlockStates(0);
+        Assert.Equal((HeroAction.Idle, "idle_1", false), (pv.Action, pv.nameAnimation, f.gv.isBlock));
+
+        pv.Begin(HeroAction.Special);
+        f.Handler.HandlerBlockStates(1);
+        Assert.Equal((HeroAction.Special, false), (pv.Action, f.gv.isBlock));
+        f.Handler.HandlerBlockStates(0);
+        Assert.Equal(HeroAction.Special, pv.Action);
     }
 
     [Fact]
