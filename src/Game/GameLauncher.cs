@@ -56,7 +56,6 @@ public static class GameLauncher
         GameScenes.RegisterAll();
         if (o.Battle && !o.Demo) BattleLaunch.Prepare(o.Hero, o.Level);
         string first = o.Demo ? DemoScene.Name : o.Battle ? GameScenes.GamePlay : GameScenes.StartScene;
-        if (!o.Demo && !o.Battle && first == GameScenes.GamePlay) BattleLaunch.PrepareContinue();
         world.LoadSceneNow(first);
         if (o.Autoplay) Stickstorm.Game.Battle.Bot.Autoplay.Attach(world, o.Seed ?? 1);
         return session;
@@ -96,6 +95,8 @@ public static class GameLauncher
             host.Run(world, () =>
             {
                 if (session.TryTakeWindowSize(out int w, out int h)) host.SetWindowSize(w, h);
+                if (session.TryTakeFullscreen(out bool full) && full != host.IsFullscreen) host.ToggleFullscreen();
+                session.Fullscreen = host.IsFullscreen;
                 return !session.QuitRequested && !stop.Requested;
             });
             World.Deactivate();
@@ -182,6 +183,7 @@ public static class GameScenes
     {
         (DemoScene.Name, DemoScene.Build),
         (GamePlayScene.Name, GamePlayScene.Build),
+        (MenuScene.Name, MenuScene.Build),
     };
 
     public static void RegisterAll()
@@ -191,6 +193,6 @@ public static class GameScenes
 
     public static bool Has(string name) => Array.Exists(All, s => s.name == name);
 
-    /// <summary>The menu once it exists; until then the story carries on with the next saved level's battle.</summary>
-    public static string StartScene => Has(Menu) ? Menu : GamePlay;
+    /// <summary>A plain start opens the menu.</summary>
+    public static string StartScene => Menu;
 }

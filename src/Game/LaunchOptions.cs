@@ -28,6 +28,8 @@ public sealed class LaunchOptions
     /// <summary>A scripted battle resizes the window to this size once its fight picture is taken, then takes
     /// another: the check that the arena and the HUD refit mid-fight. Null leaves the window alone.</summary>
     public (int w, int h)? ResizeInFight;
+    /// <summary>Walk the menu screen by screen, one picture each (DIR/screen.png with --screenshot-dir).</summary>
+    public bool Tour;
 
     /// <summary>Set when the arguments were not understood; the launcher prints it with the usage and exits with 2.</summary>
     public string Error;
@@ -52,6 +54,7 @@ public sealed class LaunchOptions
         new("--hero", "N", "the battle's hero: 1 or 2", (o, v) => o.Hero = ParseInt(v, "--hero", 1, 2)),
         new("--level", "N", "the battle's level, from 1 (60 for hero 1, 43 for hero 2)", (o, v) => o.Level = ParseInt(v, "--level", 1, 60)),
         new("--resize-in-fight", "WxH", "in a scripted battle, resize the window to WxH after the fight picture and take another (checks the refit)", (o, v) => o.ResizeInFight = ParseSize(v, "--resize-in-fight")),
+        new("--tour", null, "walk through the menu screens, one picture per screen (DIR/<screen>.png with --screenshot-dir)", (o, _) => o.Tour = true),
         new("--help", null, "print this help and exit", (o, _) => o.Help = true),
     };
 

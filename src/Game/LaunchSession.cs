@@ -30,7 +30,31 @@ public sealed class LaunchSession : IWorldSystem
         pendingShots.Enqueue(Path.Combine(options.ScreenshotDir, $"shot-{shotNumber:000}.png"));
     }
 
+    /// <summary>Asks for a picture of this frame saved as <c>DIR/name.png</c> (the menu tour names its pictures by screen).</summary>
+    public void RequestScreenshot(string name)
+    {
+        shotNumber++;
+        if (string.IsNullOrEmpty(options.ScreenshotDir)) return;
+        pendingShots.Enqueue(Path.Combine(options.ScreenshotDir, name + ".png"));
+    }
+
     public bool TryTakeScreenshot(out string path) => pendingShots.TryDequeue(out path);
+
+    bool? pendingFullscreen;
+
+    /// <summary>The window fills the screen (the host reports it every frame; always false without a window).</summary>
+    public bool Fullscreen { get; set; }
+
+    /// <summary>Asks the host to enter or leave full screen before the next frame.</summary>
+    public void RequestFullscreen(bool on) => pendingFullscreen = on;
+
+    public bool TryTakeFullscreen(out bool on)
+    {
+        on = pendingFullscreen ?? false;
+        bool any = pendingFullscreen.HasValue;
+        pendingFullscreen = null;
+        return any;
+    }
 
     (int w, int h)? pendingSize;
 

@@ -128,6 +128,12 @@ public sealed unsafe class RaylibHost : IDisposable
         world.SendApplicationQuit();
     }
 
+    /// <summary>The window covers the whole screen (borderless), by the player's key or the game's switch.</summary>
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Switches between the window and full screen, as F11 does.</summary>
+    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
     void HandleWindowKeys()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);

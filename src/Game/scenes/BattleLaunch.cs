@@ -19,18 +19,6 @@ public static class BattleLaunch
         return config;
     }
 
-    /// <summary>Points the progress store at the next level of the saved story (the selected hero's chapter), for a
-    /// plain start while the menu does not exist yet: the player carries on where they left off.</summary>
-    public static ConfigManager PrepareContinue()
-    {
-        var config = ConfigManager.instance;
-        if (!config) config = new GameObject("ConfigManager").AddComponent<ConfigManager>();
-        config.StartUp();
-        int hero = config.IndexHero == 2 && config.UnlockTransform == 1 ? 2 : 1;
-        int chapterLevel = Prefs.GetInt("levelCurrent" + (hero - 1), 0);
-        return Prepare(hero, Math.Clamp(chapterLevel + 1, 1, LevelCount(hero)));
-    }
-
     /// <summary>Levels of the hero's chapter.</summary>
     public static int LevelCount(int hero) => hero == 2 ? GameManager.LastLevelHero2 + 1 : GameManager.LastLevelHero1 + 1;
 }

@@ -54,6 +54,9 @@ public static class GamePlayScene
         var shakeGo = new GameObject("CameraShake");
         var shake = shakeGo.AddComponent<CameraShake>();
         shake.targetCamera = cam;
+        // The player may have turned screen shake and flashes off in the settings.
+        bool shakeAndFlash = ScreenEffects.ShakeAndFlash;
+        shake.enabled = shakeAndFlash;
         var veil = new GameObject("SpecialVeil");
         veil.transform.SetParent(shakeGo.transform, false);
         // Over the scenery, under the fighters and their energy.
@@ -80,6 +83,7 @@ public static class GamePlayScene
 
         BuildBackdrop(cam, gv);
         var flash = BuildFlash();
+        flash.flashesOn = shakeAndFlash;
 
         spawner.gameView = gv;
         spawner.lstSkillKidArko = TemplateRegistry.HeroSkills(0);

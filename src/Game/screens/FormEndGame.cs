@@ -120,7 +120,6 @@ public partial class FormEndGame : FormBase
         if (LoadSceneManager.current) LoadSceneManager.current.indexLoad = indexLoad;
         BattleAudio.SoundUI(2);
         if (achieData) Destroy(achieData.gameObject);
-        Stickstorm.Game.Scenes.MenuPlaceholder.EnsureRegistered();
         var gm = GameManager.instance;
         if (gm && gm.formLoadingGame) gm.formLoadingGame.Open();
         else SceneManager.LoadScene(GameScenes.Menu);

@@ -7,6 +7,8 @@ public partial class EventAnimator : Behaviour
     public Animator anim;
     /// <summary>The flash's renderer; its order drops below the arena when the flash rests.</summary>
     public Renderer sprite;
+    /// <summary>The player's screen-flash setting; with it off the veil stays at rest.</summary>
+    public bool flashesOn = true;
 
     protected override void Start()
     {
@@ -18,6 +20,7 @@ public partial class EventAnimator : Behaviour
 
     void Play(string state, int order)
     {
+        if (!flashesOn) { OnCompleteEff(); return; }
         if (!gameObject.activeSelf) gameObject.SetActive(true);
         if (sprite) sprite.sortingOrder = order;
         if (Anim) Anim.Play(state);

@@ -137,28 +137,12 @@ public sealed class EndScreenTests
         Assert.True(ConfigManager.instance);
         Assert.Equal(3, ConfigManager.instance.LevelCurrent);
         Assert.Equal(5, ConfigManager.instance.LevelPre);
-        Assert.True(s.battle.host.FindComponent<MenuPlaceholderScreen>());
-        Assert.True(s.Errors() == "", s.Errors());
-    }
-
-    [Fact]
-    public void The_menu_stand_in_leads_back_into_the_battle_the_story_is_at()
-    {
-        using var s = Lost();
-        Assert.True(s.PressNamed(s.Gm.formEndGame, "btn_Map"));
-        Assert.True(s.StepUntil(() => SceneManager.GetActiveScene().name == GameScenes.Menu, 3f));
-        s.Step(0.5f);
-        var screen = s.battle.host.FindComponent<MenuPlaceholderScreen>();
-        Assert.Contains("story map", screen.txt_Asked.text);
-        Assert.Contains("level 4", screen.txt_Next.text);
-        Assert.True(s.battle.host.PressButton("btn_BackToBattle"));
-        Assert.True(s.StepUntil(() => SceneManager.GetActiveScene().name == GameScenes.GamePlay && GameManager.instance, 3f));
-        Assert.True(s.StepUntil(() => GameManager.instance.isStartGaming, 10f), "the next battle never started");
-        Assert.Equal(3, ConfigManager.instance.LevelCurrent);
-        // The next battle brought its own carrier; the losses since the start still count.
-        Assert.True(LoadSceneManager.current);
-        Assert.False(LoadSceneManager.current.isCheckShowRemove);
-        Assert.Equal(1, ConfigManager.instance.CountMatchLose);
+        // The curtain has lifted on the screen the exit asked for.
+        var ui = UIManager.instance;
+        Assert.True(ui);
+        FormBase asked = indexLoad switch { FormEndGame.ExitHome => ui.formHome, FormEndGame.ExitShop => ui.formShop, _ => ui.formStoryPlay };
+        Assert.True(asked.isOpened, $"{asked.name} is not open");
+        Assert.False(ui.formLoadingGame.isOpened);
         Assert.True(s.Errors() == "", s.Errors());
     }
 }

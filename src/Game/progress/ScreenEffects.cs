@@ -1,0 +1,15 @@
+// The player's choice about the battle's screen shake and full-screen flashes, kept in the preference store
+// like the sound switch. Both are on for a fresh player; the settings panel turns them off for players who
+// find them uncomfortable.
+namespace Stickstorm.Game.Progress;
+
+public static class ScreenEffects
+{
+    public const string Key = "SHAKEFLASH";
+
+    public static bool ShakeAndFlash
+    {
+        get => Prefs.GetInt(Key, 1) != 0;
+        set => Prefs.SetInt(Key, value ? 1 : 0);
+    }
+}

@@ -1,0 +1,48 @@
+// The menu screens whose content comes with later issues: the hero shop, the coin store, free coins, daily
+// tasks, achievements, VIP and the lucky wheel. Each is the real form that UIManager opens and closes, drawn
+// for now as a titled panel with the player's balance and a back button that does what the back key does
+// there. The light behind the free-coins screen is built here too.
+using Stickstorm.Game.Templates;
+
+namespace Stickstorm.Game.Scenes;
+
+public static partial class MenuScene
+{
+    static void BuildLaterScreens(MenuParts p)
+    {
+        var ui = p.ui;
+        var light = UIBuild.Image("img_light", p.root, new ShapeSprite("menu/light", (g, r, t) =>
+        {
+            g.SetBlend(BlendMode.Additive);
+            g.Glow(r.center, MathF.Max(r.width, r.height) * 0.55f, Palette.GoldKi.halo.WithAlpha(0.35f * t.a), Palette.GoldKi.halo.WithAlpha(0f));
+            g.SetBlend(BlendMode.Alpha);
+        }), Color.white, Vector2.Zero, new Vector2(1100f, 700f));
+        light.raycastTarget = false;
+        light.gameObject.SetActive(false);
+        ui.img_light = light.gameObject;
+
+        ui.formShop = PlainForm<FormShopHeroes>(p, "FormShopHeroes", "HERO SHOP", MenuIcon.Shop, "Transformations for your heroes.", () => ui.formShop.BackKey());
+        ui.formShop.btnHome = ui.formShop.transform.Find("Panel/btn_Back")?.GetComponent<Button>();
+        ui.formcoins = PlainForm<FormCoins>(p, "FormCoins", "COIN STORE", MenuIcon.Coins, "Coins, gems and beans for your fights.", () => ui.formcoins.BackKeyInMenu());
+        ui.formcoins.popupInfor = InfoPopup(p, "PopupInforCoins");
+        ui.formFreeCoins = PlainForm<FormFreeCoins>(p, "FormFreeCoins", "FREE COINS", MenuIcon.FreeCoins, "Coins for a video, a rating or a friend.", () => ui.formFreeCoins.BackKey());
+        ui.formFreeCoins.btnHome = ui.formFreeCoins.transform.Find("Panel/btn_Back")?.GetComponent<Button>();
+        // Daily tasks and VIP take no back key: their back buttons answer Backspace.
+        ui.formDailyReward = PlainForm<FormDailyReward>(p, "FormDailyReward", "DAILY TASKS", MenuIcon.Daily, "A new set of tasks every day.", ui.CloseDailyReward, KeyCode.Backspace);
+        ui.formAchievement = PlainForm<FormAchievement>(p, "FormAchievement", "ACHIEVEMENTS", MenuIcon.Trophy, "Rewards for the feats of your heroes.", () => ui.formAchievement.BackKey());
+        ui.formVip = PlainForm<FormVIP>(p, "FormVIP", "VIP", MenuIcon.Vip, "Missions and benefits of the VIP ladder.", ui.CloseVipPanel, KeyCode.Backspace);
+        ui.formluckyWheel = PlainForm<FormLuckyWheel>(p, "FormLuckyWheel", "LUCKY WHEEL", MenuIcon.Wheel, "Spin for coins, gems and beans.", () => ui.formluckyWheel.BackKey());
+    }
+
+    /// <summary>A one-line message popup with OK on Enter.</summary>
+    public static PopupInfor InfoPopup(MenuParts p, string name)
+    {
+        var layer = ScreenStyle.Layer(p.root, name);
+        var info = layer.gameObject.AddComponent<PopupInfor>();
+        var panel = ScreenStyle.Panel(layer, "INFO", new Vector2(560f, 280f));
+        info.txtInfor = ScreenStyle.Label(panel, "", 28f, new Vector2(0f, 25f), new Vector2(500f, 100f), font: 0);
+        info.btnOk = ScreenStyle.Btn(panel, "btnOk", "OK", new Vector2(0f, -80f), new Vector2(200f, 66f), info.OnClickOk, ScreenStyle.GoldButton, KeyCode.Return);
+        layer.gameObject.SetActive(false);
+        return info;
+    }
+}
