@@ -102,19 +102,15 @@ public static partial class MenuScene
     /// developer screen (their own file builds them).</summary>
     static partial void BuildMinorPopups(MenuParts p);
 
-    static readonly object backdropGate = new();
-    static bool backdropsRegistered;
-
-    static void RegisterBackdrops()
+    // Resources are shared by every world of the process: the backdrops are registered once.
+    static readonly Lazy<bool> backdrops = new(() =>
     {
-        lock (backdropGate)
-        {
-            if (backdropsRegistered) return;
-            Resources.RegisterObject(BackdropHome, () => MenuArt.HomeBackdrop);
-            Resources.RegisterObject(BackdropShop, () => MenuArt.ShopBackdrop);
-            backdropsRegistered = true;
-        }
-    }
+        Resources.RegisterObject(BackdropHome, () => MenuArt.HomeBackdrop);
+        Resources.RegisterObject(BackdropShop, () => MenuArt.ShopBackdrop);
+        return true;
+    });
+
+    static void RegisterBackdrops() => _ = backdrops.Value;
 
     // ---- shared pieces ---------------------------------------------------------------------------------
 
