@@ -22,12 +22,13 @@ public sealed class HeadlessHost : IDisposable
     readonly bool ownsDataDir;
     World previous;
 
-    public HeadlessHost(int seed = 12345, float frameTime = 1f / 60f, int width = 1280, int height = 720, string dataDir = null)
+    /// <param name="store">A store already opened on dataDir (the launcher's, which holds the folder's lock); one is made if null.</param>
+    public HeadlessHost(int seed = 12345, float frameTime = 1f / 60f, int width = 1280, int height = 720, string dataDir = null, PreferenceStore store = null)
     {
         world = new World(seed);
-        ownsDataDir = dataDir is null;
-        this.dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "stickstorm-test-" + Guid.NewGuid().ToString("N"));
-        Prefs.Use(world, new PreferenceStore(this.dataDir));
+        ownsDataDir = dataDir is null && store is null;
+        this.dataDir = store?.Folder ?? dataDir ?? Path.Combine(Path.GetTempPath(), "stickstorm-test-" + Guid.NewGuid().ToString("N"));
+        Prefs.Use(world, store ?? new PreferenceStore(this.dataDir));
         backend = new NullDrawBackend(width, height);
         graphics = new Graphics(backend);
         world.ScreenSize = (width, height);

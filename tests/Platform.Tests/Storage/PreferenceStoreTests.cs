@@ -176,44 +176,57 @@ public class PreferenceStoreTests
     }
 
     [Fact]
-    public void FailedSave_KeepsTheValues_AndSucceedsOnALaterFrame()
+    public void FailedSave_KeepsTheValues_BacksOff_AndSucceedsOnALaterTry()
     {
         using var dir = new TempFolder();
-        var store = new PreferenceStore(dir.Path);
+        var clock = new FixedClock(new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero));
+        var errors = new StringWriter();
+        var store = new PreferenceStore(dir.Path, new PreferenceStoreOptions { Clock = clock, Report = errors });
         store.SetInt("key_gold", 100);
         store.EndOfFrame();
 
-        // A folder where the temp file should go makes every save fail, like a full or read-only disk.
-        Directory.CreateDirectory(store.MainPath + ".tmp");
-        store.SetInt("key_gold", 900);
-        store.EndOfFrame();
-        Assert.NotNull(store.SaveError);
+        // A folder where this store's temp file should go makes every save fail, like a full or read-only disk.
+        Directory.CreateDirectory(store.TempPath);
+        int before = store.SaveAttempts;
+        for (int frame = 0; frame < 60 * 60; frame++)
+        {
+            store.SetInt("key_gold", 1000 + frame);
+            store.EndOfFrame();
+            clock.Now += TimeSpan.FromSeconds(1.0 / 60);
+        }
+        // A minute of frames: tries after 0, 1, 3, 7, 15, 31 s and then every 30 s, not 3,600 times.
+        Assert.InRange(store.SaveAttempts - before, 6, 9);
+        Assert.Contains("a folder is in the way", store.SaveError);
+        Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("Could not save progress"));
         Assert.True(store.IsDirty);
-        Assert.False(store.Flush());
-        Assert.Equal(900, store.GetInt("key_gold"));
+        Assert.False(store.Flush()); // still inside the pause: no try at all
+        Assert.Equal(4599, store.GetInt("key_gold"));
         Assert.Equal(100, new PreferenceStore(dir.Path).GetInt("key_gold"));
 
-        Directory.Delete(store.MainPath + ".tmp");
+        // The disk is fine again: the next due try saves, and says so.
+        Directory.Delete(store.TempPath);
+        clock.Now += TimeSpan.FromSeconds(PreferenceStore.MaxRetrySeconds);
         store.EndOfFrame();
         Assert.Null(store.SaveError);
         Assert.False(store.IsDirty);
-        Assert.Equal(900, new PreferenceStore(dir.Path).GetInt("key_gold"));
+        Assert.Contains("Progress is being saved again", errors.ToString());
+        Assert.Equal(4599, new PreferenceStore(dir.Path).GetInt("key_gold"));
     }
 
     [Fact]
-    public void LeftoverTempFile_IsIgnored_AndRemoved()
+    public void FlushBeforeExit_TriesOnceMore_InsideThePause()
     {
         using var dir = new TempFolder();
-        var store = new PreferenceStore(dir.Path);
-        store.SetInt("key_gold", 300);
+        var clock = new FixedClock(new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero));
+        var store = new PreferenceStore(dir.Path, new PreferenceStoreOptions { Clock = clock, Report = TextWriter.Null });
+        Directory.CreateDirectory(store.TempPath);
+        store.SetInt("key_gold", 7);
         store.EndOfFrame();
-        // What a save cut short leaves behind: a partial temp file next to the good main file.
-        File.WriteAllBytes(store.MainPath + ".tmp", Encoding.UTF8.GetBytes("{\n  \"format\": 1,\n  \"val"));
+        Assert.NotNull(store.SaveError);
 
-        var reopened = new PreferenceStore(dir.Path);
-        Assert.Null(reopened.LoadMessage);
-        Assert.Equal(300, reopened.GetInt("key_gold"));
-        Assert.False(File.Exists(store.MainPath + ".tmp"));
-        Assert.Empty(Directory.GetFiles(dir.Path, "*.corrupt-*"));
+        Directory.Delete(store.TempPath);
+        Assert.False(store.Flush());
+        Assert.True(store.FlushBeforeExit());
+        Assert.Equal(7, new PreferenceStore(dir.Path).GetInt("key_gold"));
     }
 }

@@ -1,5 +1,5 @@
-// Small helpers for the storage tests: a throw-away data folder per test and a clock that stands still, so
-// the dated names of set-aside files are known in advance.
+// Small helpers for the storage tests: a throw-away data folder per test and a clock that stands still (or is
+// moved by hand), so the dated names of set-aside files and the pauses between failed saves are known in advance.
 namespace Stickstorm.Platform.Tests.Storage;
 
 internal sealed class TempFolder : IDisposable
@@ -29,4 +29,9 @@ internal sealed class FixedClock : TimeProvider
     public override DateTimeOffset GetUtcNow() => Now.ToUniversalTime();
 
     public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
+
+    // The store times its pauses with timestamps; they follow Now so a test can step time.
+    public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+
+    public override long GetTimestamp() => Now.UtcTicks;
 }
