@@ -1,7 +1,8 @@
 // Starts the game from the command line: parse the options, open the player's data folder, build the world,
-// then run it in a window (the Raylib host) or without one (--headless). Exit codes: 0 fine, 1 could not
-// run (no display, unreadable data folder, a screenshot that could not be written), 2 bad command line,
-// 3 a scripted run that never finished.
+// then run it in a window (the Raylib host) or without one (--headless). Exit codes: 0 fine (also after
+// SIGTERM), 1 could not run (no display, a data folder that cannot be read or that another game holds,
+// progress that could not be saved before quitting, a screenshot that could not be written), 2 bad command
+// line, 3 a scripted run that never finished, 130 ended by Ctrl+C.
 using System.Runtime.InteropServices;
 using Stickstorm.Game.Scenes;
 using Stickstorm.Platform;
@@ -42,16 +43,52 @@ public static class GameLauncher
             return 1;
         }
 
+        // Listen before the folder is opened: a start that hangs on it can still be ended politely.
         using var stop = new StopSignal();
-        return o.Headless ? RunHeadless(o, dataDir, stop, stderr) : RunWindow(o, dataDir, stop, stderr);
+        using var store = OpenProgress(dataDir, stderr);
+        if (store is null) return 1;
+
+        stop.Running();
+        int code = o.Headless ? RunHeadless(o, store, stop, stderr) : RunWindow(o, store, stop, stderr);
+        stop.Finishing();
+        if (!store.FlushBeforeExit())
+        {
+            stderr.WriteLine($"Stickstorm: your progress could not be saved before quitting. {store.SaveError} What changed since the last good save is lost.");
+            return 1;
+        }
+        return stop.Requested && code == 0 ? stop.ExitCode : code;
+    }
+
+    /// <summary>
+    /// Opens the saved progress of the folder, holding its lock; null (after saying why on stderr) when it must
+    /// not be used: another game holds it, or something in it cannot be read and must not be started over.
+    /// </summary>
+    static PreferenceStore OpenProgress(string dataDir, TextWriter stderr)
+    {
+        PreferenceStore store;
+        try
+        {
+            store = new PreferenceStore(dataDir, new PreferenceStoreOptions { LockFolder = true, Report = stderr });
+        }
+        catch (Exception e)
+        {
+            // The store reports its own I/O failures; anything else is a fault of ours, still not a stack trace for the player.
+            stderr.WriteLine($"Stickstorm: could not open the saved progress in {dataDir}: {e.Message}");
+            return null;
+        }
+        if (store.OpenError is null) return store;
+        stderr.WriteLine($"Stickstorm: {store.OpenError}");
+        store.Dispose();
+        return null;
     }
 
     /// <summary>Puts the game into a fresh, active world: progress store, launch session, scenes, the first scene.</summary>
     public static LaunchSession SetUp(World world, LaunchOptions o, string dataDir, TextWriter stderr)
     {
         world.Activate();
-        // The headless host brings its own store (made on the data folder we hand it).
+        // The launcher hands its store to the host; a world set up without one gets a store of its own here.
         if (world.GetSystem<PrefsSystem>() is null) Prefs.Use(world, new PreferenceStore(dataDir));
+        SaveNotice.Install(world, Prefs.Store);
         var session = world.AddSystem(new LaunchSession(o));
         GameScenes.RegisterAll();
         if (o.Battle && !o.Demo) BattleLaunch.Prepare(o.Hero, o.Level);
@@ -63,7 +100,7 @@ public static class GameLauncher
 
     static string FontPath(string file) => Path.Combine(AppContext.BaseDirectory, "content", "fonts", file);
 
-    static int RunWindow(LaunchOptions o, string dataDir, StopSignal stop, TextWriter stderr)
+    static int RunWindow(LaunchOptions o, PreferenceStore store, StopSignal stop, TextWriter stderr)
     {
         RaylibHost host;
         try
@@ -85,7 +122,8 @@ public static class GameLauncher
         {
             var world = new World(o.Seed ?? 0);
             host.Attach(world);
-            var session = SetUp(world, o, dataDir, stderr);
+            Prefs.Use(world, store);
+            var session = SetUp(world, o, store.Folder, stderr);
             int failedShots = 0;
             host.FrameDrawn += h =>
             {
@@ -105,10 +143,10 @@ public static class GameLauncher
         return 0;
     }
 
-    static int RunHeadless(LaunchOptions o, string dataDir, StopSignal stop, TextWriter stderr)
+    static int RunHeadless(LaunchOptions o, PreferenceStore store, StopSignal stop, TextWriter stderr)
     {
-        using var host = new HeadlessHost(seed: o.Seed ?? 0, frameTime: FrameTime, width: o.Width, height: o.Height, dataDir: dataDir);
-        var session = SetUp(host.world, o, dataDir, stderr);
+        using var host = new HeadlessHost(seed: o.Seed ?? 0, frameTime: FrameTime, width: o.Width, height: o.Height, store: store);
+        var session = SetUp(host.world, o, store.Folder, stderr);
         bool warned = false;
         void DropShots()
         {
@@ -149,26 +187,58 @@ public static class GameLauncher
         return 0;
     }
 
-    /// <summary>Ctrl+C and SIGTERM end the loop politely, so the quit reaches the game and progress is saved.</summary>
+    /// <summary>
+    /// SIGTERM and Ctrl+C end the game cleanly from anywhere. Once the frame loop runs, the loop ends after its
+    /// frame, the quit reaches the game and the progress is saved before the folder is let go; should that
+    /// hang, or a second signal come, the game exits anyway. Before the loop (opening the folder, building the
+    /// first scene) nothing of the session needs saving and a start that hangs must not need SIGKILL: it exits
+    /// at once (the kernel lets go of the folder's lock).
+    /// </summary>
     sealed class StopSignal : IDisposable
     {
+        /// <summary>How long a clean stop may take before the game exits regardless.</summary>
+        const int GraceMilliseconds = 10_000;
+        const int Starting = 0, InLoop = 1, Ending = 2;
+
         volatile bool requested;
-        readonly PosixSignalRegistration term;
+        volatile int phase;
+        int exitCode;
+        Timer watchdog;
+        readonly PosixSignalRegistration term, interrupt;
+
         public bool Requested => requested;
+        /// <summary>0 after SIGTERM, 130 after Ctrl+C (SIGINT), as shells expect.</summary>
+        public int ExitCode => exitCode;
 
         public StopSignal()
         {
-            Console.CancelKeyPress += OnCancel;
-            try { term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; requested = true; }); }
+            try
+            {
+                term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+                interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+            }
             catch (PlatformNotSupportedException) { }
         }
 
-        void OnCancel(object sender, ConsoleCancelEventArgs e) { e.Cancel = true; requested = true; }
+        public void Running() => phase = InLoop;
+        public void Finishing() => phase = Ending;
+
+        void OnSignal(PosixSignalContext c)
+        {
+            c.Cancel = true;
+            bool again = requested;
+            if (!again) exitCode = c.Signal == PosixSignal.SIGINT ? 130 : 0;
+            requested = true;
+            if (phase == Starting || again) Environment.Exit(exitCode);
+            else if (phase == InLoop) watchdog ??= new Timer(_ => Environment.Exit(exitCode), null, GraceMilliseconds, Timeout.Infinite);
+            // Ending: the last save is under way and the game exits right after it.
+        }
 
         public void Dispose()
         {
-            Console.CancelKeyPress -= OnCancel;
             term?.Dispose();
+            interrupt?.Dispose();
+            watchdog?.Dispose();
         }
     }
 }
