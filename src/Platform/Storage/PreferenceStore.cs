@@ -67,6 +67,7 @@ public sealed class PreferenceStore : IDisposable
     // Damaged files that a save would replace; they must be moved aside before anything is written.
     private readonly List<string> pendingSetAside = new();
     private int replacesThisLaunch;
+    private bool restoreOnOpen;
     private int failuresInARow;
     private long nextAttemptAt;
 
@@ -88,6 +89,7 @@ public sealed class PreferenceStore : IDisposable
         TempPath = $"{MainPath}.{Environment.ProcessId}-{Random.Shared.Next():x8}{TempSuffix}";
         Load();
         if (LoadMessage != null) report.WriteLine(LoadMessage);
+        if (restoreOnOpen) TrySave(force: true);
     }
 
     public string Folder { get; }
@@ -352,7 +354,11 @@ public sealed class PreferenceStore : IDisposable
         }
 
         if (main.State == FileState.Damaged) SetAsideAtLoad(main);
-        string start = main.State == FileState.Damaged ? $"Saved progress file was damaged; {KeptSentence(main)}" : "Saved progress file was missing";
+        // A damaged file left in place needs a sentence of its own; the usual one-sentence forms follow otherwise.
+        bool stuck = main.State == FileState.Damaged && main.KeptAs == null;
+        string start = main.State != FileState.Damaged ? "Saved progress file was missing"
+            : stuck ? $"Saved progress file {main.Path} was damaged and could not be set aside ({main.KeepFailed}); it is left untouched, and nothing is saved until it can be moved"
+            : $"Saved progress file was damaged; kept it as {main.KeptAs}";
 
         // The newest copy that verifies; the damaged ones on the way are set aside.
         var skipped = new List<Found>();
@@ -373,21 +379,26 @@ public sealed class PreferenceStore : IDisposable
         if (restored != null)
         {
             values = restored.Values;
-            string also = skipped.Count > 0 ? $", its backup was damaged too ({KeptShort(skipped)})," : "";
-            LoadMessage = $"{start}{also} and restored the last good copy from {LocalText(restored.SavedUtc)}.";
+            string when = LocalText(restored.SavedUtc);
+            if (stuck)
+                LoadMessage = $"{start}. {(skipped.Count > 0 ? $"Its backup was damaged too ({KeptShort(skipped)}). " : "")}Restored the last good copy from {when}.";
+            else
+                LoadMessage = $"{start}{(skipped.Count > 0 ? $", its backup was damaged too ({KeptShort(skipped)})," : "")} and restored the last good copy from {when}.";
             if (older.Count > 0) LoadMessage += $" An older backup was damaged ({KeptShort(older)}).";
-            // Put a main file back now so the next launch loads quietly; the backups stay as they are.
+            // Put a main file back so the next launch loads quietly (once the message is out); the backups stay as they are.
             dirty = true;
-            TrySave(force: true);
+            restoreOnOpen = true;
         }
         else if (skipped.Count > 0)
         {
             string copies = skipped.Count == 1 ? "its backup was" : "its backups were";
-            LoadMessage = $"{start}, and {copies} damaged too ({KeptShort(skipped)}); starting with fresh progress.";
+            LoadMessage = stuck
+                ? $"{start}. {char.ToUpperInvariant(copies[0])}{copies[1..]} damaged too ({KeptShort(skipped)}); starting with fresh progress."
+                : $"{start}, and {copies} damaged too ({KeptShort(skipped)}); starting with fresh progress.";
         }
         else if (main.State == FileState.Damaged)
         {
-            LoadMessage = $"{start}; no good copy was found, so starting with fresh progress.";
+            LoadMessage = stuck ? $"{start}. No good copy was found, so starting with fresh progress." : $"{start}; no good copy was found, so starting with fresh progress.";
         }
         // Nothing there at all: a first run, nothing to say.
     }
