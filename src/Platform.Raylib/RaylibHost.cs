@@ -55,6 +55,7 @@ public sealed unsafe class RaylibHost : IDisposable
         // Escape is the game's back key, never a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Math.Max(0, settings.targetFps));
+        input.HookMouseEdges();
 
         backend = new RaylibDrawBackend();
         backend.LoadFonts(settings.bodyFont, settings.displayFont);
@@ -137,7 +138,7 @@ public sealed unsafe class RaylibHost : IDisposable
     void HandleWindowKeys()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        if (input.WentDown(KeyCode.F11) || (alt && input.WentDown(KeyCode.Return)))
             Raylib.ToggleBorderlessWindowed();
     }
 

@@ -36,14 +36,35 @@ public sealed class RaylibInput
     Vector2 lastPos;
     bool lastHeld;
     readonly StringBuilder typed = new();
+    readonly bool[] tapped = new bool[(int)KeyCode.Count];
+    readonly bool[] edges = new bool[32];
+    static readonly Dictionary<KeyboardKey, KeyCode> CodeOf = BuildCodes();
+
+    static Dictionary<KeyboardKey, KeyCode> BuildCodes()
+    {
+        var d = new Dictionary<KeyboardKey, KeyCode>();
+        foreach (var (code, key) in Keys) d[key] = code;
+        return d;
+    }
+
+    /// <summary>The key went down since the last frame, however short the press (window shortcuts read this).</summary>
+    public bool WentDown(KeyCode code) => (int)code > 0 && (int)code < tapped.Length && tapped[(int)code];
+
+    /// <summary>Starts recording every mouse-button edge; call once the window exists. False where it cannot be done.</summary>
+    public bool HookMouseEdges() => MouseEdges.TryInstall();
 
     public void Feed(InputState input)
     {
-        // Keys: a press and release inside one frame still reaches the game as a press.
+        // Keys: raylib queues every press of the poll, so a key pressed and released inside one frame still
+        // reaches the game as a press (its per-frame state would read up both times).
+        Array.Clear(tapped);
+        int raw;
+        while ((raw = Raylib.GetKeyPressed()) != 0)
+            if (CodeOf.TryGetValue((KeyboardKey)raw, out var code)) tapped[(int)code] = true;
         foreach (var (code, key) in Keys)
         {
             bool down = Raylib.IsKeyDown(key);
-            if (!down && Raylib.IsKeyPressed(key)) input.SetKey(code, true);
+            if (!down && (tapped[(int)code] || Raylib.IsKeyPressed(key))) input.SetKey(code, true);
             input.SetKey(code, down);
         }
 
@@ -54,6 +75,7 @@ public sealed class RaylibInput
         {
             pos = Raylib.GetTouchPosition(0);
             held = true; pressed = !lastHeld; released = false;
+            MouseEdges.Take(edges);
         }
         else
         {
@@ -61,11 +83,21 @@ public sealed class RaylibInput
             held = Raylib.IsMouseButtonDown(MouseButton.Left);
             pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
             released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+            if (MouseEdges.Installed)
+            {
+                // Every edge of the poll, in order: a click inside one frame is a press and a release.
+                int n = MouseEdges.Take(edges);
+                for (int i = 0; i < n; i++) input.SetPointer(pos, edges[i]);
+                pressed |= n > 0;
+            }
         }
         if (first || pos != lastPos || held != lastHeld || pressed || released)
         {
-            if (pressed && !held) input.SetPointer(pos, true);        // a click faster than one frame
-            else if (released && held) input.SetPointer(pos, false);  // a release and re-press inside one frame
+            if (!MouseEdges.Installed)
+            {
+                if (pressed && !held) input.SetPointer(pos, true);        // a click faster than one frame (touch)
+                else if (released && held) input.SetPointer(pos, false);  // a release and re-press inside one frame
+            }
             input.SetPointer(pos, held);
             first = false;
         }

@@ -91,7 +91,7 @@ public sealed partial class World
         try
         {
             time.BeginFrame(realDeltaSeconds);
-            input.BeginFrame();
+            input.BeginFrame(physicsRuns: time.deltaTime > 0f);
             RunSystems(Phase.Early);
             RunPendingStarts();
 
@@ -111,6 +111,7 @@ public sealed partial class World
                     coroutines.ResumeFixed();
                 }
                 finally { time.inFixedStep = false; }
+                input.NoteFixedStep();
                 RunPendingStarts();
             }
             if (steps == time.maxFixedStepsPerFrame && time.fixedAccumulator > time.fixedDeltaTime) time.fixedAccumulator = 0;

@@ -69,7 +69,7 @@ public sealed class HeadlessHost : IDisposable
         return cam.WorldToScreenPoint(new Vector3(worldPoint, 0));
     }
 
-    public void PointerMoveScreen(Vector2 screen) => world.input.SetPointer(screen, world.input.mouseHeld);
+    public void PointerMoveScreen(Vector2 screen) => world.input.MovePointer(screen);
     public void PointerDownScreen(Vector2 screen) => world.input.SetPointer(screen, true);
     public void PointerUpScreen(Vector2 screen) => world.input.SetPointer(screen, false);
 

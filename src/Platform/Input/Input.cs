@@ -26,17 +26,41 @@ public sealed class InputState
     public bool pointerOverUI;
     /// <summary>Set by the UI when a widget consumed this frame's press, so the world does not also react to it.</summary>
     public bool pressConsumedByUI;
-    bool pendingPress, pendingRelease;
     readonly bool[] pendingKeys = new bool[(int)KeyCode.Count];
 
-    /// <summary>Host side: pointer moved or button changed. Presses and releases inside one frame both count.</summary>
+    // The pointer's edges as the host reported them, in order, each where it happened. A frame shows at most one,
+    // so a press and its release inside one frame still read as a tap: pressed and held in one frame, released in
+    // the next, the way buttons, enemies and the floor all expect a finger.
+    const int MaxEdges = 16;
+    /// <summary>Frames a quick tap's release may wait for a physics step to see the finger down.</summary>
+    const int MaxReleaseWaitFrames = 8;
+    readonly (Vector2 at, bool down)[] edges = new (Vector2, bool)[MaxEdges];
+    int edgeHead, edgeCount;
+    Vector2 reportedPosition;
+    bool reportedHeld;
+    int fixedStepsSincePress, framesSincePress;
+
+    /// <summary>The button as the host last reported it (the game may still be showing an earlier edge).</summary>
+    public bool ReportedHeld => reportedHeld;
+
+    /// <summary>Host side: pointer moved or button changed. Every press and release counts, however close together.</summary>
     public void SetPointer(Vector2 screenPos, bool held)
     {
-        mouse = screenPos;
-        if (held && !mouseHeld) pendingPress = true;
-        if (!held && mouseHeld) pendingRelease = true;
-        mouseHeld = held;
+        reportedPosition = screenPos;
+        if (held == reportedHeld) return;
+        reportedHeld = held;
+        if (edgeCount == MaxEdges)
+        {
+            // Nobody clicks sixteen times a frame: drop the oldest tap (a press and its release) and keep going.
+            edgeHead = (edgeHead + 2) % MaxEdges;
+            edgeCount -= 2;
+        }
+        edges[(edgeHead + edgeCount) % MaxEdges] = (screenPos, held);
+        edgeCount++;
     }
+
+    /// <summary>Host side: the pointer moved with the button as it is.</summary>
+    public void MovePointer(Vector2 screenPos) => SetPointer(screenPos, reportedHeld);
 
     public void SetKey(KeyCode k, bool held)
     {
@@ -49,14 +73,36 @@ public sealed class InputState
     public void TypeText(string s) => typed.Append(s);
     public void SetWheel(float w) => wheel = w;
 
-    /// <summary>Called by the world at the start of a frame: last frame's edges expire, pending ones become visible.</summary>
-    internal void BeginFrame()
+    /// <summary>Called by the world at the start of a frame: last frame's edges expire, the next waiting one shows.</summary>
+    internal void BeginFrame(bool physicsRuns)
     {
-        mousePressed = pendingPress; mouseReleased = pendingRelease;
-        pendingPress = pendingRelease = false;
+        mousePressed = mouseReleased = false;
+        bool shown = false;
+        if (edgeCount > 0)
+        {
+            var (at, down) = edges[edgeHead];
+            // A finger down for less than a frame must still be seen by a physics step (the floor is read there),
+            // unless physics stands still (time scale 0), where waiting would only delay the click.
+            bool wait = !down && mouseHeld && fixedStepsSincePress == 0 && physicsRuns && framesSincePress < MaxReleaseWaitFrames;
+            if (!wait)
+            {
+                edgeHead = (edgeHead + 1) % MaxEdges;
+                edgeCount--;
+                mouse = at;
+                mouseHeld = down;
+                if (down) { mousePressed = true; fixedStepsSincePress = 0; framesSincePress = 0; }
+                else mouseReleased = true;
+                shown = true;
+            }
+        }
+        if (!shown && edgeCount == 0) mouse = reportedPosition;
+        framesSincePress++;
         for (int i = 0; i < keysPressed.Length; i++) { keysPressed[i] = pendingKeys[i]; pendingKeys[i] = false; }
         pressConsumedByUI = false;
     }
+
+    /// <summary>Called by the world after each physics step.</summary>
+    internal void NoteFixedStep() => fixedStepsSincePress++;
 
     internal void EndFrame() { typed.Clear(); wheel = 0; }
 }
