@@ -34,7 +34,7 @@ public sealed class InputState
     const int MaxEdges = 16;
     /// <summary>Frames a quick tap's release may wait for a physics step to see the finger down.</summary>
     const int MaxReleaseWaitFrames = 8;
-    readonly (Vector2 at, bool down)[] edges = new (Vector2, bool)[MaxEdges];
+    readonly (Vector2 at, bool down, bool quick)[] edges = new (Vector2, bool, bool)[MaxEdges];
     int edgeHead, edgeCount;
     Vector2 reportedPosition;
     bool reportedHeld;
@@ -55,7 +55,9 @@ public sealed class InputState
             edgeHead = (edgeHead + 2) % MaxEdges;
             edgeCount -= 2;
         }
-        edges[(edgeHead + edgeCount) % MaxEdges] = (screenPos, held);
+        // A release whose press has not been shown yet ends a tap shorter than a frame.
+        bool quick = !held && edgeCount > 0;
+        edges[(edgeHead + edgeCount) % MaxEdges] = (screenPos, held, quick);
         edgeCount++;
     }
 
@@ -80,10 +82,10 @@ public sealed class InputState
         bool shown = false;
         if (edgeCount > 0)
         {
-            var (at, down) = edges[edgeHead];
+            var (at, down, quick) = edges[edgeHead];
             // A finger down for less than a frame must still be seen by a physics step (the floor is read there),
             // unless physics stands still (time scale 0), where waiting would only delay the click.
-            bool wait = !down && mouseHeld && fixedStepsSincePress == 0 && physicsRuns && framesSincePress < MaxReleaseWaitFrames;
+            bool wait = quick && mouseHeld && fixedStepsSincePress == 0 && physicsRuns && framesSincePress < MaxReleaseWaitFrames;
             if (!wait)
             {
                 edgeHead = (edgeHead + 1) % MaxEdges;
