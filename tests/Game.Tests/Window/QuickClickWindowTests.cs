@@ -66,6 +66,21 @@ public sealed class QuickClickWindowTests
             Assert.True(store.Flush());
             var bean = BattleLayout.At(TestDisplay.Width, TestDisplay.Height).Bean.center;
 
+            // Another test run on the machine can take the display away under us: then once more on a fresh one.
+            for (int attempt = 0; attempt < 2; attempt++)
+                if (Attempt(data, bean, lastAttempt: attempt == 1)) break;
+        }
+        finally
+        {
+            try { if (Directory.Exists(root)) Directory.Delete(root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>One run of the game; false when it lost its display before its window came up (and another try is left).</summary>
+    static bool Attempt(string data, Vector2 bean, bool lastAttempt)
+    {
+        {
+            string root = Path.GetDirectoryName(data)!;
             using var display = TestDisplay.Open();
             var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
             {
@@ -85,6 +100,7 @@ public sealed class QuickClickWindowTests
                     Thread.Sleep(300);
                     window = Run(display.Name, "search", "--name", "^Stickstorm$").Split('\n')[0];
                 }
+                if (window.Length == 0 && game.HasExited && !lastAttempt) return false;
                 Assert.True(window.Length > 0, "the game's window never appeared");
 
                 // A held click (pressed over several frames) shows when the fight takes the bean button.
@@ -126,10 +142,7 @@ public sealed class QuickClickWindowTests
                 if (!game.WaitForExit(15000)) game.Kill(true);
             }
             Assert.True(game.ExitCode == 0, stderr.Result);
-        }
-        finally
-        {
-            try { if (Directory.Exists(root)) Directory.Delete(root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            return true;
         }
     }
 }
