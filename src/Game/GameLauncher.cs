@@ -32,6 +32,12 @@ public static class GameLauncher
             stdout.Write(LaunchOptions.Usage());
             return 0;
         }
+        if (string.Equals(o.Scene, SceneCatalog.ListName, StringComparison.OrdinalIgnoreCase))
+        {
+            stdout.Write(SceneCatalog.ListText());
+            return 0;
+        }
+        using var sceneData = SceneViewer.UseTemporaryData(o);
         // Each battle of the report keeps its progress in a temporary folder of its own.
         if (o.BalanceReport) return Stickstorm.Game.Battle.Bot.BalanceReport.Run(stdout, stderr, o.Seed ?? 1);
 
@@ -92,7 +98,8 @@ public static class GameLauncher
         var session = world.AddSystem(new LaunchSession(o));
         GameScenes.RegisterAll();
         if (o.Battle && !o.Demo) BattleLaunch.Prepare(o.Hero, o.Level);
-        string first = o.Demo ? DemoScene.Name : o.Battle ? GameScenes.GamePlay : GameScenes.StartScene;
+        if (o.Scene is not null && SceneCatalog.TryParse(o.Scene, out var piece)) SceneViewer.Prepare(world, piece);
+        string first = o.Demo ? DemoScene.Name : o.Battle || o.Scene is not null ? GameScenes.GamePlay : GameScenes.StartScene;
         world.LoadSceneNow(first);
         if (o.Autoplay) Stickstorm.Game.Battle.Bot.Autoplay.Attach(world, o.Seed ?? 1);
         return session;

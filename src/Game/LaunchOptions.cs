@@ -30,6 +30,8 @@ public sealed class LaunchOptions
     public (int w, int h)? ResizeInFight;
     /// <summary>Walk the menu screen by screen, one picture each (DIR/screen.png with --screenshot-dir).</summary>
     public bool Tour;
+    /// <summary>Show one piece alone (Scenes/SceneCatalog has the names); "list" prints them.</summary>
+    public string Scene;
 
     /// <summary>Set when the arguments were not understood; the launcher prints it with the usage and exits with 2.</summary>
     public string Error;
@@ -55,6 +57,7 @@ public sealed class LaunchOptions
         new("--level", "N", "the battle's level, from 1 (60 for hero 1, 43 for hero 2)", (o, v) => o.Level = ParseInt(v, "--level", 1, 60)),
         new("--resize-in-fight", "WxH", "in a scripted battle, resize the window to WxH after the fight picture and take another (checks the refit)", (o, v) => o.ResizeInFight = ParseSize(v, "--resize-in-fight")),
         new("--tour", null, "walk through the menu screens, one picture per screen (DIR/<screen>.png with --screenshot-dir)", (o, _) => o.Tour = true),
+        new("--scene", "NAME", "show one piece alone: enemy:NAME, hero:N:S, skill:NAME[:N], screen:NAME (--scene list prints every name)", (o, v) => o.Scene = v),
         new("--help", null, "print this help and exit", (o, _) => o.Help = true),
     };
 
@@ -108,6 +111,8 @@ public sealed class LaunchOptions
         }
         if (o.Battle && o.Level > Scenes.BattleLaunch.LevelCount(o.Hero))
             o.Error = $"--level must be between 1 and {Scenes.BattleLaunch.LevelCount(o.Hero)} for hero {o.Hero}, not {o.Level}";
+        if (o.Scene is not null && o.Error is null)
+            o.Error = o.Battle || o.Demo || o.Tour || o.Autoplay || o.BalanceReport ? "--scene shows one piece alone: not with --battle, --demo, --tour, --autoplay or --balance-report" : Scenes.SceneCatalog.Problem(o.Scene);
         return o;
     }
 

@@ -108,7 +108,7 @@ public sealed class BattleShowcase : Behaviour
     static readonly string[] HeroSkillTags = { Tags.PlayerSkillSingle, Tags.PlayerSkillMulti, Tags.PlayerSkillSpecial1, Tags.PlayerSkillSpecial2, Tags.PlayerSkillSpecial3 };
 
     /// <summary>One of the hero's skills is in the view, and no flash or veil hides the fighters.</summary>
-    static bool ClearShot()
+    internal static bool ClearShot()
     {
         var gv = GameView.instance;
         if (gv && gv.eventAnimator && gv.eventAnimator.sprite is { } flash && flash.sortingOrder >= 0 && flash.color.a > 0.05f) return false;
