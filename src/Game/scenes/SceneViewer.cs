@@ -29,7 +29,7 @@ public sealed class SceneViewer : Behaviour
     public const float FlightLimit = 4f;
     /// <summary>Seconds an end screen's coins take to count up before its picture.</summary>
     public const float EndScreenSettle = 2.2f;
-    /// <summary>How many times its own health a target or a shown enemy gets.</summary>
+    /// <summary>How many times its own health a target, a shown enemy and the hero get.</summary>
     public const float TargetToughness = 100f;
 
     public ScenePiece piece;
@@ -164,6 +164,13 @@ public sealed class SceneViewer : Behaviour
     /// for a hero. Those who stay choose no attack and take no step of their own.</summary>
     void Cast(GameView gv)
     {
+        keepHeroUp = piece.Kind != PieceKind.Screen || piece.Name is not (SceneCatalog.Revive or SceneCatalog.Defeat);
+        if (keepHeroUp)
+        {
+            // The hero takes a boss's blow without falling before the healing comes round.
+            gv.MaxHealth *= TargetToughness;
+            gv.Health = gv.MaxHealth;
+        }
         if (!gv.obj_LstEnemy) return;
         var list = gv.obj_LstEnemy.transform;
         for (int i = 0; i < list.childCount; i++)
@@ -309,7 +316,6 @@ public sealed class SceneViewer : Behaviour
                 break;
             case SceneCatalog.Revive:
             case SceneCatalog.Defeat:
-                keepHeroUp = false;
                 var pv = gv.playerView;
                 if (pv) pv.TakeDamage(gv.Health, new Vector2(pv.transform.position.X, pv.transform.position.Y + 1f));
                 yield return new WaitUntil(() => gm.formSaveMe && gm.formSaveMe.isOpened);
