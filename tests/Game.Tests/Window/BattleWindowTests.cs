@@ -1,7 +1,8 @@
-// The battle in the real window: the executable plays level 5 with the bot under X (Xvfb on a headless machine),
-// writes its pictures at the start banner, in the fight and on the end screen, and exits; these tests read the
-// pictures back and look for each moment where the game's own layout puts it at that window size. Three runs:
-// the default 1280x720 window, a 4:3 window from the start, and a 1280x720 window resized to 4:3 mid-fight.
+// The battle in the real window, from the first frame to the end screen: the executable plays level 5 with the
+// bot under X (Xvfb on a headless machine), writes its pictures at the start banner, in the fight and on the end
+// screen, and exits; these tests read the pictures back. The single pieces (the banner, a skill in flight with
+// the HUD around it, the victory screen, each at several window sizes) are checked on their own, in seconds,
+// by the scene tests (SceneWindowTests); this run checks that a whole battle gets there.
 namespace Stickstorm.Game.Tests.Window;
 
 public sealed class WindowTheoryAttribute : TheoryAttribute
@@ -20,8 +21,6 @@ public sealed record BattleRunKind(string Name, int Width, int Height, (int w, i
     public static readonly BattleRunKind[] All =
     {
         new("default", new LaunchOptions().Width, new LaunchOptions().Height, null),
-        new("4:3", 1024, 768, null),
-        new("resized", new LaunchOptions().Width, new LaunchOptions().Height, (1024, 768)),
     };
 
     public static BattleRunKind Named(string name) => Array.Find(All, k => k.Name == name) ?? throw new ArgumentException(name);
@@ -108,17 +107,6 @@ public sealed class BattleWindowTests(BattleWindowRuns runs) : IClassFixture<Bat
         return (PngReader.Read(path), moment, runs.Layout(w, h));
     }
 
-    IEnumerable<(int n, PngImage img, BattleLayout layout)> Shots(string kind, Moment moment)
-    {
-        var shots = BattleRunKind.Named(kind).Shots;
-        for (int i = 0; i < shots.Count; i++)
-            if (shots[i].moment == moment)
-            {
-                var (img, _, layout) = Shot(kind, i + 1);
-                yield return (i + 1, img, layout);
-            }
-    }
-
     internal static bool IsInk((byte r, byte g, byte b) p) => p.r < 42 && p.g < 42 && p.b < 58;
     /// <summary>The start banner's red ribbon (the sky, the floors and the fighters' red accents are far smaller or duller).</summary>
     internal static bool IsRibbonRed((byte r, byte g, byte b) p) => p.r > 170 && p.r - p.g > 90 && p.r - p.b > 90;
@@ -162,8 +150,6 @@ public sealed class BattleWindowTests(BattleWindowRuns runs) : IClassFixture<Bat
 
     [WindowTheory]
     [InlineData("default")]
-    [InlineData("4:3")]
-    [InlineData("resized")]
     public void The_run_writes_one_drawn_picture_per_moment_at_the_window_size_of_that_moment_and_exits(string kind)
     {
         var r = Ran(kind);
@@ -193,65 +179,6 @@ public sealed class BattleWindowTests(BattleWindowRuns runs) : IClassFixture<Bat
 
     [WindowTheory]
     [InlineData("default")]
-    [InlineData("4:3")]
-    public void The_first_picture_shows_the_start_banner_across_its_place(string kind)
-    {
-        var (banner, _, layout) = Shot(kind, 1);
-        var band = Shrink(layout.Banner, 0.8f);
-        double red = Share(banner, band, IsRibbonRed);
-        Assert.True(red > 0.35, $"only {red:P0} of the banner's place {band} is the ribbon's red");
-        var (fight, _, _) = Shot(kind, 2);
-        double later = Share(fight, band, IsRibbonRed);
-        Assert.True(later < 0.1, $"{later:P0} of the banner's place is still ribbon red in the fight picture");
-    }
-
-    [WindowTheory]
-    [InlineData("default")]
-    [InlineData("4:3")]
-    [InlineData("resized")]
-    public void Fight_pictures_show_a_hero_skill_glowing_among_fighters_on_screen(string kind)
-    {
-        var (banner, _, bannerLayout) = Shot(kind, 1);
-        int calm = CountInArena(banner, bannerLayout, IsEnergy, floorOnly: true);
-        foreach (var (n, img, layout) in Shots(kind, Moment.Fight))
-        {
-            int energy = CountInArena(img, layout, IsEnergy, floorOnly: true);
-            Assert.True(energy > 400 && energy > 2 * calm, $"fight picture {n}: {energy} energy pixels in the arena ({calm} at the banner)");
-            int ink = CountInArena(img, layout, IsInk);
-            Assert.True(ink > 1500, $"fight picture {n}: only {ink} ink-dark pixels of fighters in the arena");
-            int hero = CountInArena(img, layout, p => Near(p, Stickstorm.Game.Templates.Palette.ArkoAccent, 30));
-            Assert.True(hero > 60, $"fight picture {n}: only {hero} pixels of the hero's orange accents in the arena");
-        }
-    }
-
-    [WindowTheory]
-    [InlineData("default")]
-    [InlineData("4:3")]
-    [InlineData("resized")]
-    public void The_HUD_corners_are_drawn_inside_the_window_where_its_layout_puts_them(string kind)
-    {
-        foreach (var (n, img, l) in Shots(kind, Moment.Fight))
-        {
-            string at = $"fight picture {n} ({l.Width}x{l.Height})";
-            foreach (var r in new[] { l.Portrait, l.EnemyHealth, l.Bean, l.Dash }) Assert.True(l.Inside(r), $"{at}: {r} reaches out of the window");
-            var ring = Rect.FromCenter(l.Portrait.center, l.Portrait.size * 1.15f);
-            double orange = Share(img, ring, p => Near(p, Stickstorm.Game.Templates.Palette.ArkoAccent, 40));
-            Assert.True(orange > 0.08, $"{at}: the portrait's ring is not at {ring} ({orange:P0} of it orange)");
-            double bar = Share(img, l.EnemyHealth, p => Near(p, Stickstorm.Game.Templates.Palette.Health, 45) || IsInk(p));
-            Assert.True(bar > 0.5, $"{at}: the enemy bar is not at {l.EnemyHealth} ({bar:P0} of it red or dark)");
-            double bean = Share(img, l.Bean, p => Near(p, Stickstorm.Game.Templates.Palette.Bean, 50));
-            Assert.True(bean > 0.1, $"{at}: the bean button is not at {l.Bean} ({bean:P0} of it green)");
-            // The dash face changes with the button's state; its dark rim and key badge are there in every state.
-            var dashArea = Rect.FromCenter(l.Dash.center, l.Dash.size * 1.3f);
-            double dash = Share(img, dashArea, IsInk);
-            Assert.True(dash > 0.04, $"{at}: the dash button is not at {l.Dash} ({dash:P1} of {dashArea} its dark rim and badge)");
-        }
-    }
-
-    [WindowTheory]
-    [InlineData("default")]
-    [InlineData("4:3")]
-    [InlineData("resized")]
     public void The_last_picture_is_the_victory_screen_in_its_place(string kind)
     {
         var r = Ran(kind);

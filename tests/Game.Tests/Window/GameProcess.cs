@@ -10,8 +10,9 @@ public static class GameProcess
 {
     public sealed record Outcome(int ExitCode, string Stdout, string Stderr, TimeSpan Elapsed, string Display = null, string EarlierAttempt = null)
     {
-        /// <summary>The game could not open its window on the display it was given (as opposed to failing in play).</summary>
-        public bool LostDisplay => ExitCode != 0 && DisplayLost(Stderr);
+        /// <summary>The game could not open its window on the display it was given (as opposed to failing in play).
+        /// raylib writes its own complaint to stdout, and the process may then die of it.</summary>
+        public bool LostDisplay => ExitCode != 0 && (DisplayLost(Stderr) || DisplayLost(Stdout));
 
         public string Describe() =>
             $"exit code {ExitCode} after {Elapsed.TotalMilliseconds:0} ms{(Display is null ? "" : $" on display {Display}")}\n--- stderr ---\n{Stderr}\n--- stdout ---\n{Stdout}"
