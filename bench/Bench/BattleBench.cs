@@ -129,18 +129,16 @@ public static class BattleBench
             var parts = a["--battle-level=".Length..].Split(':');
             if (parts.Length == 2 && int.TryParse(parts[0], out int c) && int.TryParse(parts[1], out int l)) return (c - 1, l - 1);
         }
-        var data = ContentJson.Parse(ContentFiles.ReadText("leveldata"));
+        var data = GameContent.Shipped.LevelData;
         (int, int) best = (0, 0);
         (int enemies, int health) bestSize = (-1, -1);
         for (int c = 0; c < 2; c++)
         {
             for (int l = 0; l < PlayerProgress.LevelCount(c); l++)
             {
-                var e = LevelFactory.LevelEntry(data, c, l);
-                if (ContentJson.Int(e, "soWave") != 3 || ContentJson.Int(e, "soboss") < 1) continue;
-                var list = ContentJson.Member(e, "idBoss");
-                int n = ContentJson.Count(list), health = 0;
-                for (int i = 0; i < n; i++) health += ContentJson.Int(ContentJson.At(list, i), "health");
+                var e = data.Level(c, l);
+                if (e.SoWave != 3 || e.SoBoss < 1) continue;
+                int n = e.Enemies.Length, health = e.Enemies.Sum(x => x.Health);
                 if (n > bestSize.enemies || (n == bestSize.enemies && health > bestSize.health)) { bestSize = (n, health); best = (c, l); }
             }
         }
@@ -149,8 +147,8 @@ public static class BattleBench
 
     static string Describe(int chapter, int level)
     {
-        var e = LevelFactory.LevelEntry(ContentJson.Parse(ContentFiles.ReadText("leveldata")), chapter, level);
-        return $"{ContentJson.Int(e, "soWave")} waves, {ContentJson.Int(e, "soboss")} boss(es), {ContentJson.Count(ContentJson.Member(e, "idBoss"))} enemies";
+        var e = GameContent.Shipped.LevelData.Level(chapter, level);
+        return $"{e.SoWave} waves, {e.SoBoss} boss(es), {e.Enemies.Length} enemies";
     }
 
     /// <summary>Listens to the runtime's allocation ticks (about one per 100 KB allocated) and sums them by type.</summary>

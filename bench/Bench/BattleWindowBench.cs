@@ -381,36 +381,32 @@ public static class BattleWindowBench
             var parts = given.Split(':');
             if (parts.Length == 2 && int.TryParse(parts[0], out int c) && int.TryParse(parts[1], out int l)) return (c - 1, l - 1);
         }
-        var heroes = ContentJson.Parse(ContentFiles.ReadText("datagame"));
-        var kinds = ContentJson.Member(heroes, "levelEnemy");
+        var content = GameContent.Shipped;
         int Busy(int idEnemy)
         {
             int mask = 0;
-            var skills = ContentJson.Member(ContentJson.At(kinds, idEnemy), "skill");
-            for (int i = 0; i < ContentJson.Count(skills); i++)
+            foreach (var skill in content.DataGame.Enemy(idEnemy).Skills)
             {
-                int slot = ContentJson.Int(ContentJson.At(skills, i), "indexSkill");
+                int slot = skill.IndexSkill;
                 if (slot is EnemySkillSlots.RainOrb or EnemySkillSlots.Meteor) mask |= 1;
                 else if (slot is EnemySkillSlots.LineAimed or EnemySkillSlots.LineStraight) mask |= 2;
                 else if (slot == EnemySkillSlots.DragonBreath) mask |= 4;
             }
             return mask;
         }
-        var data = ContentJson.Parse(ContentFiles.ReadText("leveldata"));
+        var data = content.LevelData;
         (int, int) best = (0, 0);
         (int kinds, int enemies, int health) bestSize = (-1, -1, -1);
         for (int c = 0; c < 2; c++)
             for (int l = 0; l < PlayerProgress.LevelCount(c); l++)
             {
-                var e = LevelFactory.LevelEntry(data, c, l);
-                if (ContentJson.Int(e, "soWave") != 3 || ContentJson.Int(e, "soboss") < 1) continue;
-                var list = ContentJson.Member(e, "idBoss");
-                int n = ContentJson.Count(list), health = 0, mask = 0;
-                for (int i = 0; i < n; i++)
+                var e = data.Level(c, l);
+                if (e.SoWave != 3 || e.SoBoss < 1) continue;
+                int n = e.Enemies.Length, health = 0, mask = 0;
+                foreach (var en in e.Enemies)
                 {
-                    var en = ContentJson.At(list, i);
-                    health += ContentJson.Int(en, "health");
-                    mask |= Busy(ContentJson.Int(en, "idEnemy"));
+                    health += en.Health;
+                    mask |= Busy(en.IdEnemy);
                 }
                 var size = (System.Numerics.BitOperations.PopCount((uint)mask), n, health);
                 if (size.CompareTo(bestSize) > 0) { bestSize = size; best = (c, l); }
@@ -420,10 +416,9 @@ public static class BattleWindowBench
 
     static string Describe(int chapter, int level)
     {
-        var e = LevelFactory.LevelEntry(ContentJson.Parse(ContentFiles.ReadText("leveldata")), chapter, level);
-        var list = ContentJson.Member(e, "idBoss");
-        var ids = Enumerable.Range(0, ContentJson.Count(list)).Select(i => ContentJson.Int(ContentJson.At(list, i), "idEnemy"));
-        return $"{ContentJson.Int(e, "soWave")} waves, {ContentJson.Int(e, "soboss")} boss(es), enemies {string.Join("/", ids)}";
+        var e = GameContent.Shipped.LevelData.Level(chapter, level);
+        var ids = e.Enemies.Select(x => x.IdEnemy);
+        return $"{e.SoWave} waves, {e.SoBoss} boss(es), enemies {string.Join("/", ids)}";
     }
 
     static double RssMb()

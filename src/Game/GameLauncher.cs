@@ -2,7 +2,8 @@
 // then run it in a window (the Raylib host) or without one (--headless). Exit codes: 0 fine (also after
 // SIGTERM), 1 could not run (no display, a data folder that cannot be read or that another game holds,
 // progress that could not be saved before quitting, a screenshot that could not be written), 2 bad command
-// line, 3 a scripted run that never finished, 130 ended by Ctrl+C.
+// line or broken content, 3 a scripted run that never finished, 130 ended by Ctrl+C. The content is
+// read and checked before anything else starts, so a broken file never opens a window or a data folder.
 using System.Runtime.InteropServices;
 using Stickstorm.Game.Scenes;
 using Stickstorm.Platform;
@@ -37,6 +38,12 @@ public static class GameLauncher
             stdout.Write(SceneCatalog.ListText());
             return 0;
         }
+        var content = GameContent.Check(o.ContentDir ?? ContentFiles.Root);
+        if (!content.Ok)
+        {
+            stderr.WriteLine($"Stickstorm: {content.Summary}");
+            return 2;
+        }
         using var sceneData = SceneViewer.UseTemporaryData(o);
         // Each battle of the report keeps its progress in a temporary folder of its own.
         if (o.BalanceReport) return Stickstorm.Game.Battle.Bot.BalanceReport.Run(stdout, stderr, o.Seed ?? 1);
@@ -55,7 +62,7 @@ public static class GameLauncher
         if (store is null) return 1;
 
         stop.Running();
-        int code = o.Headless ? RunHeadless(o, store, stop, stderr) : RunWindow(o, store, stop, stderr);
+        int code = o.Headless ? RunHeadless(o, store, content.Definitions, stop, stderr) : RunWindow(o, store, content.Definitions, stop, stderr);
         stop.Finishing();
         if (!store.FlushBeforeExit())
         {
@@ -88,10 +95,14 @@ public static class GameLauncher
         return null;
     }
 
-    /// <summary>Puts the game into a fresh, active world: progress store, launch session, scenes, the first scene.</summary>
-    public static LaunchSession SetUp(World world, LaunchOptions o, string dataDir, TextWriter stderr)
+    /// <summary>
+    /// Puts the game into a fresh, active world: its checked content, progress store, launch session, scenes,
+    /// the first scene. Without <paramref name="content"/> the world plays the shipped content.
+    /// </summary>
+    public static LaunchSession SetUp(World world, LaunchOptions o, string dataDir, TextWriter stderr, GameDefinitions content = null)
     {
         world.Activate();
+        GameContent.Use(world, content ?? GameContent.Shipped);
         // The launcher hands its store to the host; a world set up without one gets a store of its own here.
         if (world.GetSystem<PrefsSystem>() is null) Prefs.Use(world, new PreferenceStore(dataDir));
         SaveNotice.Install(world, Prefs.Store);
@@ -107,7 +118,7 @@ public static class GameLauncher
 
     static string FontPath(string file) => Path.Combine(AppContext.BaseDirectory, "content", "fonts", file);
 
-    static int RunWindow(LaunchOptions o, PreferenceStore store, StopSignal stop, TextWriter stderr)
+    static int RunWindow(LaunchOptions o, PreferenceStore store, GameDefinitions content, StopSignal stop, TextWriter stderr)
     {
         RaylibHost host;
         try
@@ -130,7 +141,7 @@ public static class GameLauncher
             var world = new World(o.Seed ?? 0);
             host.Attach(world);
             Prefs.Use(world, store);
-            var session = SetUp(world, o, store.Folder, stderr);
+            var session = SetUp(world, o, store.Folder, stderr, content);
             int failedShots = 0;
             host.FrameDrawn += h =>
             {
@@ -150,10 +161,10 @@ public static class GameLauncher
         return 0;
     }
 
-    static int RunHeadless(LaunchOptions o, PreferenceStore store, StopSignal stop, TextWriter stderr)
+    static int RunHeadless(LaunchOptions o, PreferenceStore store, GameDefinitions content, StopSignal stop, TextWriter stderr)
     {
         using var host = new HeadlessHost(seed: o.Seed ?? 0, frameTime: FrameTime, width: o.Width, height: o.Height, store: store);
-        var session = SetUp(host.world, o, store.Folder, stderr);
+        var session = SetUp(host.world, o, store.Folder, stderr, content);
         bool warned = false;
         void DropShots()
         {

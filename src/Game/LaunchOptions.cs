@@ -13,6 +13,8 @@ public sealed class LaunchOptions
     public bool Help;
     public string ScreenshotDir;
     public string DataDir;
+    /// <summary>Folder to read the content files from instead of the shipped content/ (null: the shipped one).</summary>
+    public string ContentDir;
     /// <summary>Seed of the world's random source; null means a fresh seed each run.</summary>
     public int? Seed;
     public int Width = 1280;
@@ -47,6 +49,7 @@ public sealed class LaunchOptions
         new("--exit-when-done", null, "quit by itself when the scripted run is over", (o, _) => o.ExitWhenDone = true),
         new("--screenshot-dir", "DIR", "write numbered PNG screenshots (shot-001.png, ...) at the moments the scripted run picks", (o, v) => o.ScreenshotDir = v),
         new("--data-dir", "DIR", "folder for saved progress (default $XDG_DATA_HOME/stickstorm or ~/.local/share/stickstorm)", (o, v) => o.DataDir = v),
+        new("--content-dir", "DIR", "read the content files (datagame.json, leveldata.json, ...) from DIR instead of the shipped ones", (o, v) => o.ContentDir = v),
         new("--seed", "N", "seed for the random source, for repeatable runs", (o, v) => o.Seed = ParseInt(v, "--seed", int.MinValue, int.MaxValue)),
         new("--width", "W", "window width in pixels (default 1280)", (o, v) => o.Width = ParseInt(v, "--width", MinSize, MaxSize)),
         new("--height", "H", "window height in pixels (default 720)", (o, v) => o.Height = ParseInt(v, "--height", MinSize, MaxSize)),

@@ -10,6 +10,9 @@
 // Enemies. The battle's enemy damage comes from the level table (percentages of the wave's pooled
 // mana); here each kind gets its three skills: which template it fires, how (idGroup), how often its
 // second skill repeats, and, for the three self-healers, the heal amount in the first skill's "dame".
+// A kind's roles are written into its entry too: "healer", "pet", "skins" by story level, and per skill
+// where it leaves the enemy ("from", "offset"), what it shows while charging ("charge"), a screen shake,
+// whether it holds the enemy still ("hold") and how many copies it rains ("rain").
 using System.Text.Json.Nodes;
 using Stickstorm.Game.Battle;
 using S = Stickstorm.Game.Battle.EnemySkillSlots;
@@ -56,10 +59,17 @@ public static class DataGame
 
     public enum Role { Normal, Healer, Rain, Boss }
 
-    /// <summary>One enemy skill: template slot, firing pattern, repeats of skill 2, rain interval.</summary>
-    public sealed record EnemySkill(int Slot, int Group = 1, int Count = 1, float Delay = 0f, int Heal = 0);
+    /// <summary>
+    /// One enemy skill: template slot, firing pattern, repeats of skill 2, rain interval; and how it fires when
+    /// that differs from the usual: firing point and offset, charge look, shake seconds, hold, rain copies.
+    /// </summary>
+    public sealed record EnemySkill(int Slot, int Group = 1, int Count = 1, float Delay = 0f, int Heal = 0,
+        string From = null, float[] Offset = null, string Charge = null, float Shake = 0f, bool Hold = false, int Rain = 0);
 
-    public sealed record EnemyKind(string Name, Role Role, EnemySkill S1, EnemySkill S2, EnemySkill S3);
+    /// <summary>Skins by story level: with hero <paramref name="Hero"/>'s chapter, the skin for a level index, else <paramref name="Otherwise"/>.</summary>
+    public sealed record Skins(int Hero, (int level, string skin)[] ByLevel, string Otherwise = null);
+
+    public sealed record EnemyKind(string Name, Role Role, EnemySkill S1, EnemySkill S2, EnemySkill S3, string Pet = null, Skins Skins = null);
 
     /// <summary>Heal amounts of the self-healers are set from the health they get in the level table.</summary>
     public static readonly Dictionary<int, int> HealAmount = new();
@@ -68,31 +78,38 @@ public static class DataGame
     public static readonly EnemyKind[] Enemies =
     {
         /* 0 */ new("EnemyBandit", Role.Normal, new(S.Shot), new(S.AimedVolley, Count: 2), new(S.SlideBall)),
-        /* 1 */ new("EnemyGunner", Role.Normal, new(S.AimedShot), new(S.AimedVolley, Count: 3), new(S.Blast)),        // plants its feet for the volley
-        /* 2 */ new("EnemyBrawler", Role.Normal, new(S.Shot), new(S.SwayShot, Count: 2), new(S.Blast)),              // blast from the chest
+        /* 1 */ new("EnemyGunner", Role.Normal, new(S.AimedShot), new(S.AimedVolley, Count: 3, Hold: true), new(S.Blast)),     // plants its feet for the volley
+        /* 2 */ new("EnemyBrawler", Role.Normal, new(S.Shot), new(S.SwayShot, Count: 2), new(S.Blast, From: "center")),        // blast from the chest
         /* 3 */ new("EnemyScout", Role.Normal, new(S.AimedShot), new(S.SwayShot, Count: 3), new(S.LineStraight)),
-        /* 4 */ new("EnemyMonk", Role.Normal, new(S.Shot), new(S.AimedVolley, Count: 2), new(S.BigKiBall)),          // charges an orb in its hands
-        /* 5 */ new("EnemyBlade", Role.Normal, new(S.Slash), new(S.SwayShot, Count: 2), new(S.LineAimed)),
+        /* 4 */ new("EnemyMonk", Role.Normal, new(S.Shot), new(S.AimedVolley, Count: 2), new(S.BigKiBall, Charge: "handOrb")), // charges an orb in its hands
+        /* 5 */ new("EnemyBlade", Role.Normal, new(S.Slash), new(S.SwayShot, Count: 2), new(S.LineAimed, From: "center", Offset: new[] { -1.6f, 0.5f })),
         /* 6 */ new("EnemyMedic", Role.Healer, new(S.Shot), new(S.AimedVolley, Count: 2), new(S.SlideBall)),
         /* 7 */ new("EnemyArcher", Role.Normal, new(S.AimedShot), new(S.AimedVolley, Count: 3), new(S.LineAimed)),
         /* 8 */ new("EnemyBrute", Role.Normal, new(S.Slash), new(S.Shot, Count: 2), new(S.ShockRing)),
-        /* 9 */ new("EnemyWitch", Role.Normal, new(S.SwayShot), new(S.SwayShot, Count: 3), new(S.Blast)),
-        /* 10 */ new("EnemyWarlord", Role.Boss, new(S.BigKiBall), new(S.AimedVolley, Count: 3), new(S.LineStraight)), // heavy first skill shakes the screen
-        /* 11 */ new("EnemyCyborg", Role.Normal, new(S.AimedShot), new(S.AimedVolley, Count: 3), new(S.LineStraight)),
-        /* 12 */ new("EnemyGolem", Role.Normal, new(S.SlideBall), new(S.Shot, Count: 2), new(S.ShockRing)),
+        /* 9 */ new("EnemyWitch", Role.Normal, new(S.SwayShot), new(S.SwayShot, Count: 3), new(S.Blast, From: "center", Offset: new[] { -0.4f, 0.6f })),
+        // heavy first skill from in front of it that shakes the screen
+        /* 10 */ new("EnemyWarlord", Role.Boss, new(S.BigKiBall, From: "center", Offset: new[] { -2.5f, -0.3f }, Shake: 2f), new(S.AimedVolley, Count: 3), new(S.LineStraight)),
+        /* 11 */ new("EnemyCyborg", Role.Normal, new(S.AimedShot), new(S.AimedVolley, Count: 3), new(S.LineStraight, From: "center")),  // chest beam
+        /* 12 */ new("EnemyGolem", Role.Normal, new(S.SlideBall), new(S.Shot, Count: 2), new(S.ShockRing, From: "center")),
         /* 13 */ new("EnemyShaman", Role.Healer, new(S.SwayShot), new(S.SwayShot, Count: 3), new(S.Blast)),
-        /* 14 */ new("EnemyOverlord", Role.Boss, new(S.BigKiBall), new(S.AimedVolley, Count: 4), new(S.LineAimed)),  // skin asc_5 on hero 1's level 31
-        /* 15 */ new("EnemyRival", Role.Boss, new(S.AimedShot), new(S.SwayShot, Count: 3), new(S.BigKiBall)),        // the second hero's look; skins by level in chapter 2
-        /* 16 */ new("EnemyAssassin", Role.Normal, new(S.Slash), new(S.AimedVolley, Count: 3), new(S.BigKiBall)),
-        /* 17 */ new("EnemySorcerer", Role.Boss, new(S.SwayShot), new(S.AimedVolley, Count: 3), new(S.TwinOrb, Group: 3)),
-        /* 18 */ new("EnemyStormcaller", Role.Rain, new(S.AimedShot), new(S.RainOrb, Group: 2, Delay: 0.3f), new(S.Blast)),
-        /* 19 */ new("EnemyDragonTamer", Role.Boss, new(S.AimedShot), new(S.AimedVolley, Count: 2), new(S.DragonBreath)), // brings the dragon pet
-        /* 20 */ new("EnemySkyLancer", Role.Rain, new(S.Slash), new(S.Meteor, Group: 2, Delay: 0.35f), new(S.LineAimed)),
-        /* 21 */ new("EnemyDuelist", Role.Normal, new(S.Slash), new(S.AimedVolley, Count: 3), new(S.LineStraight)),
-        /* 22 */ new("EnemyStormKing", Role.Boss, new(S.BigKiBall), new(S.RainOrb, Group: 2, Delay: 0.3f), new(S.TwinOrb, Group: 3)),
+        /* 14 */ new("EnemyOverlord", Role.Boss, new(S.BigKiBall), new(S.AimedVolley, Count: 4), new(S.LineAimed),
+            Skins: new(1, new[] { (30, "asc_5") })),                                                                            // its powered look on hero 1's level 31
+        // the second hero's look, dressed by level in chapter 2
+        /* 15 */ new("EnemyRival", Role.Boss, new(S.AimedShot), new(S.SwayShot, Count: 3), new(S.BigKiBall, From: "center", Offset: new[] { -1.48f, -0.6f }),
+            Skins: new(2, new[] { (4, "asc_2"), (19, "asc_4"), (22, "asc_3"), (30, "asc_5"), (35, "asc_6"), (40, "asc_10"), (41, "asc_12"), (42, "asc_14") }, "asc_1")),
+        /* 16 */ new("EnemyAssassin", Role.Normal, new(S.Slash, From: "center", Offset: new[] { -2.2f, 0.5f }), new(S.AimedVolley, Count: 3), new(S.BigKiBall, Charge: "handOrb")),
+        // fires its third skill from two points at once, charging the orb above it
+        /* 17 */ new("EnemySorcerer", Role.Boss, new(S.SwayShot), new(S.AimedVolley, Count: 3, From: "center"), new(S.TwinOrb, Group: 3, From: "hand", Offset: new[] { -1.48f, -0.6f }, Charge: "bossOrb")),
+        /* 18 */ new("EnemyStormcaller", Role.Rain, new(S.AimedShot), new(S.RainOrb, Group: 2, Delay: 0.3f, From: "sky", Rain: 6), new(S.Blast)),
+        /* 19 */ new("EnemyDragonTamer", Role.Boss, new(S.AimedShot), new(S.AimedVolley, Count: 2), new(S.DragonBreath), Pet: "dragon"),
+        /* 20 */ new("EnemySkyLancer", Role.Rain, new(S.Slash), new(S.Meteor, Group: 2, Delay: 0.35f, From: "sky", Rain: 6), new(S.LineAimed)),
+        /* 21 */ new("EnemyDuelist", Role.Normal, new(S.Slash, From: "hand", Offset: new[] { -1f, 0.3f }), new(S.AimedVolley, Count: 3), new(S.LineStraight)),
+        // rains four orbs from its hands and fires its third skill from two points
+        /* 22 */ new("EnemyStormKing", Role.Boss, new(S.BigKiBall), new(S.RainOrb, Group: 2, Delay: 0.3f, From: "center", Rain: 4), new(S.TwinOrb, Group: 3, From: "boss")),
         /* 23 */ new("EnemyOracle", Role.Healer, new(S.AimedShot), new(S.AimedVolley, Count: 3), new(S.LineAimed)),
         /* 24 */ new("EnemyTitan", Role.Boss, new(S.BigKiBall), new(S.Shot, Count: 3), new(S.ShockRing)),
-        /* 25 */ new("EnemyEmperor", Role.Boss, new(S.Blast), new(S.AimedVolley, Count: 4), new(S.LineAimed)),       // charges its first skill with the screen overlay
+        // the final boss: charges its first skill with the orb between its hands and the screen darkened
+        /* 25 */ new("EnemyEmperor", Role.Boss, new(S.Blast, Charge: "overlay"), new(S.AimedVolley, Count: 4), new(S.LineAimed)),
     };
 
     /// <summary>Life time of each skill template's objects.</summary>
@@ -156,7 +173,7 @@ public static class DataGame
             {
                 var s = kit[k];
                 int heal = k == 0 && e.Role == Role.Healer ? HealAmount.GetValueOrDefault(id) : 0;
-                skills.Add(new JsonObject
+                var skill = new JsonObject
                 {
                     ["id"] = k,
                     ["idGroup"] = s.Group,
@@ -166,9 +183,29 @@ public static class DataGame
                     ["countAction"] = s.Count,
                     ["dame"] = heal,
                     ["indexSkill"] = s.Slot,
-                });
+                };
+                // Only what differs from the usual firing is written.
+                if (s.From != null) skill["from"] = s.From;
+                if (s.Offset != null) skill["offset"] = new JsonArray(s.Offset.Select(v => (JsonNode)Math.Round(v, 2)).ToArray());
+                if (s.Charge != null) skill["charge"] = s.Charge;
+                if (s.Shake > 0f) skill["shake"] = Math.Round(s.Shake, 2);
+                if (s.Hold) skill["hold"] = true;
+                if (s.Rain > 0) skill["rain"] = s.Rain;
+                skills.Add(skill);
             }
-            enemies.Add(new JsonObject { ["name"] = e.Name, ["skill"] = skills });
+            var entry = new JsonObject { ["name"] = e.Name };
+            if (e.Role == Role.Healer) entry["healer"] = true;
+            if (e.Pet != null) entry["pet"] = e.Pet;
+            if (e.Skins is { } skins)
+            {
+                var byLevel = new JsonObject();
+                foreach (var (level, skin) in skins.ByLevel) byLevel[level.ToString(System.Globalization.CultureInfo.InvariantCulture)] = skin;
+                var look = new JsonObject { ["hero"] = skins.Hero, ["byLevel"] = byLevel };
+                if (skins.Otherwise != null) look["otherwise"] = skins.Otherwise;
+                entry["skins"] = look;
+            }
+            entry["skill"] = skills;
+            enemies.Add(entry);
         }
         return new JsonObject { ["character"] = characters, ["levelEnemy"] = enemies };
     }

@@ -112,7 +112,7 @@ public static class Levels
     }
 
     /// <summary>Builds both chapters; <paramref name="datagame"/> supplies the hero forms and enemy kits.</summary>
-    public static (JsonObject doc, List<LevelPlan>[] plans) Build(JsonNode datagame)
+    public static (JsonObject doc, List<LevelPlan>[] plans) Build(DataGameDefinition datagame)
     {
         var all = new List<LevelPlan>[Plans.Length];
         for (int c = 0; c < Plans.Length; c++)
@@ -133,7 +133,7 @@ public static class Levels
         return (new JsonObject { ["data"] = new JsonObject { ["chapter"] = chapters } }, all);
     }
 
-    private static List<LevelPlan> BuildChapter(ChapterPlan plan, JsonNode datagame, float[] normalHealth)
+    private static List<LevelPlan> BuildChapter(ChapterPlan plan, DataGameDefinition datagame, float[] normalHealth)
     {
         var levels = new List<LevelPlan>();
         for (int i = 0; i < plan.Count; i++) levels.Add(Shape(plan, i, normalHealth));
@@ -241,20 +241,21 @@ public static class Levels
         var role = Enemies[s.Id].Role;
         float t = l.T;
         bool bossKind = role == Role.Boss && s.IsBoss;
-        s.Weight = bossKind ? (l.IsFinale ? 3.2f : s.Id == ContentBalance.DragonEnemy ? 2.2f : 2.6f)
+        var kind = Enemies[s.Id];
+        s.Weight = bossKind ? (l.IsFinale ? 3.2f : kind.Pet != null ? 2.2f : 2.6f)
             : s.IsBoss ? 1.5f
             : role is Role.Healer or Role.Rain ? 0.9f : 1f;
 
         float jitter = ((slotNo * 7 + l.Index * 3) % 5 - 2) * 0.05f;
         float attack = (plan.Chapter == 0 ? 4.0f - 1.6f * t : 3.7f - 1.5f * t) - (l.IsBoss ? 0.2f : 0f) + (l.IsBreather ? 0.3f : 0f);
         if (bossKind) attack += 0.3f;
-        if (s.Id == 25) attack += 0.6f; // its charged first skill does not hold back its next attack
+        if (kind.S1.Charge == "overlay") attack += 0.6f; // its charged first skill does not hold back its next attack
         if (role == Role.Healer) attack += 0.2f;
         s.AttackRate = MathF.Round((attack + jitter) * 100f) / 100f;
         s.NormalRate = MathF.Round((2.8f - 1.4f * t + (l.IsBreather ? 0.4f : 0f) - (l.IsBoss ? 0.2f : 0f) - jitter) * 100f) / 100f;
 
         bool beginner = plan.Chapter == 0 && l.Index < 3;
-        s.CanMove = beginner || s.Id == 1 ? 0 : (plan.Chapter == 0 && l.Index < 10 && !s.IsBoss && slotNo % 2 == 1) ? 0 : 1;
+        s.CanMove = beginner || kind.S2.Hold ? 0 : (plan.Chapter == 0 && l.Index < 10 && !s.IsBoss && slotNo % 2 == 1) ? 0 : 1;
 
         int c1, c2, c3;
         switch (role)
@@ -317,16 +318,16 @@ public static class Levels
 
     // The model checked against the hero a player really owns there (whole transformations): the peaks
     // of the saw-tooth are capped so that every level stays winnable in well under a minute and a half.
-    private static void CapForOwnedLevel(LevelPlan l, JsonNode datagame, int hero)
+    private static void CapForOwnedLevel(LevelPlan l, DataGameDefinition datagame, int hero)
     {
         var owned = ContentBalance.FormAt(datagame, hero, (int)MathF.Floor(l.Expected));
-        var est = ContentBalance.EstimateLevel(ToJson(l), datagame, owned);
+        var est = ContentBalance.EstimateLevel(LevelDefinition.FromJson(ToJson(l)), datagame, owned);
         if (est.FightSeconds > MaxSeconds)
         {
             float fighting = est.FightSeconds - l.SoWave * ContentBalance.WaveEntrySeconds;
             float wanted = MaxSeconds - l.SoWave * ContentBalance.WaveEntrySeconds;
             foreach (var s in l.Slots) s.Health = Math.Max(1, (int)MathF.Round(s.Health * wanted / fighting));
-            est = ContentBalance.EstimateLevel(ToJson(l), datagame, owned);
+            est = ContentBalance.EstimateLevel(LevelDefinition.FromJson(ToJson(l)), datagame, owned);
         }
         if (est.DamageShare > MaxHealthLost)
             foreach (var s in l.Slots) s.Mana = Math.Max(1, (int)MathF.Round(s.Mana * MaxHealthLost / est.DamageShare));

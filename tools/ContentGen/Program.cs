@@ -29,7 +29,7 @@ public static class Program
         foreach (var (id, kind) in DataGame.Enemies.Select((k, id) => (id, k)))
             if (kind.Role == DataGame.Role.Healer) DataGame.HealAmount[id] = 1;
         var draftGame = DataGame.Build();
-        var (leveldata, plans) = Levels.Build(draftGame);
+        var (leveldata, plans) = Levels.Build(DataGameDefinition.FromJson(draftGame));
         Levels.SetHeals(plans.SelectMany(p => p));
         var datagame = DataGame.Build();
         var shop = Shop.Build();
@@ -48,7 +48,7 @@ public static class Program
             return 1;
         }
 
-        if (!quiet) PrintBalance(ContentJson.Parse(texts["datagame"]), ContentJson.Parse(texts["leveldata"]), plans);
+        if (!quiet) PrintBalance(DataGameDefinition.FromJson(ContentJson.Parse(texts["datagame"])), LevelTableDefinition.FromJson(ContentJson.Parse(texts["leveldata"])), plans);
 
         Directory.CreateDirectory(outDir);
         foreach (var (name, text) in texts) File.WriteAllText(Path.Combine(outDir, name + ".json"), text);
@@ -66,7 +66,7 @@ public static class Program
         return null;
     }
 
-    private static void PrintBalance(JsonNode datagame, JsonNode leveldata, List<Levels.LevelPlan>[] plans)
+    private static void PrintBalance(DataGameDefinition datagame, LevelTableDefinition leveldata, List<Levels.LevelPlan>[] plans)
     {
         for (int c = 0; c < plans.Length; c++)
         {

@@ -2,6 +2,7 @@
 // and slot members; enemy entries fill timing, count, damage, chance, template slot and firing pattern.
 // Numbers start at 0 and objects empty, which is what an absent member reads as.
 using System.Numerics;
+using Stickstorm.Game.Progress;
 
 namespace Stickstorm.Game.Battle;
 
@@ -34,6 +35,8 @@ public class CoreSkill
     public bool IsStuned { get; set; }
     /// <summary>Enemy: slot of the skill object template (see <see cref="EnemySkillSlots"/>).</summary>
     public int IndexSkill { get; set; }
+    /// <summary>Enemy: where the skill leaves the enemy and what it shows while charging (the usual rule when unset).</summary>
+    public EnemyFiring Firing { get; set; } = EnemyFiring.Usual;
 
     public int dameUltimate;
 }

@@ -27,6 +27,8 @@ public class Enemy
     /// <summary>Time between attacks, seconds.</summary>
     public float attackrate { get; set; }
     public List<Skill> lstSkill { get; set; } = new List<Skill>();
+    /// <summary>The kind's definition: its roles (healer, dragon tamer, skins by level) and how its skills fire.</summary>
+    public EnemyDefinition definition { get; set; }
 
     /// <summary>The three skill damage percentages of <see cref="Dame"/>.</summary>
     public int[] DameValues() => ContentJson.SplitInts(Dame, 3);

@@ -67,8 +67,8 @@ public partial class EnemyView : Behaviour
     /// <summary>Set when its health reaches 0; later contacts in the same step find nothing left to hit.</summary>
     public bool isDead;
 
-    /// <summary>The enemy kind that rides with a dragon pet.</summary>
-    public const int DragonRider = 19;
+    /// <summary>Positions in <see cref="lstStrAnim"/> of the resting pose and the charging loop, which some looks replace.</summary>
+    public const int AnimIdle = 1, AnimCharge = 5;
     /// <summary>Layers of the tap colliders.</summary>
     public const int TapLayerMask = 4;
 
@@ -91,14 +91,6 @@ public partial class EnemyView : Behaviour
         if (!aiStates) aiStates = GetComponent<AIStates>();
     }
 
-    /// <summary>Kinds 14 and 15 use "tu_skill_4" to charge and "idle_2" to rest.</summary>
-    public void ApplyPoseNames()
-    {
-        if (ID != 14 && ID != 15) return;
-        lstStrAnim[5] = "tu_skill_4";
-        lstStrAnim[1] = "idle_2";
-    }
-
     protected override void Start()
     {
         gameManager = GameManager.instance;
@@ -109,7 +101,6 @@ public partial class EnemyView : Behaviour
         int hero = configManager ? configManager.IndexHero : 0;
         var spawner = gameView ? gameView.actionSkill : null;
         if ((hero == 1 || hero == 2) && spawner && spawner.lstHit_EnemyByArko is { } hits) lstEffHit = hits;
-        if (ID == 14 || ID == 15) ApplyPoseNames();
         if (Wave == 1) MoveStart();
     }
 
@@ -361,7 +352,7 @@ public partial class EnemyView : Behaviour
             Effect(2, hitAt);
             var spawner = gv.actionSkill;
             if (spawner && spawner.eff_coins) gm.InstanceCoins(spawner.eff_coins, hitAt, 0.5f, 1.5f);
-            if (ID == DragonRider && pet) Destroy(pet);
+            if (pet) Destroy(pet);   // only a dragon tamer has one
             Destroy(gameObject);
         }
         else if (isSpecial)

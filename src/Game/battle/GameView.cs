@@ -1,10 +1,10 @@
 // The arena of one battle and the single home of its values: the hero's health and mana, the pooled
 // health and mana of the wave being fought, that wave's three enemy skill damages, the wave counter and
-// the hero's movement bounds. It builds the hero from "datagame" and the level's enemies from
-// "leveldata", splits the enemies into waves and brings in the next wave when one is cleared.
+// the hero's movement bounds. It builds the hero from the "datagame" definitions and the level's enemies
+// from the "leveldata" ones (read and checked once at start), splits the enemies into waves and brings in the
+// next wave when one is cleared.
 using System.Collections;
 using System.Globalization;
-using System.Text.Json.Nodes;
 
 namespace Stickstorm.Game.Battle;
 
@@ -58,19 +58,21 @@ public partial class GameView : Behaviour
     public RandomByWeight rdScript;
     public HealthEnemyManager headHealthEnemyManager;
     public ConfigManager configManager;
-    public JsonNode jsonvale;
-    public JsonNode jsonvalueLevel;
+    /// <summary>The hero data the battle was built from ("datagame", read once at start).</summary>
+    public DataGameDefinition jsonvale;
+    /// <summary>The level table the battle was built from ("leveldata", read once at start).</summary>
+    public LevelTableDefinition jsonvalueLevel;
     public GameObject obj_tu;
 
-    /// <summary>Reads a content text by name ("datagame", "leveldata"); null when missing. Tests swap it.</summary>
-    public Func<string, string> readResource = ContentFiles.ReadText;
+    /// <summary>The content the battle is built from; unset means the world's (the launcher's checked content).</summary>
+    public GameDefinitions content;
 
     /// <summary>Builds an enemy object from its template name; by default "Pre_Enemy/" + name from the resources.</summary>
     public Func<string, GameObject> loadEnemyTemplate = name => Resources.Load<GameObject>(EnemyResourcePrefix + name);
 
     public const string EnemyResourcePrefix = "Pre_Enemy/";
-    public const string HeroData = "datagame";
-    public const string LevelDataResource = "leveldata";
+    public const string HeroData = ContentRegistry.DataGame;
+    public const string LevelDataResource = ContentRegistry.LevelData;
 
     public const string ChangeHealthEnemy = "changehealthEnemy";
 
@@ -131,6 +133,8 @@ public partial class GameView : Behaviour
 
     public void GetManager()
     {
+        // The catalogue builds from the same content as the arena.
+        if (typesSkill && typesSkill.content == null) typesSkill.content = Content;
         if (!headHealthEnemyManager) headHealthEnemyManager = HealthEnemyManager.instance;
         if (!gameManager) gameManager = GameManager.instance;
         if (!configManager) configManager = ConfigManager.instance;
@@ -171,15 +175,15 @@ public partial class GameView : Behaviour
     public void CreatePlayer(int idCharacter)
     {
         GetManager();
-        jsonvale = ContentJson.Parse(readResource(HeroData) ?? throw new InvalidDataException("datagame: resource is missing"));
-        var e = ContentJson.Require(ContentJson.Member(jsonvale, "character"), idCharacter, "datagame: character");
+        jsonvale = Content.DataGame;
+        var e = jsonvale.Character(idCharacter);
 
         character.id = idCharacter;
-        character.name = ContentJson.Text(e, "name");
-        character.health = ContentJson.Int(e, "health");
+        character.name = e.Name;
+        character.health = e.Health;
         float b = BattleMath.VipBonus(character.health, configManager ? configManager.Vip : 0);
         Health = MaxHealth = character.health + b;
-        character.mana = ContentJson.Int(e, "mana");
+        character.mana = e.Mana;
         Mana = MaxManaPL = character.mana + b;
 
         var pos = gameManager ? gameManager.posStartPlayer : Vector3.Zero;
@@ -188,16 +192,15 @@ public partial class GameView : Behaviour
         playerView = thePlayer ? thePlayer.GetComponent<PlayerView>() : null;
         if (playerView) playerView.slidesIn = !isStarted;
 
-        character.block = ContentJson.Int(e, "block");
+        character.block = e.Block;
 
         // The catalogue copies each skill's damage into the handler of the hero that now stands in the arena.
         var handler = playerView ? playerView.Handler : null;
         if (typesSkill) typesSkill.heroDamageTarget = handler;
         character.lstSkill = new List<Skill>();
-        var skills = ContentJson.Member(e, "skill");
-        for (int k = 0; k < ContentJson.Count(skills); k++)
+        foreach (var element in e.Skills)
         {
-            int id = ContentJson.Int(ContentJson.At(skills, k), "id");
+            int id = element.Id;
             Skill s;
             if (typesSkill) s = typesSkill.CreateSkill(character.id, id);
             else
@@ -214,7 +217,7 @@ public partial class GameView : Behaviour
         if (DataManager.CheckHasKeyObject(key)) character.level = DataManager.GetLevelCharacter(idCharacter);
         else
         {
-            character.level = ContentJson.Int(e, "level");
+            character.level = e.Level;
             DataManager.SetLevelCharacter(idCharacter, character.level);
         }
 
@@ -246,25 +249,24 @@ public partial class GameView : Behaviour
     public void CreateLevel(int level)
     {
         GetManager();
-        jsonvalueLevel = ContentJson.Parse(readResource(LevelDataResource));
+        jsonvalueLevel = Content.LevelData;
         int chapter = configManager ? configManager.ChapterCurrent : 0;
-        var l = LevelFactory.LevelEntry(jsonvalueLevel, chapter, level);
+        var l = jsonvalueLevel.Level(chapter, level);
 
-        levelData.idLevel = ContentJson.Int(l, "id");
-        levelData.soBoss = ContentJson.Int(l, "soboss");
-        levelData.maxWave = ContentJson.Int(l, "soWave");
+        levelData.idLevel = l.Id;
+        levelData.soBoss = l.SoBoss;
+        levelData.maxWave = l.SoWave;
         MaxWave = levelData.maxWave;
         soBoss = levelData.soBoss;
         var hud = Hud;
         if (hud && hud.countBoss) hud.countBoss.text = soBoss.ToString(CultureInfo.InvariantCulture);
 
         var pools = Pools;
-        var entries = ContentJson.Member(l, "idBoss");
         int heroIndex = configManager ? configManager.IndexHero : 0;
-        for (int i = 0; i < ContentJson.Count(entries); i++)
+        for (int i = 0; i < l.Enemies.Length; i++)
         {
-            var entry = ContentJson.At(entries, i);
-            var enemy = CreateEnemy(ContentJson.Int(entry, "idEnemy"));
+            var entry = l.Enemies[i];
+            var enemy = CreateEnemy(entry.IdEnemy);
             LevelFactory.FillEnemy(enemy, entry);
             levelData.lstEnemy.Add(enemy);
 
@@ -293,7 +295,7 @@ public partial class GameView : Behaviour
 
             pools.HealthMax += enemy.health;
 
-            string skin = EnemySkin(heroIndex, enemy.id, level);
+            string skin = enemy.definition?.Skins?.For(heroIndex, level);
             if (skin != null) ev.SetSkin(skin);
 
             switch (enemy.wave)
@@ -305,45 +307,20 @@ public partial class GameView : Behaviour
                     pools.AddToWave(1, enemy.health, enemy.mana);
                     MaxHealthEnemy += enemy.health; HealthEnemy += enemy.health;
                     maxManaEnemy += enemy.mana; ManaEnemy += enemy.mana;
-                    if (enemy.id == EnemyView.DragonRider) CreatePet(ev, startNow: true);
+                    if (enemy.definition is { DragonTamer: true }) CreatePet(ev, startNow: true);
                     if (ev.coll) ev.coll.enabled = true;
                     break;
                 }
                 case 2:
                 case 3:
                     pools.AddToWave(enemy.wave, enemy.health, enemy.mana);
-                    if (enemy.id == EnemyView.DragonRider) CreatePet(ev, startNow: false);
+                    if (enemy.definition is { DragonTamer: true }) CreatePet(ev, startNow: false);
                     // Waiting off screen: no behaviour, and nothing can hit it until its wave walks in.
                     ev.enabled = false;
                     if (ev.coll) ev.coll.enabled = false;
                     break;
             }
         }
-    }
-
-    /// <summary>
-    /// The skin an enemy wears for the hero and level being played, or null to keep the template's.
-    /// The story dresses two recurring rivals differently as the chapter goes on.
-    /// </summary>
-    public static string EnemySkin(int indexHero, int idEnemy, int level)
-    {
-        if (indexHero == 1) return idEnemy == 14 && level == 30 ? "asc_5" : null;
-        if (indexHero == 2 && idEnemy == 15)
-        {
-            return level switch
-            {
-                4 => "asc_2",
-                19 => "asc_4",
-                22 => "asc_3",
-                30 => "asc_5",
-                35 => "asc_6",
-                40 => "asc_10",
-                41 => "asc_12",
-                42 => "asc_14",
-                _ => "asc_1",
-            };
-        }
-        return null;
     }
 
     void CreatePet(EnemyView ev, bool startNow)
@@ -363,17 +340,11 @@ public partial class GameView : Behaviour
 
     public Enemy CreateEnemy(int idEnemy)
     {
-        jsonvale ??= ContentJson.Parse(readResource(HeroData));
-        var def = ContentJson.Require(ContentJson.Member(jsonvale, "levelEnemy"), idEnemy, "datagame: levelEnemy");
-        var enemy = new Enemy { id = idEnemy, name = ContentJson.Text(def, "name") };
-        var skills = ContentJson.Member(def, "skill");
-        for (int k = 0; k < ContentJson.Count(skills); k++)
-        {
-            int id = ContentJson.Int(ContentJson.At(skills, k), "id");
-            enemy.lstSkill.Add(typesSkill ? typesSkill.SkillEnemy(idEnemy, id) : TypeSkill.BuildEnemySkill(jsonvale, idEnemy, id));
-        }
-        return enemy;
+        jsonvale ??= Content.DataGame;
+        return TypeSkill.BuildEnemy(jsonvale, idEnemy, typesSkill ? typesSkill.SkillEnemy : null);
     }
+
+    GameDefinitions Content => content ??= GameContent.Current;
 
     // ---- waves -------------------------------------------------------------------------------------
 
@@ -400,7 +371,7 @@ public partial class GameView : Behaviour
                 var entry = lstPosEnemy[Mathf.Clamp(ev.indexPosFirst, 0, lstPosEnemy.Length - 1)];
                 gameManager.StartCoroutine(gameManager.MoveObjectTodir(child, entry, 2, 1));
             }
-            if (ev.ID == EnemyView.DragonRider) StartPet(ev);
+            if (ev.pet) StartPet(ev);   // only a dragon tamer has one
             var dame = ContentJson.SplitInts(ev.Dame, 3);
             EN_dameSkill1 = dame[0]; EN_dameSkill2 = dame[1]; EN_dameSkill3 = dame[2];
         }

@@ -1,6 +1,7 @@
 // Starts an enemy's chosen attack (pose, effects, charge time, repeats) and, on the named events of its
 // animations, fires the enemy skill objects, heals the enemy or returns it to idle. The damage to the
-// hero travels with the skill objects.
+// hero travels with the skill objects. Where each skill leaves the enemy and what it shows while charging
+// is the enemy's data (EnemyFiring); what is not said there follows the usual rule below.
 using System.Collections;
 
 namespace Stickstorm.Game.Battle;
@@ -10,6 +11,16 @@ public partial class HandlerEnemy : Behaviour
     public EnemyView enemyView;
 
     static readonly WaitForSeconds waitPose = new(0.6f);
+
+    /// <summary>The usual firing point of skills 1, 2 and 3 and its offset in world units (x to the left is negative).</summary>
+    static readonly (FiringPoint from, Vector2 offset)[] UsualFiring =
+    {
+        (FiringPoint.Hand, Vector2.Zero), (FiringPoint.Hand, Vector2.Zero), (FiringPoint.Center, new Vector2(-1.48f, 0f)),
+    };
+    /// <summary>Height of a rain's start above the camera's centre, world units.</summary>
+    public const float SkyHeight = 8f;
+    /// <summary>Strength of the shake a skill with a "shake" time gives the camera.</summary>
+    public const float SkillShakeStrength = 6f;
 
     AnimationState subscribed;
     AnimationEventHandler onEvent;
@@ -48,7 +59,38 @@ public partial class HandlerEnemy : Behaviour
         return list is not null && (uint)k < (uint)list.Count ? list[k]?.coreSkill : null;
     }
 
+    static EnemyFiring FiringOf(CoreSkill c) => c?.Firing ?? EnemyFiring.Usual;
+
     static Vector3 Position(GameObject anchor) => anchor ? anchor.transform.position : Vector3.Zero;
+
+    /// <summary>Where skill <paramref name="position"/> (0 to 2) leaves the enemy, by its firing data or the usual rule.</summary>
+    public static Vector3 FiringPosition(EnemyFiring firing, int position, Vector3 hand, Vector3 centre, Vector3 bossEffect, float cameraY)
+    {
+        var usual = UsualFiring[Math.Clamp(position, 0, UsualFiring.Length - 1)];
+        var from = firing?.From ?? usual.from;
+        var offset = firing?.Offset ?? (firing?.From is null ? usual.offset : Vector2.Zero);
+        var p = from switch
+        {
+            FiringPoint.Center => centre,
+            FiringPoint.BossEffect => bossEffect,
+            FiringPoint.Sky => new Vector3(0f, cameraY + SkyHeight, 0f),
+            _ => hand,
+        };
+        return new Vector3(p.X + offset.X, p.Y + offset.Y, 0f);
+    }
+
+    Vector3 FiringPosition(EnemyView ev, CoreSkill c, int position)
+    {
+        float camY = 0f;
+        if (FiringOf(c).From == FiringPoint.Sky) { var cam = Camera.main; camY = cam ? cam.transform.position.Y : 0f; }
+        return FiringPosition(FiringOf(c), position, Position(ev.posHandSkill), Position(ev.posCenterHand), Position(ev.eff_skill_boss), camY);
+    }
+
+    static void ShowCharge(EnemyView ev, ChargeLook look, bool show)
+    {
+        if (look == ChargeLook.HandOrb && ev.posCenterHand) ev.posCenterHand.Child(1).Show(show);
+        else if (look == ChargeLook.BossOrb) ev.eff_skill_boss.Show(show);
+    }
 
     // ---- starting an attack ------------------------------------------------------------------------
 
@@ -62,8 +104,10 @@ public partial class HandlerEnemy : Behaviour
         {
             case 0:
                 BattleAudio.Enemy(0);
-                if (ev.ID == 25)
+                if (FiringOf(Core(0)).Charge == ChargeLook.Overlay)
                 {
+                    // A charged first skill: the charge loop with the orb between the hands and the veil over the
+                    // screen; it does not hold the enemy back.
                     ev.ChangeAnimation(5, true);
                     ev.posCenterHand.Child(0).Show(true);
                     SpecialOverlay.Show(true);
@@ -78,7 +122,7 @@ public partial class HandlerEnemy : Behaviour
                 break;
             case 1:
                 BattleAudio.Enemy(0);
-                if (ev.ID == 1) ev.isUseSkillSpecial = true;
+                if (FiringOf(Core(1)).Hold) ev.isUseSkillSpecial = true;
                 ev.isSkill = true;
                 ev.ActiveEffHand(true);
                 t = 1f; pose = 6; repeats = Core(1)?.CountAction ?? 1;
@@ -87,8 +131,7 @@ public partial class HandlerEnemy : Behaviour
                 BattleAudio.Enemy(0);
                 ev.ChangeAnimation(5, true);
                 ev.ActiveEffHand(true);
-                if (ev.ID == 4 || ev.ID == 16) ev.posCenterHand.Child(1).Show(true);
-                if (ev.ID == 17) ev.eff_skill_boss.Show(true);
+                ShowCharge(ev, FiringOf(Core(2)).Charge, true);
                 ev.isUseSkillSpecial = true;
                 t = 0.5f; pose = 7; repeats = 1;
                 break;
@@ -134,7 +177,8 @@ public partial class HandlerEnemy : Behaviour
             case "attack_1": Attack1(ev); break;
             case "attack_2": Attack2(ev); break;
             case "attack_3": Attack3(ev); break;
-            case "to_regenhealth": RegenHealth(ev); break;
+            // Every look's first attack raises it; only a healer mends.
+            case "to_regenhealth": if (ev.enemy?.definition is { Healer: true }) RegenHealth(ev); break;
         }
     }
 
@@ -144,23 +188,8 @@ public partial class HandlerEnemy : Behaviour
     {
         var c = Core(0);
         if (c is null) return;
-        Vector3 p;
-        var hand = Position(ev.posCenterHand);
-        switch (ev.ID)
-        {
-            case 10:
-                if (Shaker) Shaker.Shake(2f, 6f);
-                p = new Vector3(hand.X - 2.5f, hand.Y - 0.3f, 0f);
-                break;
-            case 16: p = new Vector3(hand.X - 2.2f, hand.Y + 0.5f, 0f); break;
-            case 21:
-            {
-                var s = Position(ev.posHandSkill);
-                p = new Vector3(s.X - 1f, s.Y + 0.3f, 0f);
-                break;
-            }
-            default: p = Position(ev.posHandSkill); break;
-        }
+        var p = FiringPosition(ev, c, 0);
+        if (c.Firing?.Shake > 0f && Shaker) Shaker.Shake(c.Firing.Shake, SkillShakeStrength);
         BattleAudio.Enemy(1);
         BattleAudio.EnemyVoice(1);
         BattleAudio.Enemy(1);
@@ -174,54 +203,28 @@ public partial class HandlerEnemy : Behaviour
         if (c is null) return;
         BattleAudio.Enemy(2);
         BattleAudio.EnemyVoice(1);
-        Vector3 p;
-        if (ev.ID == 17 || ev.ID == 22) p = Position(ev.posCenterHand);
-        else if (ev.ID == 18 || ev.ID == 20)
-        {
-            var cam = Camera.main;
-            p = new Vector3(0f, (cam ? cam.transform.position.Y : 0f) + 8f, 0f);
-        }
-        else p = Position(ev.posHandSkill);
+        var p = FiringPosition(ev, c, 1);
         var spawner = Spawner(ev);
         if (!spawner) return;
         if (c.idGroup == 1) spawner.ActionSkillBoss(ev.ID, c.IndexSkill, p, c.TimeDir, c.CountAction);
-        spawner.ActionSkillBoss_Down(c.IndexSkill, c.TimeDelay, RainCount(ev.ID, c.idGroup), p);
+        spawner.ActionSkillBoss_Down(c.IndexSkill, c.TimeDelay, RainCount(c), p);
     }
 
-    /// <summary>Copies in the rain of skill 2: six for kinds 18 and 20, four for 22, only in the rain pattern.</summary>
-    public static int RainCount(int idEnemy, int idGroup)
-    {
-        if (idGroup != 2) return 0;
-        if (idEnemy == 18 || idEnemy == 20) return 6;
-        if (idEnemy == 22) return 4;
-        return 0;
-    }
+    /// <summary>Copies in the rain of skill 2: the skill's "rain", only in the rain pattern (idGroup 2).</summary>
+    public static int RainCount(CoreSkill c) => c is { idGroup: 2 } ? Math.Max(0, FiringOf(c).Rain) : 0;
 
     void Attack3(EnemyView ev)
     {
         var c = Core(2);
         if (c is null) return;
-        var p = Attack3Point(ev.ID, Position(ev.posCenterHand), Position(ev.posHandSkill), Position(ev.eff_skill_boss));
-        if (ev.ID == 4 || ev.ID == 16) ev.posCenterHand.Child(1).Show(false);
-        if (ev.ID == 17) ev.eff_skill_boss.Show(false);
+        var p = FiringPosition(ev, c, 2);
+        ShowCharge(ev, FiringOf(c).Charge, false);
         BattleAudio.Enemy(3);
         var spawner = Spawner(ev);
         if (!spawner) return;
         if (c.idGroup == 1) spawner.ActionSkillBoss(ev.ID, c.IndexSkill, p, c.TimeDir, c.CountAction);
         else if (c.idGroup == 3) spawner.ActionSkill_BossPoints(c.IndexSkill, Position(ev.posCenterHand), Position(ev.eff_skill_boss));
     }
-
-    /// <summary>Where skill 3 leaves each kind's hands (or its boss effect).</summary>
-    public static Vector3 Attack3Point(int id, Vector3 centerHand, Vector3 handSkill, Vector3 bossEffect) => id switch
-    {
-        2 or 11 or 12 => new Vector3(centerHand.X, centerHand.Y, 0f),
-        5 => new Vector3(centerHand.X - 1.6f, centerHand.Y + 0.5f, 0f),
-        9 => new Vector3(centerHand.X - 0.4f, centerHand.Y + 0.6f, 0f),
-        15 => new Vector3(centerHand.X - 1.48f, centerHand.Y - 0.6f, 0f),
-        17 => new Vector3(handSkill.X - 1.48f, handSkill.Y - 0.6f, 0f),
-        22 => bossEffect,
-        _ => new Vector3(centerHand.X - 1.48f, centerHand.Y, 0f),
-    };
 
     void RegenHealth(EnemyView ev)
     {

@@ -5,7 +5,6 @@
 // stage L is the form reached with L - 1 transformations, so the stages owned are those below LvChar + 2,
 // the one on sale is LvChar + 2, and buying it stores LvChar + 1. Prices and powers are kept by stage
 // label: stage L costs entry L - 1 of the hero's price list. Stage 21 is shown but never sold.
-using System.Text.Json.Nodes;
 using Stickstorm.Game.Progress;
 
 namespace Stickstorm.Game.Battle;
@@ -60,14 +59,7 @@ public static class TransformLadder
     /// <summary>LvChar after buying stage <paramref name="stage"/>.</summary>
     public static int LvCharAfterBuying(int stage) => stage - 1;
 
-    /// <summary>Reads "lstCostArko" and "lstCostBrontar" from the "shopprices" document.</summary>
-    public static (int[] arko, int[] brontar) ReadPrices(JsonNode shopprices) =>
-        (ReadList(ContentJson.Member(shopprices, "lstCostArko")), ReadList(ContentJson.Member(shopprices, "lstCostBrontar")));
-
-    private static int[] ReadList(JsonNode list)
-    {
-        var result = new int[ContentJson.Count(list)];
-        for (int i = 0; i < result.Length; i++) result[i] = Utils.GetInt(ContentJson.Text(ContentJson.At(list, i)));
-        return result;
-    }
+    /// <summary>"lstCostArko" and "lstCostBrontar" of the "shopprices" definitions.</summary>
+    public static (int[] arko, int[] brontar) ReadPrices(ShopPricesDefinition shopprices) =>
+        (shopprices.LstCostArko.ToArray(), shopprices.LstCostBrontar.ToArray());
 }

@@ -5,7 +5,6 @@
 // about play (stated below as constants). It is not a simulation: the headless bot measures real play.
 // It also holds the expected transformation level at each story level, from the coins a player earns
 // by winning the levels before it and the shop prices.
-using System.Text.Json.Nodes;
 using Stickstorm.Game.Battle;
 
 namespace Stickstorm.Game.Progress;
@@ -36,9 +35,6 @@ public static class ContentBalance
     /// <summary>Average of the 180 to 199 boss reward factor.</summary>
     public const float BossRewardFactor = 189.5f;
 
-    /// <summary>Dragon tamer: the enemy whose pet also fires its third skill.</summary>
-    public const int DragonEnemy = 19;
-
     /// <summary>The hero as the battle sees it at one transformation level.</summary>
     public readonly record struct HeroForm(float MaxHealth, float MaxMana, float MeleePercent);
 
@@ -60,17 +56,16 @@ public static class ContentBalance
     /// Hero <paramref name="hero"/> (1 or 2) after <paramref name="levelTransform"/> transformations in battle,
     /// with its health and mana maxima as the transformation rules set them.
     /// </summary>
-    public static HeroForm FormAt(JsonNode datagame, int hero, int levelTransform)
+    public static HeroForm FormAt(DataGameDefinition datagame, int hero, int levelTransform)
     {
-        var chars = ContentJson.Member(datagame, "character");
         int baseId = hero == 2 ? (int)CharacterEnum.Brontar : (int)CharacterEnum.KidArko;
-        var baseEntry = ContentJson.At(chars, baseId);
-        if (levelTransform <= 0) return new HeroForm(ContentJson.Int(baseEntry, "health"), ContentJson.Int(baseEntry, "mana"), Melee(baseEntry));
+        var baseEntry = datagame.Character(baseId);
+        if (levelTransform <= 0) return new HeroForm(baseEntry.Health, baseEntry.Mana, Melee(baseEntry));
 
         // Hero 1 becomes a new character at its first step; hero 2 grows in place.
-        var entry = hero == 2 ? baseEntry : ContentJson.At(chars, (int)CharacterEnum.Tarkon);
-        float health = ContentJson.Int(entry, "health");
-        float mana = ContentJson.Int(entry, "mana");
+        var entry = hero == 2 ? baseEntry : datagame.Character((int)CharacterEnum.Tarkon);
+        float health = entry.Health;
+        float mana = entry.Mana;
         int from = 1;
         if (hero == 2) { health = BattleMath.TransformMaximum(1, health); mana = health; }
         for (int l = from + 1; l <= levelTransform; l++) { health = BattleMath.TransformMaximum(l, health); mana = health; }
@@ -78,7 +73,7 @@ public static class ContentBalance
     }
 
     /// <summary>A form between two whole transformation levels, growing geometrically, for authoring curves.</summary>
-    public static HeroForm FormBetween(JsonNode datagame, int hero, float level)
+    public static HeroForm FormBetween(DataGameDefinition datagame, int hero, float level)
     {
         int k = (int)MathF.Floor(level);
         float f = level - k;
@@ -89,7 +84,8 @@ public static class ContentBalance
         return new HeroForm(Geo(a.MaxHealth, b.MaxHealth, f), Geo(a.MaxMana, b.MaxMana, f), a.MeleePercent + (b.MeleePercent - a.MeleePercent) * f);
     }
 
-    private static float Melee(JsonNode entry) => ContentJson.Int(ContentJson.At(ContentJson.Member(entry, "skill"), (int)HeroDamageSlot.Melee), "dame");
+    private static float Melee(CharacterDefinition entry) =>
+        (int)HeroDamageSlot.Melee < entry.Skills.Length ? entry.Skills[(int)HeroDamageSlot.Melee].Dame : 0;
 
     /// <summary>Damage per second a decent player deals once the opening mana is spent.</summary>
     public static float HeroDps(HeroForm f) =>
@@ -101,33 +97,28 @@ public static class ContentBalance
     // ---- the level ---------------------------------------------------------------------------------
 
     /// <summary>Estimates level <paramref name="level"/> of chapter <paramref name="chapter"/> against <paramref name="form"/>.</summary>
-    public static Estimate EstimateLevel(JsonNode leveldata, JsonNode datagame, int chapter, int level, HeroForm form)
-    {
-        var l = LevelFactory.LevelEntry(leveldata, chapter, level);
-        return EstimateLevel(l, datagame, form);
-    }
+    public static Estimate EstimateLevel(LevelTableDefinition leveldata, DataGameDefinition datagame, int chapter, int level, HeroForm form) =>
+        EstimateLevel(leveldata.Level(chapter, level), datagame, form);
 
-    public static Estimate EstimateLevel(JsonNode levelEntry, JsonNode datagame, HeroForm form)
+    public static Estimate EstimateLevel(LevelDefinition level, DataGameDefinition datagame, HeroForm form)
     {
         var est = new Estimate();
-        var entries = ContentJson.Member(levelEntry, "idBoss");
-        int waves = Math.Clamp(ContentJson.Int(levelEntry, "soWave"), 1, ContentValidator.MaxWaves);
+        int waves = Math.Clamp(level.SoWave, 1, ContentValidator.MaxWaves);
         float dps = HeroDps(form);
         float burst = HeroBurst(form);
 
         for (int w = 1; w <= waves; w++)
         {
             float health = 0f, pool = 0f;
-            int[] dame = null;
-            var members = new List<JsonNode>();
-            for (int i = 0; i < ContentJson.Count(entries); i++)
+            IReadOnlyList<int> dame = null;
+            var members = new List<EnemyEntryDefinition>();
+            foreach (var e in level.Enemies)
             {
-                var e = ContentJson.At(entries, i);
-                if (ContentJson.Int(e, "wave") != w) continue;
+                if (e.Wave != w) continue;
                 members.Add(e);
-                health += ContentJson.Int(e, "health");
-                pool += ContentJson.Int(e, "mana");
-                dame = ContentJson.SplitInts(ContentJson.Text(e, "dame")); // the wave's last entry sets the damage
+                health += e.Health;
+                pool += e.Mana;
+                dame = e.DameValues; // the wave's last entry sets the damage
             }
             if (members.Count == 0) continue;
 
@@ -147,55 +138,45 @@ public static class ContentBalance
     }
 
     /// <summary>Damage per second that one enemy lands on a decent player, given its wave's pooled mana and damage.</summary>
-    public static float EnemyDps(JsonNode entry, JsonNode datagame, float pool, int[] dame)
+    public static float EnemyDps(EnemyEntryDefinition entry, DataGameDefinition datagame, float pool, IReadOnlyList<int> dame)
     {
-        int id = ContentJson.Int(entry, "idEnemy");
-        var def = ContentJson.At(ContentJson.Member(datagame, "levelEnemy"), id);
-        var skills = ContentJson.Member(def, "skill");
-        int count = Math.Min(ContentJson.Count(skills), ContentValidator.MaxEnemySkills);
-        var chances = ContentJson.SplitInts(ContentJson.Text(entry, "percentSkill"));
+        var def = datagame.Enemy(entry.IdEnemy);
+        int count = Math.Min(def.Skills.Length, ContentValidator.MaxEnemySkills);
+        var chances = entry.PercentValues;
         float total = 0f;
         for (int k = 0; k < count; k++) total += chances[k];
         if (total <= 0f || count == 0) return 0f;
 
-        float perAttack = 0f, seconds = ContentJson.Float(entry, "attackrate") + AttackSeconds;
+        float perAttack = 0f, seconds = entry.AttackRate + AttackSeconds;
         float extraSeconds = 0f;
         for (int k = 0; k < count; k++)
         {
-            var s = ContentJson.At(skills, ContentJson.Int(ContentJson.At(skills, k), "id"));
+            var s = def.SkillUsedAt(k);
             float share = chances[k] / total;
-            float objects = ObjectsOnTarget(id, k, s);
+            float objects = ObjectsOnTarget(def, k, s);
             perAttack += share * objects * BattleMath.EnemySkillDamage(pool, dame[k]);
-            if (k == 1) extraSeconds += share * 0.6f * Math.Max(0, ContentJson.Int(s, "countAction") - 1);
+            if (k == 1) extraSeconds += share * 0.6f * Math.Max(0, s.CountAction - 1);
         }
         float dps = perAttack / (seconds + extraSeconds) * HitChance;
-        if (id == DragonEnemy) dps += BattleMath.EnemySkillDamage(pool, dame[2]) / PetSeconds * HitChance;
+        // A tamer's dragon also fires its third skill.
+        if (def.DragonTamer) dps += BattleMath.EnemySkillDamage(pool, dame[2]) / PetSeconds * HitChance;
         return dps;
     }
 
     /// <summary>Damaging objects an enemy skill sends at the hero each time it is chosen.</summary>
-    public static float ObjectsOnTarget(int enemyId, int position, JsonNode skill)
+    public static float ObjectsOnTarget(EnemyDefinition enemy, int position, EnemySkillDefinition skill)
     {
-        int group = ContentJson.Int(skill, "idGroup");
+        int group = skill.IdGroup;
         if (position == 0)
-            return IsSelfHealer(skill) ? 0f : 1f; // a healer's first skill mends instead of firing
+            return enemy.Healer ? 0f : 1f; // a healer's first skill mends instead of firing
         if (position == 1)
         {
-            int repeats = Math.Max(0, ContentJson.Int(skill, "countAction"));
-            if (group == 2)
-            {
-                int rain = enemyId == 22 ? 4 : (enemyId is 18 or 20 ? 6 : 0);
-                return repeats * rain * RainCopiesOnTarget;
-            }
+            int repeats = Math.Max(0, skill.CountAction);
+            if (group == 2) return repeats * Math.Max(0, skill.Firing.Rain) * RainCopiesOnTarget;
             return group == 1 ? repeats : 0f;
         }
         return group switch { 1 => 1f, 3 => 2f, _ => 0f };
     }
-
-    /// <summary>
-    /// A self-healer's first skill carries its heal amount in "dame"; no other enemy skill uses that value.
-    /// </summary>
-    public static bool IsSelfHealer(JsonNode firstSkill) => ContentJson.Int(firstSkill, "dame") > 0;
 
     // ---- progress ----------------------------------------------------------------------------------
 
@@ -214,13 +195,8 @@ public static class ContentBalance
     /// as a continuous value: whole part the transformations bought, fraction the progress towards the next
     /// price. Assumes the player wins each level once and spends <see cref="TransformSpendShare"/> of the coins.
     /// </summary>
-    public static float[] ExpectedTransformLevels(JsonNode leveldata, int chapter, IReadOnlyList<int> prices)
-    {
-        var levels = ContentJson.Member(ContentJson.At(ContentJson.Member(ContentJson.Member(leveldata, "data"), "chapter"), chapter), "level");
-        var soboss = new int[ContentJson.Count(levels)];
-        for (int i = 0; i < soboss.Length; i++) soboss[i] = ContentJson.Int(ContentJson.At(levels, i), "soboss");
-        return ExpectedTransformLevels(chapter, soboss, prices);
-    }
+    public static float[] ExpectedTransformLevels(LevelTableDefinition leveldata, int chapter, IReadOnlyList<int> prices) =>
+        ExpectedTransformLevels(chapter, leveldata.Chapter(chapter).Levels.Select(l => l.SoBoss).ToArray(), prices);
 
     public static float[] ExpectedTransformLevels(int chapter, IReadOnlyList<int> soboss, IReadOnlyList<int> prices)
     {

@@ -23,24 +23,16 @@ public static class ContentValidator
     public const int MaxEnemySkills = 3;
     public const int MaxWaves = 3;
 
-    /// <summary>Enemies whose second skill rains copies from above when its "idGroup" is 2.</summary>
-    public static readonly int[] RainEnemies = { 18, 20, 22 };
-    /// <summary>Enemies whose template has the second firing point that an "idGroup" 3 third skill needs.</summary>
-    public static readonly int[] TwinPointEnemies = { 17, 22 };
-
     private static readonly Regex TemplateName = new("^[A-Za-z_][A-Za-z0-9_]*$", RegexOptions.CultureInvariant);
 
     /// <summary>Parses and checks the three content texts together (enemy references need both data files).</summary>
-    public static List<string> ValidateAll(string datagameText, string leveldataText, string shoppricesText)
+    public static List<string> ValidateAll(string datagameText, string leveldataText, string shoppricesText, Func<string, bool> hasEnemyTemplate = null)
     {
-        var messages = new List<string>();
-        var datagame = ParseFile("datagame", datagameText, messages);
-        var leveldata = ParseFile("leveldata", leveldataText, messages);
-        var shop = ParseFile("shopprices", shoppricesText, messages);
-        if (datagame != null) messages.AddRange(ValidateDataGame(datagame));
-        if (leveldata != null) messages.AddRange(ValidateLevelData(leveldata, datagame));
-        if (shop != null) messages.AddRange(ValidateShopPrices(shop));
-        return messages;
+        var texts = new Dictionary<string, string>
+        {
+            [ContentRegistry.DataGame] = datagameText, [ContentRegistry.LevelData] = leveldataText, [ContentRegistry.ShopPrices] = shoppricesText,
+        };
+        return ContentRegistry.Load(name => texts.GetValueOrDefault(name), hasEnemyTemplate).Problems.ToList();
     }
 
     /// <summary>The parsed document, or null with a message saying where the text stops being JSON.</summary>
@@ -59,14 +51,16 @@ public static class ContentValidator
         }
         catch (JsonException ex)
         {
-            messages.Add($"{file}: not valid JSON at line {ex.LineNumber + 1}, byte {ex.BytePositionInLine + 1}");
+            // The content is plain ASCII, so the byte position in the line is its column.
+            messages.Add($"{file}: not valid JSON at line {(ex.LineNumber ?? 0) + 1}, column {(ex.BytePositionInLine ?? 0) + 1}");
         }
         return null;
     }
 
     // ---- datagame ----------------------------------------------------------------------------------
 
-    public static List<string> ValidateDataGame(JsonNode datagame)
+    /// <summary>Checks "datagame"; with <paramref name="hasEnemyTemplate"/> every enemy name must also have its template.</summary>
+    public static List<string> ValidateDataGame(JsonNode datagame, Func<string, bool> hasEnemyTemplate = null)
     {
         var r = new Report("datagame");
         var characters = Array(r, datagame, "character", "");
@@ -81,7 +75,7 @@ public static class ContentValidator
         if (enemies != null)
         {
             if (enemies.Count == 0) r.Add("", "\"levelEnemy\" has no entries");
-            for (int j = 0; j < enemies.Count; j++) CheckEnemyDefinition(r, enemies[j], j);
+            for (int j = 0; j < enemies.Count; j++) CheckEnemyDefinition(r, enemies[j], j, hasEnemyTemplate);
         }
         return r.Messages;
     }
@@ -120,13 +114,18 @@ public static class ContentValidator
         }
     }
 
-    private static void CheckEnemyDefinition(Report r, JsonNode e, int j)
+    private static void CheckEnemyDefinition(Report r, JsonNode e, int j, Func<string, bool> hasEnemyTemplate)
     {
         string where = $"levelEnemy {j}";
         if (e is not JsonObject) { r.Add(where, "is not an object"); return; }
         string name = ContentJson.Text(e, "name");
         if (string.IsNullOrWhiteSpace(name)) r.Add(where, "\"name\" is missing or empty");
         else if (!TemplateName.IsMatch(name)) r.Add(where, $"name \"{name}\" is not a template name (letters, digits and '_' only)");
+        else if (hasEnemyTemplate != null && !hasEnemyTemplate(name)) r.Add(where, $"name \"{name}\" has no template \"Pre_Enemy/{name}\"");
+        bool healer = OptionalFlag(r, e, "healer", where);
+        if (ContentJson.Member(e, "pet") != null && ContentJson.Text(e, "pet") != EnemyDefinition.DragonPet)
+            r.Add(where, $"pet {Show(ContentJson.Member(e, "pet"))} is not a pet (the only one is \"{EnemyDefinition.DragonPet}\")");
+        if (ContentJson.Member(e, "skins") is { } skins) CheckSkins(r, skins, where);
 
         var skills = Array(r, e, "skill", where);
         if (skills == null) return;
@@ -148,28 +147,75 @@ public static class ContentValidator
             if (Int(r, s, "dame", w, out int dame) && dame < 0) r.Add(w, $"dame {dame} must not be negative");
             if (Int(r, s, "indexSkill", w, out int slot) && (slot < 0 || slot >= EnemySkillSlots.Count))
                 r.Add(w, $"indexSkill {slot} is out of range ({EnemySkillSlots.Count} skill templates)");
-            if (idOk && k < MaxEnemySkills && skills[id] is JsonObject def) CheckEnemyPattern(r, def, j, k, w);
+            CheckFiring(r, s, w);
+            if (idOk && k < MaxEnemySkills && skills[id] is JsonObject def) CheckEnemyPattern(r, def, k, w, healer);
         }
     }
 
+    // How a skill fires: every member is optional, but one that is there must make sense.
+    private static void CheckFiring(Report r, JsonNode s, string w)
+    {
+        if (ContentJson.Member(s, "from") is { } from && !EnemyFiring.PointNames.ContainsKey(ContentJson.Text(from)))
+            r.Add(w, $"from {Show(from)} is not a firing point ({string.Join(", ", EnemyFiring.PointNames.Keys)})");
+        if (ContentJson.Member(s, "offset") is { } offset)
+        {
+            bool ok = offset is JsonArray a && a.Count == 2;
+            for (int i = 0; ok && i < 2; i++) ok = IsNumber(ContentJson.At(offset, i));
+            if (!ok) r.Add(w, $"offset {Show(offset)} is not two numbers [x, y]");
+        }
+        if (ContentJson.Member(s, "shake") != null && Float(r, s, "shake", w, out float shake) && shake < 0f) r.Add(w, $"shake {F(shake)} must not be negative");
+        if (ContentJson.Member(s, "charge") is { } charge && !EnemyFiring.ChargeNames.ContainsKey(ContentJson.Text(charge)))
+            r.Add(w, $"charge {Show(charge)} is not a charge look ({string.Join(", ", EnemyFiring.ChargeNames.Keys)})");
+        OptionalFlag(r, s, "hold", w);
+        if (ContentJson.Member(s, "rain") != null && Int(r, s, "rain", w, out int rain) && rain < 0) r.Add(w, $"rain {rain} must not be negative");
+    }
+
+    private static void CheckSkins(Report r, JsonNode skins, string where)
+    {
+        if (skins is not JsonObject) { r.Add(where, "\"skins\" is not an object"); return; }
+        string w = where + " skins";
+        if (Int(r, skins, "hero", w, out int hero) && hero != 1 && hero != 2) r.Add(w, $"hero {hero} must be 1 or 2");
+        if (ContentJson.Member(skins, "byLevel") is { } byLevel)
+        {
+            if (byLevel is not JsonObject levels) r.Add(w, "\"byLevel\" is not an object");
+            else
+                foreach (var (key, value) in levels)
+                {
+                    if (!StrictInt(key, out int level) || level < 0) r.Add(w, $"level \"{key}\" is not a level index");
+                    if (string.IsNullOrWhiteSpace(ContentJson.Text(value)) || value is not JsonValue) r.Add(w, $"level {key}: {Show(value)} is not a skin name");
+                }
+        }
+        if (ContentJson.Member(skins, "otherwise") is { } other && (other is not JsonValue || string.IsNullOrWhiteSpace(ContentJson.Text(other))))
+            r.Add(w, $"otherwise {Show(other)} is not a skin name");
+    }
+
     // The firing rules depend on the position the skill takes in the enemy's list.
-    private static void CheckEnemyPattern(Report r, JsonNode def, int enemyId, int position, string w)
+    private static void CheckEnemyPattern(Report r, JsonNode def, int position, string w, bool healer)
     {
         int group = ContentJson.Int(def, "idGroup");
+        int rain = ContentJson.Int(def, "rain");
+        var charge = EnemyFiring.ChargeNames.GetValueOrDefault(ContentJson.Text(def, "charge"));
+        if (position == 0)
+        {
+            int heal = ContentJson.Int(def, "dame");
+            if (healer && heal <= 0) r.Add(w, "the enemy is a healer, but its first skill's dame heals nothing");
+            if (!healer && heal > 0) r.Add(w, $"dame {heal} on a first skill heals only a healer (\"healer\": true)");
+        }
+        if (charge == ChargeLook.Overlay && position != 0) r.Add(w, "charge \"overlay\" is the charge of a first skill");
+        if (charge is ChargeLook.HandOrb or ChargeLook.BossOrb && position != 2) r.Add(w, $"charge \"{ContentJson.Text(def, "charge")}\" is the charge of a third skill");
+        if (ContentDefinitionReader.Flag(def, "hold") && position != 1) r.Add(w, "hold is for a second skill (the others hold the enemy anyway)");
+        if (rain > 0 && !(position == 1 && group == 2)) r.Add(w, $"rain {rain}: only a second skill with idGroup 2 rains");
         if (position == 1)
         {
             int repeats = ContentJson.Int(def, "countAction");
             if (repeats < 1) r.Add(w, $"countAction {repeats}: the second skill repeats its pose that many times, so with none the attack never ends");
-            bool rains = System.Array.IndexOf(RainEnemies, enemyId) >= 0;
-            if (group == 2 && !rains) r.Add(w, $"idGroup 2 rains only for enemies {string.Join(", ", RainEnemies)}; this skill would fire nothing");
+            if (group == 2 && rain <= 0) r.Add(w, "idGroup 2 rains \"rain\" copies; with none this skill would fire nothing");
             else if (group != 1 && group != 2) r.Add(w, $"idGroup {group} fires nothing as a second skill (use 1, or 2 for a rain)");
-            if (group == 2 && rains && ContentJson.Float(def, "timedelay") <= 0f) r.Add(w, "a rain needs a timedelay above 0 between its copies");
+            if (group == 2 && rain > 0 && ContentJson.Float(def, "timedelay") <= 0f) r.Add(w, "a rain needs a timedelay above 0 between its copies");
         }
         else if (position == 2)
         {
-            bool twin = System.Array.IndexOf(TwinPointEnemies, enemyId) >= 0;
-            if (group == 3 && !twin) r.Add(w, $"idGroup 3 needs the second firing point of enemies {string.Join(", ", TwinPointEnemies)}");
-            else if (group != 1 && group != 3) r.Add(w, $"idGroup {group} fires nothing as a third skill (use 1, or 3 for two points)");
+            if (group != 1 && group != 3) r.Add(w, $"idGroup {group} fires nothing as a third skill (use 1, or 3 for two points)");
         }
     }
 
@@ -353,6 +399,20 @@ public static class ContentValidator
         r.Add(where, $"{member} {Show(m)} is not three whole numbers joined by '-'");
         return false;
     }
+
+    // A yes/no member that may be left out: true/false or 1/0.
+    private static bool OptionalFlag(Report r, JsonNode node, string member, string where)
+    {
+        var m = ContentJson.Member(node, member);
+        if (m == null) return false;
+        string t = ContentJson.Text(m).Trim();
+        if (t is "true" or "1") return true;
+        if (t is not ("false" or "0")) r.Add(where, $"{member} {Show(m)} is not true or false");
+        return false;
+    }
+
+    private static bool IsNumber(JsonNode node) =>
+        node is JsonValue && float.TryParse(ContentJson.Text(node).Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v);
 
     private static bool StrictInt(string text, out int value) =>
         int.TryParse(text?.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out value);

@@ -1,7 +1,6 @@
-// Builds the battle's hero from its "datagame" entry: the record, its skills, its stored level and the
+// Builds the battle's hero from its "datagame" definition: the record, its skills, its stored level and the
 // starting health and mana with the VIP bonus. The preference store is reached through a small interface
 // so the steps run the same against the real store and against a dictionary in tests.
-using System.Text.Json.Nodes;
 using Stickstorm.Game.Battle;
 
 namespace Stickstorm.Game.Progress;
@@ -48,30 +47,28 @@ public static class HeroBuilder
 
     /// <summary>
     /// Builds character entry <paramref name="idCharacter"/>. Skills come from <paramref name="createSkill"/>
-    /// (entry index, element "id"), by default parsed from the same document. The stored level is read when
+    /// (entry index, element "id"), by default built from the same definitions. The stored level is read when
     /// present; otherwise the entry's "level" is stored and used.
     /// </summary>
-    public static HeroStart Build(JsonNode datagame, int idCharacter, int vip, IIntPreferences store,
+    public static HeroStart Build(DataGameDefinition datagame, int idCharacter, int vip, IIntPreferences store,
         Func<int, int, Skill> createSkill = null)
     {
-        var e = ContentJson.Require(ContentJson.Member(datagame, "character"), idCharacter, "datagame: character");
+        var e = datagame.Character(idCharacter);
         var c = new Character
         {
             id = idCharacter,
-            name = ContentJson.Text(e, "name"),
-            health = ContentJson.Int(e, "health"),
+            name = e.Name,
+            health = e.Health,
         };
         float bonus = BattleMath.VipBonus(c.health, vip);
         var start = new HeroStart { character = c, MaxHealth = c.health + bonus };
-        c.mana = ContentJson.Int(e, "mana");
+        c.mana = e.Mana;
         start.MaxManaPL = c.mana + bonus;
-        c.block = ContentJson.Int(e, "block");
+        c.block = e.Block;
 
         createSkill ??= (id, skill) => TypeSkill.BuildHeroSkill(datagame, id, skill);
         c.lstSkill.Clear();
-        var skills = ContentJson.Member(e, "skill");
-        for (int k = 0; k < ContentJson.Count(skills); k++)
-            c.lstSkill.Add(createSkill(c.id, ContentJson.Int(ContentJson.At(skills, k), "id")));
+        foreach (var element in e.Skills) c.lstSkill.Add(createSkill(c.id, element.Id));
 
         string key = LevelKey + idCharacter;
         if (store.HasKey(key))
@@ -80,7 +77,7 @@ public static class HeroBuilder
         }
         else
         {
-            c.level = ContentJson.Int(e, "level");
+            c.level = e.Level;
             store.SetInt(key, c.level);
         }
         return start;

@@ -71,6 +71,8 @@ public static class GamePlayScene
         var spawner = gmGo.AddComponent<ActionSkill>();
         var catalogue = gmGo.AddComponent<TypeSkill>();
         catalogue.gameView = gv;
+        // The content the launcher read and checked at start.
+        gv.content = catalogue.content = GameContent.Current;
         new GameObject("HealthEnemyManager").AddComponent<HealthEnemyManager>();
 
         var players = new GameObject("obj_LstPlayer");

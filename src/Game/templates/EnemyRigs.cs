@@ -1,46 +1,55 @@
 // The enemy kinds' looks and their animations. Every kind shares the fighter bones; its skin gives it an accent,
 // hair or headgear, eyes and size (bosses are half as big again and heavier). Animations by name, as the enemy
 // fighter plays them: "idle", "idle_2", "move_up", "move_down", the charging loops "tu_skill_3" and
-// "tu_skill_4", and the three attacks. Marks: "skill_1" fires "attack_1" (the self-healers also raise
-// "to_regenhealth" as they glow), "skill_2" fires "attack_2", "skill_3" fires "attack_3"; each attack ends in
-// "to_idle". Skill 2 is replayed every 0.6 s for its repeats, so it is a little shorter than that.
+// "tu_skill_4", and the three attacks. Marks: "skill_1" fires "attack_1" and raises "to_regenhealth" as it
+// glows (only a kind whose data calls it a healer mends on it), "skill_2" fires "attack_2", "skill_3" fires
+// "attack_3"; each attack ends in "to_idle". Skill 2 is replayed every 0.6 s for its repeats, so it is a little
+// shorter than that. A look is found by the enemy's name; its data ("datagame") says how it fights.
 namespace Stickstorm.Game.Templates;
 
+/// <summary>Extra skins of a look: the ladder "asc_1" to "asc_<paramref name="Count"/>" (or only <paramref name="Only"/> of it).</summary>
+public sealed record SkinLadder(int Count, int TierShift, string Only = null);
+
+/// <summary>One enemy look: its name (the template "Pre_Enemy/" + name), colours, build, and the clips it rests
+/// and charges in.</summary>
 public sealed record EnemyKind(
-    int Id, string Name, string Accent, HairStyle Hair, string HairColour, int HairCount, float Scale, float Thickness,
-    bool Boss, bool Healer, string Eye = "#FF3B30", string Headgear = null, bool Cape = false);
+    string Name, string Accent, HairStyle Hair, string HairColour, int HairCount, float Scale, float Thickness,
+    bool Boss, string Eye = "#FF3B30", string Headgear = null, bool Cape = false,
+    string IdlePose = "idle", string ChargePose = "tu_skill_3", SkinLadder Ladder = null);
 
 public static class EnemyRigs
 {
-    /// <summary>Every kind of "levelEnemy" by id; names are the template names under "Pre_Enemy/".</summary>
+    /// <summary>Every enemy look; names are the template names under "Pre_Enemy/" and the "levelEnemy" names.</summary>
     public static readonly EnemyKind[] Kinds =
     {
-        new(0, "EnemyBandit", "#C0392B", HairStyle.Spiky, "#2B1A12", 4, 1f, 1f, false, false, Headgear: "mask"),
-        new(1, "EnemyGunner", "#7F8C8D", HairStyle.Cap, "#3D4A3A", 0, 1f, 1.05f, false, false, Headgear: "visor"),
-        new(2, "EnemyBrawler", "#E67E22", HairStyle.None, "#000000", 0, 1.08f, 1.25f, false, false, Headgear: "band"),
-        new(3, "EnemyScout", "#27AE60", HairStyle.Spiky, "#1A2B1A", 3, 0.94f, 0.95f, false, false, Headgear: "band"),
-        new(4, "EnemyMonk", "#F39C12", HairStyle.None, "#000000", 0, 1f, 1f, false, false, "#FFD166", Headgear: "dots"),
-        new(5, "EnemyBlade", "#8E44AD", HairStyle.Spiky, "#22102B", 5, 1f, 1f, false, false, Headgear: "mask"),
-        new(6, "EnemyMedic", "#2ECC71", HairStyle.Cap, "#E8FFF0", 0, 0.96f, 0.95f, false, true, "#6CFF9A", Headgear: "cross"),
-        new(7, "EnemyArcher", "#16A085", HairStyle.Spiky, "#0E2A24", 4, 0.96f, 0.95f, false, false, Headgear: "hood"),
-        new(8, "EnemyBrute", "#D35400", HairStyle.None, "#000000", 0, 1.18f, 1.4f, false, false, Headgear: "horns"),
-        new(9, "EnemyWitch", "#9B59B6", HairStyle.Tall, "#3A1F4A", 5, 0.98f, 0.95f, false, false, "#E08CFF", Headgear: "hat"),
-        new(10, "EnemyWarlord", "#B03A2E", HairStyle.Spiky, "#3B0D0D", 7, 1.5f, 1.45f, true, false, Headgear: "horns", Cape: true),
-        new(11, "EnemyCyborg", "#95A5A6", HairStyle.None, "#000000", 0, 1.05f, 1.1f, false, false, "#4FF0FF", Headgear: "visor"),
-        new(12, "EnemyGolem", "#A0522D", HairStyle.None, "#000000", 0, 1.22f, 1.55f, false, false, "#FFB347", Headgear: "stones"),
-        new(13, "EnemyShaman", "#1ABC9C", HairStyle.Tall, "#0F3D33", 6, 1f, 1f, false, true, "#6CFF9A", Headgear: "feathers"),
-        new(14, "EnemyOverlord", "#6C3483", HairStyle.Tall, "#2A0E36", 8, 1.55f, 1.45f, true, false, "#FF4FD8", Headgear: "crown", Cape: true),
-        new(15, "EnemyRival", "#3FB6FF", HairStyle.Spiky, "#101014", 4, 1.35f, 1.2f, true, false, "#FFFFFF", Headgear: "scarf"),
-        new(16, "EnemyAssassin", "#2C3E50", HairStyle.Cap, "#0A0F14", 0, 0.98f, 0.95f, false, false, "#FF3B30", Headgear: "mask"),
-        new(17, "EnemySorcerer", "#8E44AD", HairStyle.Tall, "#E8D5FF", 6, 1.45f, 1.3f, true, false, "#E08CFF", Headgear: "hat", Cape: true),
-        new(18, "EnemyStormcaller", "#2980B9", HairStyle.Tall, "#CFE9FF", 6, 1.02f, 1f, false, false, "#8FE3FF", Headgear: "feathers"),
-        new(19, "EnemyDragonTamer", "#C0392B", HairStyle.Spiky, "#4A1010", 6, 1.45f, 1.35f, true, false, "#FFB347", Headgear: "horns", Cape: true),
-        new(20, "EnemySkyLancer", "#F1C40F", HairStyle.Spiky, "#3A2E05", 5, 1f, 1f, false, false, Headgear: "visor"),
-        new(21, "EnemyDuelist", "#E74C3C", HairStyle.Spiky, "#1A0A0A", 5, 1f, 1f, false, false, Headgear: "band"),
-        new(22, "EnemyStormKing", "#3498DB", HairStyle.Tall, "#E6F4FF", 9, 1.6f, 1.5f, true, false, "#8FE3FF", Headgear: "crown", Cape: true),
-        new(23, "EnemyOracle", "#48C9B0", HairStyle.Cap, "#F7FFF9", 0, 1f, 1f, false, true, "#6CFF9A", Headgear: "dots"),
-        new(24, "EnemyTitan", "#7E5109", HairStyle.None, "#000000", 0, 1.65f, 1.7f, true, false, "#FF6A00", Headgear: "horns", Cape: true),
-        new(25, "EnemyEmperor", "#F4D03F", HairStyle.Tall, "#FFF3B0", 10, 1.7f, 1.5f, true, false, "#FF3B30", Headgear: "crown", Cape: true),
+        new("EnemyBandit", "#C0392B", HairStyle.Spiky, "#2B1A12", 4, 1f, 1f, false, Headgear: "mask"),
+        new("EnemyGunner", "#7F8C8D", HairStyle.Cap, "#3D4A3A", 0, 1f, 1.05f, false, Headgear: "visor"),
+        new("EnemyBrawler", "#E67E22", HairStyle.None, "#000000", 0, 1.08f, 1.25f, false, Headgear: "band"),
+        new("EnemyScout", "#27AE60", HairStyle.Spiky, "#1A2B1A", 3, 0.94f, 0.95f, false, Headgear: "band"),
+        new("EnemyMonk", "#F39C12", HairStyle.None, "#000000", 0, 1f, 1f, false, "#FFD166", Headgear: "dots"),
+        new("EnemyBlade", "#8E44AD", HairStyle.Spiky, "#22102B", 5, 1f, 1f, false, Headgear: "mask"),
+        new("EnemyMedic", "#2ECC71", HairStyle.Cap, "#E8FFF0", 0, 0.96f, 0.95f, false, "#6CFF9A", Headgear: "cross"),
+        new("EnemyArcher", "#16A085", HairStyle.Spiky, "#0E2A24", 4, 0.96f, 0.95f, false, Headgear: "hood"),
+        new("EnemyBrute", "#D35400", HairStyle.None, "#000000", 0, 1.18f, 1.4f, false, Headgear: "horns"),
+        new("EnemyWitch", "#9B59B6", HairStyle.Tall, "#3A1F4A", 5, 0.98f, 0.95f, false, "#E08CFF", Headgear: "hat"),
+        new("EnemyWarlord", "#B03A2E", HairStyle.Spiky, "#3B0D0D", 7, 1.5f, 1.45f, true, Headgear: "horns", Cape: true),
+        new("EnemyCyborg", "#95A5A6", HairStyle.None, "#000000", 0, 1.05f, 1.1f, false, "#4FF0FF", Headgear: "visor"),
+        new("EnemyGolem", "#A0522D", HairStyle.None, "#000000", 0, 1.22f, 1.55f, false, "#FFB347", Headgear: "stones"),
+        new("EnemyShaman", "#1ABC9C", HairStyle.Tall, "#0F3D33", 6, 1f, 1f, false, "#6CFF9A", Headgear: "feathers"),
+        new("EnemyOverlord", "#6C3483", HairStyle.Tall, "#2A0E36", 8, 1.55f, 1.45f, true, "#FF4FD8", Headgear: "crown", Cape: true,
+            IdlePose: "idle_2", ChargePose: "tu_skill_4", Ladder: new(5, 3, Only: "asc_5")),   // its own powered look on the chapter's turning point
+        new("EnemyRival", "#3FB6FF", HairStyle.Spiky, "#101014", 4, 1.35f, 1.2f, true, "#FFFFFF", Headgear: "scarf",
+            IdlePose: "idle_2", ChargePose: "tu_skill_4", Ladder: new(RivalAscensions, 2)),   // the ladder chapter 2 dresses him in
+        new("EnemyAssassin", "#2C3E50", HairStyle.Cap, "#0A0F14", 0, 0.98f, 0.95f, false, "#FF3B30", Headgear: "mask"),
+        new("EnemySorcerer", "#8E44AD", HairStyle.Tall, "#E8D5FF", 6, 1.45f, 1.3f, true, "#E08CFF", Headgear: "hat", Cape: true),
+        new("EnemyStormcaller", "#2980B9", HairStyle.Tall, "#CFE9FF", 6, 1.02f, 1f, false, "#8FE3FF", Headgear: "feathers"),
+        new("EnemyDragonTamer", "#C0392B", HairStyle.Spiky, "#4A1010", 6, 1.45f, 1.35f, true, "#FFB347", Headgear: "horns", Cape: true),
+        new("EnemySkyLancer", "#F1C40F", HairStyle.Spiky, "#3A2E05", 5, 1f, 1f, false, Headgear: "visor"),
+        new("EnemyDuelist", "#E74C3C", HairStyle.Spiky, "#1A0A0A", 5, 1f, 1f, false, Headgear: "band"),
+        new("EnemyStormKing", "#3498DB", HairStyle.Tall, "#E6F4FF", 9, 1.6f, 1.5f, true, "#8FE3FF", Headgear: "crown", Cape: true),
+        new("EnemyOracle", "#48C9B0", HairStyle.Cap, "#F7FFF9", 0, 1f, 1f, false, "#6CFF9A", Headgear: "dots"),
+        new("EnemyTitan", "#7E5109", HairStyle.None, "#000000", 0, 1.65f, 1.7f, true, "#FF6A00", Headgear: "horns", Cape: true),
+        new("EnemyEmperor", "#F4D03F", HairStyle.Tall, "#FFF3B0", 10, 1.7f, 1.5f, true, "#FF3B30", Headgear: "crown", Cape: true),
     };
 
     /// <summary>The rival's ladder of looks (chapter 2 dresses him by level).</summary>
@@ -48,21 +57,24 @@ public static class EnemyRigs
 
     public static readonly string[] AnimationNames = { "idle", "idle_2", "move_up", "move_down", "skill_1", "tu_skill_3", "tu_skill_4", "skill_2", "skill_3" };
 
-    static readonly Lazy<SkeletonData>[] rigs = Kinds.Select(k => new Lazy<SkeletonData>(() => Build(k))).ToArray();
+    static readonly Dictionary<string, (EnemyKind kind, Lazy<SkeletonData> rig)> byName =
+        Kinds.ToDictionary(k => k.Name, k => (k, new Lazy<SkeletonData>(() => Build(k))), StringComparer.Ordinal);
 
-    public static EnemyKind Kind(int id) => (uint)id < (uint)Kinds.Length ? Kinds[id] : null;
+    public static EnemyKind KindNamed(string name) => name != null && byName.TryGetValue(name, out var e) ? e.kind : null;
 
-    public static EnemyKind KindNamed(string name) => Array.Find(Kinds, k => k.Name == name);
+    /// <summary>Whether there is a look (and so a template) for the enemy name.</summary>
+    public static bool Has(string name) => name != null && byName.ContainsKey(name);
 
-    public static SkeletonData For(int id) => rigs[Math.Clamp(id, 0, rigs.Length - 1)].Value;
+    /// <summary>The rig of the look named <paramref name="name"/>, built once per process.</summary>
+    public static SkeletonData For(string name) =>
+        byName.TryGetValue(name ?? "", out var e) ? e.rig.Value : throw new ArgumentException($"no enemy look named \"{name}\"", nameof(name));
 
     static SkeletonData Build(EnemyKind k)
     {
         var def = FighterRigs.BaseDef(k.Name);
         var skins = new List<SkinDef> { BaseSkin(k) };
-        if (k.Id == 15) skins.AddRange(Ascension.Skins("default", RivalAscensions, tierShift: 2, scaleGrowth: 0.01f));
-        // The overlord's own powered look on the chapter's turning point.
-        if (k.Id == 14) skins.AddRange(Ascension.Skins("default", 5, tierShift: 3, scaleGrowth: 0.01f).Where(s => s.Name == "asc_5"));
+        if (k.Ladder is { } l)
+            skins.AddRange(Ascension.Skins("default", l.Count, tierShift: l.TierShift, scaleGrowth: 0.01f).Where(s => l.Only == null || s.Name == l.Only));
         return FighterRigs.Build(def, skins, Clips(k));
     }
 
@@ -155,8 +167,7 @@ public static class EnemyRigs
         var cast = s.With(("torso", 74f), ("arm_front_upper", 4f), ("arm_front_lower", 2f), ("arm_back_upper", -120f), ("arm_back_lower", -60f), (X, 0.12f));
         var clip1 = new PoseClip("skill_1", 0.55f)
             .Key(0f, FighterRigs.Gather(s)).Key(0.14f, cast, KeyCurve.Linear).Key(0.35f, cast).Key(0.55f, s)
-            .Event("attack_1", 0.15f);
-        if (k.Healer) clip1.Event("to_regenhealth", 0.3f);
+            .Event("attack_1", 0.15f).Event("to_regenhealth", 0.3f);
         yield return clip1.Event("to_idle", 0.55f);
 
         var gather = FighterRigs.Gather(s);

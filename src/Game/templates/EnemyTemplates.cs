@@ -23,8 +23,8 @@ public static class EnemyTemplates
         shadow.width = 1.1f * k; shadow.sortingOrder = SortOrder.Shadow;
 
         var figure = go.AddComponent<SkeletonAnimation>();
-        figure.skeletonData = EnemyRigs.For(kind.Id);
-        figure.startingAnimation = kind.Id is 14 or 15 ? "idle_2" : "idle";
+        figure.skeletonData = EnemyRigs.For(kind.Name);
+        figure.startingAnimation = kind.IdlePose;
         figure.initialFlipX = true;
         figure.sortingOrder = SortOrder.Fighters;
         go.AddComponent<DepthSort>().target = figure;
@@ -46,6 +46,10 @@ public static class EnemyTemplates
         var handler = go.AddComponent<HandlerEnemy>();
         var ai = go.AddComponent<AIStates>();
         view.skeleton = figure;
+        // The look's own rest and charge clips stand in for the usual ones.
+        view.lstStrAnim = (string[])view.lstStrAnim.Clone();
+        view.lstStrAnim[EnemyView.AnimIdle] = kind.IdlePose;
+        view.lstStrAnim[EnemyView.AnimCharge] = kind.ChargePose;
         view.coll = body;
         view.handlerEnemy = handler;
         view.aiStates = ai;

@@ -55,7 +55,7 @@ public class ContentValidatorTests
     private static List<string> Validate(JsonNode datagame, JsonNode leveldata, JsonNode shop, int[] required = null)
     {
         var messages = new List<string>();
-        messages.AddRange(ContentValidator.ValidateDataGame(datagame));
+        messages.AddRange(ContentValidator.ValidateDataGame(datagame, name => name is "EnemyBandit" or "EnemyBoss"));
         messages.AddRange(ContentValidator.ValidateLevelData(leveldata, datagame, required ?? OneLevelEach));
         messages.AddRange(ContentValidator.ValidateShopPrices(shop));
         return messages;
@@ -89,7 +89,20 @@ public class ContentValidatorTests
         ["hero free skill"] = (dg, ld, sp) => dg["character"][0]["skill"][1]["multimana"] = 0,
         ["characters too few"] = (dg, ld, sp) => dg["character"].AsArray().RemoveAt(2),
         ["enemy template slot out of range"] = (dg, ld, sp) => dg["levelEnemy"][1]["skill"][2]["indexSkill"] = 99,
-        ["enemy rain on a kind that cannot rain"] = (dg, ld, sp) => dg["levelEnemy"][0]["skill"][1]["idGroup"] = 2,
+        ["enemy rain pattern without copies"] = (dg, ld, sp) => dg["levelEnemy"][0]["skill"][1]["idGroup"] = 2,
+        ["enemy rain without the rain pattern"] = (dg, ld, sp) => dg["levelEnemy"][0]["skill"][1]["rain"] = 4,
+        ["enemy rain on a third skill"] = (dg, ld, sp) => { dg["levelEnemy"][0]["skill"][2]["idGroup"] = 2; dg["levelEnemy"][0]["skill"][2]["rain"] = 4; },
+        ["enemy without a template"] = (dg, ld, sp) => dg["levelEnemy"][1]["name"] = "EnemyNobody",
+        ["enemy firing point unknown"] = (dg, ld, sp) => dg["levelEnemy"][1]["skill"][0]["from"] = "knee",
+        ["enemy offset of one number"] = (dg, ld, sp) => dg["levelEnemy"][1]["skill"][0]["offset"] = new JsonArray(1.5),
+        ["enemy overlay charge on a third skill"] = (dg, ld, sp) => dg["levelEnemy"][1]["skill"][2]["charge"] = "overlay",
+        ["enemy charge unknown"] = (dg, ld, sp) => dg["levelEnemy"][1]["skill"][2]["charge"] = "glow",
+        ["enemy hold not a flag"] = (dg, ld, sp) => dg["levelEnemy"][1]["skill"][1]["hold"] = "maybe",
+        ["enemy healer that heals nothing"] = (dg, ld, sp) => dg["levelEnemy"][0]["healer"] = true,
+        ["enemy heal without being a healer"] = (dg, ld, sp) => dg["levelEnemy"][0]["skill"][0]["dame"] = 30,
+        ["enemy pet unknown"] = (dg, ld, sp) => dg["levelEnemy"][1]["pet"] = "cat",
+        ["enemy skins for a third hero"] = (dg, ld, sp) => dg["levelEnemy"][1]["skins"] = new JsonObject { ["hero"] = 3, ["byLevel"] = new JsonObject { ["4"] = "asc_2" } },
+        ["enemy skin level not a number"] = (dg, ld, sp) => dg["levelEnemy"][1]["skins"] = new JsonObject { ["hero"] = 2, ["byLevel"] = new JsonObject { ["four"] = "asc_2" } },
         ["enemy second skill without repeats"] = (dg, ld, sp) => dg["levelEnemy"][0]["skill"][1]["countAction"] = 0,
         ["enemy third skill with no pattern"] = (dg, ld, sp) => dg["levelEnemy"][1]["skill"][2]["idGroup"] = 0,
         ["enemy skill id out of range"] = (dg, ld, sp) => dg["levelEnemy"][1]["skill"][0]["id"] = 3,
@@ -125,7 +138,20 @@ public class ContentValidatorTests
         { "hero free skill", "datagame: character 0 skill 1: multimana 0 would make the skill free; it must be above 0" },
         { "characters too few", "datagame: \"character\" has 2 entries; the battle builds entries 0 to 2 (KidArko, Tarkon, Brontar)" },
         { "enemy template slot out of range", "datagame: levelEnemy 1 skill 2: indexSkill 99 is out of range (16 skill templates)" },
-        { "enemy rain on a kind that cannot rain", "datagame: levelEnemy 0 skill 1: idGroup 2 rains only for enemies 18, 20, 22; this skill would fire nothing" },
+        { "enemy rain pattern without copies", "datagame: levelEnemy 0 skill 1: idGroup 2 rains \"rain\" copies; with none this skill would fire nothing" },
+        { "enemy rain without the rain pattern", "datagame: levelEnemy 0 skill 1: rain 4: only a second skill with idGroup 2 rains" },
+        { "enemy rain on a third skill", "datagame: levelEnemy 0 skill 2: rain 4: only a second skill with idGroup 2 rains" },
+        { "enemy without a template", "datagame: levelEnemy 1: name \"EnemyNobody\" has no template \"Pre_Enemy/EnemyNobody\"" },
+        { "enemy firing point unknown", "datagame: levelEnemy 1 skill 0: from \"knee\" is not a firing point (hand, center, boss, sky)" },
+        { "enemy offset of one number", "datagame: levelEnemy 1 skill 0: offset [1.5] is not two numbers [x, y]" },
+        { "enemy overlay charge on a third skill", "datagame: levelEnemy 1 skill 2: charge \"overlay\" is the charge of a first skill" },
+        { "enemy charge unknown", "datagame: levelEnemy 1 skill 2: charge \"glow\" is not a charge look (handOrb, bossOrb, overlay)" },
+        { "enemy hold not a flag", "datagame: levelEnemy 1 skill 1: hold \"maybe\" is not true or false" },
+        { "enemy healer that heals nothing", "datagame: levelEnemy 0 skill 0: the enemy is a healer, but its first skill's dame heals nothing" },
+        { "enemy heal without being a healer", "datagame: levelEnemy 0 skill 0: dame 30 on a first skill heals only a healer (\"healer\": true)" },
+        { "enemy pet unknown", "datagame: levelEnemy 1: pet \"cat\" is not a pet (the only one is \"dragon\")" },
+        { "enemy skins for a third hero", "datagame: levelEnemy 1 skins: hero 3 must be 1 or 2" },
+        { "enemy skin level not a number", "datagame: levelEnemy 1 skins: level \"four\" is not a level index" },
         { "enemy second skill without repeats", "datagame: levelEnemy 0 skill 1: countAction 0: the second skill repeats its pose that many times, so with none the attack never ends" },
         { "enemy third skill with no pattern", "datagame: levelEnemy 1 skill 2: idGroup 0 fires nothing as a third skill (use 1, or 3 for two points)" },
         { "enemy skill id out of range", "datagame: levelEnemy 1 skill 0: id 3 is out of range (3 skills)" },
@@ -170,7 +196,8 @@ public class ContentValidatorTests
     }
 
     [Theory]
-    [InlineData("{ \"data\": ", "leveldata: not valid JSON at line 1")]
+    [InlineData("{ \"data\": ", "leveldata: not valid JSON at line 1, column")]
+    [InlineData("{\n  \"data\": {\n    \"chapter\": [ }\n}", "leveldata: not valid JSON at line 3, column 18")]
     [InlineData("[1, 2]", "leveldata: the document is not a JSON object")]
     [InlineData(null, "leveldata: the file is missing")]
     public void Unreadable_files_are_named(string text, string start)

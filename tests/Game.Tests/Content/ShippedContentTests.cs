@@ -1,26 +1,20 @@
-using System.Text.Json.Nodes;
 using Stickstorm.Game.Battle;
 using Stickstorm.Game.Progress;
+using Stickstorm.Game.Templates;
 
 namespace Stickstorm.Game.Tests.Content;
 
 /// <summary>Checks the content files the game ships, as the game reads them from beside the executable.</summary>
 public class ShippedContentTests
 {
-    private static readonly Lazy<(JsonNode datagame, JsonNode leveldata, JsonNode shop)> Files = new(() =>
-    (
-        ContentJson.Parse(Read("datagame")),
-        ContentJson.Parse(Read("leveldata")),
-        ContentJson.Parse(Read("shopprices"))
-    ));
-
     private static string Read(string name) =>
         ContentFiles.ReadText(name) ?? throw new FileNotFoundException($"shipped content {name} not found beside the tests", ContentFiles.PathOf(name));
 
-    private static JsonNode DataGame => Files.Value.datagame;
-    private static JsonNode LevelData => Files.Value.leveldata;
-    private static JsonArray Chapter(int c) => LevelData["data"]["chapter"][c]["level"].AsArray();
-    private static IEnumerable<JsonNode> Entries(JsonNode level) => level["idBoss"].AsArray();
+    private static GameDefinitions Shipped => GameContent.Shipped;
+    private static DataGameDefinition DataGame => Shipped.DataGame;
+    private static LevelTableDefinition LevelData => Shipped.LevelData;
+    private static IReadOnlyList<LevelDefinition> Chapter(int c) => LevelData.Chapter(c).Levels;
+    private static IEnumerable<EnemyEntryDefinition> Entries(LevelDefinition level) => level.Enemies;
 
     // Boss levels of each chapter: they carry a boss kind as their last enemy.
     private static readonly int[][] BossLevels =
@@ -34,7 +28,7 @@ public class ShippedContentTests
     [Fact]
     public void The_validator_finds_nothing_wrong()
     {
-        var messages = ContentValidator.ValidateAll(Read("datagame"), Read("leveldata"), Read("shopprices"));
+        var messages = ContentValidator.ValidateAll(Read("datagame"), Read("leveldata"), Read("shopprices"), EnemyRigs.Has);
         Assert.True(messages.Count == 0, string.Join("\n", messages));
     }
 
@@ -44,7 +38,7 @@ public class ShippedContentTests
     public void Each_chapter_has_the_levels_its_story_reaches(int chapter, int levels)
     {
         Assert.Equal(levels, Chapter(chapter).Count);
-        Assert.Equal(Enumerable.Range(1, levels), Chapter(chapter).Select(l => ContentJson.Int(l, "id")));
+        Assert.Equal(Enumerable.Range(1, levels), Chapter(chapter).Select(l => l.Id));
     }
 
     [Theory]
@@ -55,73 +49,84 @@ public class ShippedContentTests
         foreach (var level in Chapter(chapter))
         {
             var entries = Entries(level).ToList();
-            int waves = ContentJson.Int(level, "soWave");
+            int waves = level.SoWave;
             Assert.InRange(waves, 1, 3);
             Assert.InRange(entries.Count, 1, 4);
-            Assert.InRange(ContentJson.Int(level, "soboss"), 1, entries.Count);
-            Assert.Equal(Enumerable.Range(1, waves), entries.Select(e => ContentJson.Int(e, "wave")).Distinct().OrderBy(w => w));
+            Assert.InRange(level.SoBoss, 1, entries.Count);
+            Assert.Equal(Enumerable.Range(1, waves), entries.Select(e => e.Wave).Distinct().OrderBy(w => w));
             // Enemies entering together stand at different points.
-            foreach (var wave in entries.GroupBy(e => ContentJson.Int(e, "wave")))
-                Assert.Equal(wave.Count(), wave.Select(e => ContentJson.Int(e, "indexpos")).Distinct().Count());
+            foreach (var wave in entries.GroupBy(e => e.Wave))
+                Assert.Equal(wave.Count(), wave.Select(e => e.IndexPos).Distinct().Count());
         }
     }
 
     [Fact]
     public void Heroes_and_enemies_have_the_entries_the_battle_reads()
     {
-        var characters = DataGame["character"].AsArray();
-        Assert.Equal(5, characters.Count);
-        Assert.All(characters, c => Assert.Equal(6, c["skill"].AsArray().Count));
+        Assert.Equal(5, DataGame.Characters.Length);
+        Assert.All(DataGame.Characters, c => Assert.Equal(6, c.Skills.Length));
 
-        var enemies = DataGame["levelEnemy"].AsArray();
-        Assert.True(enemies.Count >= 26, $"{enemies.Count} enemy kinds");
-        Assert.All(enemies, e => Assert.Equal(3, e["skill"].AsArray().Count));
-        Assert.Equal(enemies.Count, enemies.Select(e => ContentJson.Text(e, "name")).Distinct().Count());
+        var enemies = DataGame.Enemies;
+        Assert.True(enemies.Length >= 26, $"{enemies.Length} enemy kinds");
+        Assert.All(enemies, e => Assert.Equal(3, e.Skills.Length));
+        Assert.Equal(enemies.Length, enemies.Select(e => e.Name).Distinct().Count());
+        // Every kind has a look, found by its name.
+        Assert.All(enemies, e => Assert.True(EnemyRigs.Has(e.Name), $"{e.Name} has no look"));
     }
 
     [Fact]
     public void Every_enemy_kind_fights_somewhere()
     {
-        var used = Enumerable.Range(0, 2).SelectMany(c => Chapter(c)).SelectMany(Entries).Select(e => ContentJson.Int(e, "idEnemy")).ToHashSet();
-        Assert.Equal(Enumerable.Range(0, DataGame["levelEnemy"].AsArray().Count), used.OrderBy(id => id));
+        var used = Enumerable.Range(0, 2).SelectMany(Chapter).SelectMany(Entries).Select(e => e.IdEnemy).ToHashSet();
+        Assert.Equal(Enumerable.Range(0, DataGame.Enemies.Length), used.OrderBy(id => id));
     }
+
+    // The rival: the kind the second hero's chapter dresses by level in the ladder of looks.
+    private static EnemyDefinition Rival => DataGame.Enemies.Single(e => e.Skins is { Hero: 2, Otherwise: not null });
 
     [Fact]
     public void The_second_hero_is_unlocked_by_beating_its_look_alike_on_level_seven()
     {
-        Assert.Equal(15, ContentJson.Int(Entries(Chapter(0)[6]).Last(), "idEnemy"));
+        Assert.Equal(Rival.Id, Chapter(0)[6].Enemies[^1].IdEnemy);
     }
 
     [Fact]
     public void Skinned_bosses_appear_on_the_levels_their_skins_are_made_for()
     {
-        // Hero 1's level index 30 dresses enemy 14 in "asc_5".
-        Assert.Contains(14, Entries(Chapter(0)[30]).Select(e => ContentJson.Int(e, "idEnemy")));
-        // In chapter 1 enemy 15 changes skin by level; it fights on every one of those levels and on no other,
-        // where it would only show its default form.
-        int[] skinned = { 4, 19, 22, 30, 35, 40, 41, 42 };
-        var with15 = Chapter(1).Select((l, i) => (l, i)).Where(x => Entries(x.l).Any(e => ContentJson.Int(e, "idEnemy") == 15)).Select(x => x.i);
-        Assert.Equal(skinned, with15);
+        var skinned = DataGame.Enemies.Where(e => e.Skins is not null).ToList();
+        Assert.Equal(2, skinned.Count);
+        foreach (var e in skinned)
+        {
+            var chapter = Chapter(e.Skins.Hero - 1);
+            foreach (int level in e.Skins.ByLevel.Keys)
+                Assert.True(chapter[level].Enemies.Any(x => x.IdEnemy == e.Id), $"{e.Name} is dressed for level index {level} but does not fight there");
+        }
+        // The rival changes skin by level; it fights on every one of those levels and on no other, where it
+        // would only show its plain form.
+        var withRival = Chapter(1).Select((l, i) => (l, i)).Where(x => x.l.Enemies.Any(e => e.IdEnemy == Rival.Id)).Select(x => x.i);
+        Assert.Equal(Rival.Skins.ByLevel.Keys.OrderBy(k => k), withRival);
     }
 
     [Fact]
     public void Rains_twin_points_dragon_and_healers_are_set_up_where_the_battle_expects_them()
     {
-        var enemies = DataGame["levelEnemy"].AsArray();
-        foreach (int id in ContentValidator.RainEnemies) Assert.Equal(2, ContentJson.Int(enemies[id]["skill"][1], "idGroup"));
-        foreach (int id in ContentValidator.TwinPointEnemies) Assert.Equal(3, ContentJson.Int(enemies[id]["skill"][2], "idGroup"));
+        var enemies = DataGame.Enemies;
+        var rainers = enemies.Where(e => e.Skills.Any(s => s.Firing.Rain > 0)).ToList();
+        Assert.True(rainers.Count >= 3, "fewer than three rain casters");
+        Assert.All(rainers, e => Assert.Equal(2, e.SkillUsedAt(1).IdGroup));
+        Assert.Contains(enemies, e => e.SkillUsedAt(2).IdGroup == 3);
 
-        var dragonLevels = Enumerable.Range(0, 2).SelectMany(Chapter).Where(l => Entries(l).Any(e => ContentJson.Int(e, "idEnemy") == ContentBalance.DragonEnemy));
-        Assert.NotEmpty(dragonLevels);
+        var all = Enumerable.Range(0, 2).SelectMany(Chapter).ToList();
+        Assert.Contains(all, l => l.Enemies.Any(e => enemies[e.IdEnemy].DragonTamer));
 
         // A self-healer's heal is its first skill's "dame": a sensible share of the health it has wherever it fights.
-        var healers = Enumerable.Range(0, enemies.Count).Where(id => ContentBalance.IsSelfHealer(enemies[id]["skill"][0])).ToList();
-        Assert.Equal(new[] { 6, 13, 23 }, healers);
-        foreach (var entry in Enumerable.Range(0, 2).SelectMany(Chapter).SelectMany(Entries))
+        var healers = enemies.Where(e => e.Healer).ToList();
+        Assert.Equal(3, healers.Count);
+        foreach (var entry in all.SelectMany(Entries))
         {
-            int id = ContentJson.Int(entry, "idEnemy");
-            if (!healers.Contains(id)) continue;
-            float share = ContentJson.Int(enemies[id]["skill"][0], "dame") / (float)ContentJson.Int(entry, "health");
+            var kind = enemies[entry.IdEnemy];
+            if (!kind.Healer) continue;
+            float share = kind.SkillUsedAt(0).Dame / (float)entry.Health;
             Assert.InRange(share, 0.02f, 0.2f);
         }
     }
@@ -129,7 +134,7 @@ public class ShippedContentTests
     [Fact]
     public void Shop_prices_start_free_let_the_tutorial_buy_stage_three_and_only_rise()
     {
-        var (arko, brontar) = TransformLadder.ReadPrices(Files.Value.shop);
+        var (arko, brontar) = TransformLadder.ReadPrices(Shipped.ShopPrices);
         foreach (var prices in new[] { arko, brontar })
         {
             Assert.Equal(20, prices.Length);
@@ -146,7 +151,7 @@ public class ShippedContentTests
     [InlineData(1)]
     public void Every_level_is_winnable_by_the_expected_player_in_about_a_minute(int chapter)
     {
-        var (arko, brontar) = TransformLadder.ReadPrices(Files.Value.shop);
+        var (arko, brontar) = TransformLadder.ReadPrices(Shipped.ShopPrices);
         var expected = ContentBalance.ExpectedTransformLevels(LevelData, chapter, chapter == 0 ? arko : brontar);
         var times = new List<float>();
         for (int l = 0; l < expected.Length; l++)
@@ -166,7 +171,7 @@ public class ShippedContentTests
     [InlineData(1)]
     public void Expected_transformations_grow_along_the_chapter(int chapter)
     {
-        var (arko, brontar) = TransformLadder.ReadPrices(Files.Value.shop);
+        var (arko, brontar) = TransformLadder.ReadPrices(Shipped.ShopPrices);
         var expected = ContentBalance.ExpectedTransformLevels(LevelData, chapter, chapter == 0 ? arko : brontar);
         for (int l = 1; l < expected.Length; l++) Assert.True(expected[l] > expected[l - 1]);
         // A player buys a transformation every few levels: several over the chapter, never all twenty.
@@ -180,16 +185,15 @@ public class ShippedContentTests
     {
         var levels = Chapter(chapter);
         var bosses = BossLevels[chapter].ToHashSet();
-        float Health(int l) => Entries(levels[l]).Sum(e => ContentJson.Int(e, "health"));
-        float Attack(int l) => Entries(levels[l]).Average(e => ContentJson.Float(e, "attackrate"));
-        float Special(int l) => (float)Entries(levels[l]).Average(e => ContentJson.SplitInts(ContentJson.Text(e, "percentSkill"))[2]);
+        float Health(int l) => Entries(levels[l]).Sum(e => e.Health);
+        float Attack(int l) => Entries(levels[l]).Average(e => e.AttackRate);
+        float Special(int l) => (float)Entries(levels[l]).Average(e => e.PercentValues[2]);
         // The hit of the first skill of the level's last enemy, whose wave is the one that decides the level.
         float Hit(int l)
         {
             var last = Entries(levels[l]).Last();
-            int wave = ContentJson.Int(last, "wave");
-            float pool = Entries(levels[l]).Where(e => ContentJson.Int(e, "wave") == wave).Sum(e => ContentJson.Int(e, "mana"));
-            return BattleMath.EnemySkillDamage(pool, ContentJson.SplitInts(ContentJson.Text(last, "dame"))[0]);
+            float pool = Entries(levels[l]).Where(e => e.Wave == last.Wave).Sum(e => e.Mana);
+            return BattleMath.EnemySkillDamage(pool, last.DameValues[0]);
         }
 
         var ordinary = Enumerable.Range(0, levels.Count).Where(l => !bosses.Contains(l) && !bosses.Contains(l - 1)).ToList();

@@ -59,7 +59,7 @@ public sealed class BattleLaunchTests
         host.StepSeconds(0.5f);
         var gv = GameView.instance;
         Assert.Equal(hero == 2 ? 2 : 0, gv.character.id);
-        var expected = ContentJson.Int(LevelFactory.LevelEntry(ContentJson.Parse(ContentFiles.ReadText("leveldata")), hero - 1, level - 1), "id");
+        var expected = GameContent.Shipped.LevelData.Level(hero - 1, level - 1).Id;
         Assert.Equal(expected, gv.levelData.idLevel);
     }
 }

@@ -26,7 +26,7 @@ public class HeroBuilderTests
     [InlineData(0, 1000f, 200f)]
     public void Vip_seven_adds_a_tenth_of_the_health_to_both_health_and_mana(int vip, float health, float mana)
     {
-        var start = HeroBuilder.Build(ContentJson.Parse(Data), 0, vip, new Store().Prefs, (_, _) => new Skill());
+        var start = HeroBuilder.Build(DataGameDefinition.FromJson(ContentJson.Parse(Data)), 0, vip, new Store().Prefs, (_, _) => new Skill());
         Assert.Equal((health, mana), (start.MaxHealth, start.MaxManaPL));
         Assert.Equal((1000, 200, 4, "Kid", 0), (start.character.health, start.character.mana, start.character.block, start.character.name, start.character.id));
     }
@@ -35,7 +35,7 @@ public class HeroBuilderTests
     public void Skills_are_built_per_element_with_the_entry_index_and_the_element_id()
     {
         var calls = new List<(int, int)>();
-        var start = HeroBuilder.Build(ContentJson.Parse(Data), 0, 0, new Store().Prefs, (c, s) => { calls.Add((c, s)); return new Skill { idSkill = s }; });
+        var start = HeroBuilder.Build(DataGameDefinition.FromJson(ContentJson.Parse(Data)), 0, 0, new Store().Prefs, (c, s) => { calls.Add((c, s)); return new Skill { idSkill = s }; });
         Assert.Equal(new[] { (0, 1), (0, 0) }, calls);
         Assert.Equal(new[] { 1, 0 }, start.character.lstSkill.Select(s => s.idSkill));
     }
@@ -44,7 +44,7 @@ public class HeroBuilderTests
     public void An_absent_level_key_takes_the_entry_level_and_stores_it()
     {
         var store = new Store();
-        var start = HeroBuilder.Build(ContentJson.Parse(Data), 1, 0, store.Prefs, (_, _) => new Skill());
+        var start = HeroBuilder.Build(DataGameDefinition.FromJson(ContentJson.Parse(Data)), 1, 0, store.Prefs, (_, _) => new Skill());
         Assert.Equal(3, start.character.level);
         Assert.Equal(3, store.values["characterlevel1"]);
     }
@@ -54,7 +54,7 @@ public class HeroBuilderTests
     {
         var store = new Store();
         store.values["characterlevel1"] = 7;
-        var start = HeroBuilder.Build(ContentJson.Parse(Data), 1, 0, store.Prefs, (_, _) => new Skill());
+        var start = HeroBuilder.Build(DataGameDefinition.FromJson(ContentJson.Parse(Data)), 1, 0, store.Prefs, (_, _) => new Skill());
         Assert.Equal(7, start.character.level);
         Assert.Equal(new Dictionary<string, int> { ["characterlevel1"] = 7 }, store.values);
     }

@@ -26,12 +26,12 @@ public class LevelFactoryTests
     public void LoadDataBoss_lists_the_enemy_ids_in_file_order()
     {
         var factory = new LevelFactory();
-        var level = factory.LoadDataBoss(ContentJson.Parse(Levels), 0, 0);
+        var level = factory.LoadDataBoss(LevelTableDefinition.FromJson(ContentJson.Parse(Levels)), 0, 0);
         Assert.Equal(3, level.countEnemyInLevel);
         Assert.Equal(new[] { 4, 0, 9 }, level.lstidEnemy);
         Assert.Equal(0, level.LevelSelected);
 
-        level = factory.LoadDataBoss(ContentJson.Parse(Levels), 0, 1);
+        level = factory.LoadDataBoss(LevelTableDefinition.FromJson(ContentJson.Parse(Levels)), 0, 1);
         Assert.Equal(new[] { 15 }, level.lstidEnemy);
         Assert.Equal(1, factory.idChapter);
     }
@@ -39,7 +39,7 @@ public class LevelFactoryTests
     [Fact]
     public void Level_data_fills_every_enemy_from_its_entry_reading_text_and_numbers_alike()
     {
-        var data = LevelFactory.BuildLevelData(ContentJson.Parse(Levels), 0, 0, id => new Enemy { id = id, name = "E" + id });
+        var data = LevelFactory.BuildLevelData(LevelTableDefinition.FromJson(ContentJson.Parse(Levels)), 0, 0, id => new Enemy { id = id, name = "E" + id });
         Assert.Equal((1, 1, 1), (data.idLevel, data.soBoss, data.maxWave));
         Assert.Equal(new[] { 4, 0, 9 }, data.lstEnemy.Select(e => e.id));
 
@@ -56,7 +56,7 @@ public class LevelFactoryTests
     [Fact]
     public void Short_or_unparsable_values_read_as_zero_without_breaking_the_level()
     {
-        var data = LevelFactory.BuildLevelData(ContentJson.Parse(Levels), 0, 0, id => new Enemy { id = id });
+        var data = LevelFactory.BuildLevelData(LevelTableDefinition.FromJson(ContentJson.Parse(Levels)), 0, 0, id => new Enemy { id = id });
         var last = data.lstEnemy[2];
         Assert.Equal(0, last.health);
         Assert.Equal(new[] { 5, 5, 0 }, last.DameValues());
@@ -65,11 +65,11 @@ public class LevelFactoryTests
     }
 
     [Theory]
-    [InlineData(0, 1, "leveldata: chapter 0 level: entry 1 is missing (1 entries)")]
-    [InlineData(2, 0, "leveldata: chapter: entry 2 is missing (2 entries)")]
+    [InlineData(0, 1, "leveldata: chapter 0 level 1 is missing (1 levels)")]
+    [InlineData(2, 0, "leveldata: chapter 2 is missing (2 chapters)")]
     public void A_level_beyond_the_table_is_reported_by_chapter_and_level(int chapter, int level, string message)
     {
-        var ex = Assert.Throws<InvalidDataException>(() => new LevelFactory().LoadDataBoss(ContentJson.Parse(Levels), level, chapter));
+        var ex = Assert.Throws<InvalidDataException>(() => new LevelFactory().LoadDataBoss(LevelTableDefinition.FromJson(ContentJson.Parse(Levels)), level, chapter));
         Assert.Equal(message, ex.Message);
     }
 }

@@ -38,7 +38,7 @@ public class SkillCatalogueTests
     public void Hero_list_positions_fill_the_six_damage_values_and_the_seventh_fills_none()
     {
         var handler = new Handler();
-        var catalogue = new TypeSkill { readResource = _ => Data, heroDamageTarget = handler };
+        var catalogue = new TypeSkill { content = ContentRegistry.BuildUnchecked(_ => Data), heroDamageTarget = handler };
         var skills = Enumerable.Range(0, 7).Select(k => catalogue.CreateSkill(0, k)).ToList();
 
         Assert.Equal(7, skills.Count);
@@ -53,7 +53,7 @@ public class SkillCatalogueTests
     [Fact]
     public void Hero_times_read_as_whole_numbers_and_the_cost_factor_as_a_float()
     {
-        var doc = ContentJson.Parse(Data);
+        var doc = DataGameDefinition.FromJson(ContentJson.Parse(Data));
         var s0 = TypeSkill.BuildHeroSkill(doc, 0, 0).coreSkill;
         Assert.Equal((1f, 2f, 3, 20f, 1.25f, 4, 5), (s0.TimeDelay, s0.TimeDir, s0.CountAction, s0.Dame, s0.Multimana, s0.IndexObj, s0.PosSkill));
         var s1 = TypeSkill.BuildHeroSkill(doc, 0, 1).coreSkill;
@@ -64,7 +64,7 @@ public class SkillCatalogueTests
     [Fact]
     public void Enemy_skills_read_times_as_floats_and_build_in_list_order()
     {
-        var enemy = TypeSkill.BuildEnemy(ContentJson.Parse(Data), 0);
+        var enemy = TypeSkill.BuildEnemy(DataGameDefinition.FromJson(ContentJson.Parse(Data)), 0);
         Assert.Equal(("EnemyStorm", 0, 2), (enemy.name, enemy.id, enemy.lstSkill.Count));
         var rain = enemy.lstSkill[1].coreSkill;
         Assert.Equal((2, 30, 0.35f, 3f, 2, 8), (rain.idGroup, rain.Percent, rain.TimeDelay, rain.TimeDir, rain.CountAction, rain.IndexSkill));
@@ -75,13 +75,13 @@ public class SkillCatalogueTests
     [Fact]
     public void A_missing_entry_names_the_file_and_the_entry()
     {
-        var catalogue = new TypeSkill { readResource = _ => null };
+        var catalogue = new TypeSkill { content = ContentRegistry.BuildUnchecked(_ => null) };
         var ex = Assert.Throws<InvalidDataException>(() => catalogue.SkillEnemy(3, 0));
-        Assert.Equal("datagame: levelEnemy: entry 3 is missing (0 entries)", ex.Message);
+        Assert.Equal("datagame: levelEnemy 3 is missing (0 entries)", ex.Message);
 
-        var doc = ContentJson.Parse(Data);
+        var doc = DataGameDefinition.FromJson(ContentJson.Parse(Data));
         ex = Assert.Throws<InvalidDataException>(() => TypeSkill.BuildHeroSkill(doc, 0, 9));
-        Assert.Equal("datagame: character 0 skill: entry 9 is missing (7 entries)", ex.Message);
+        Assert.Equal("datagame: character 0 skill 9 is missing (7 skills)", ex.Message);
     }
 
     [Fact]

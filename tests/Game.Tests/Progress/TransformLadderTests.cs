@@ -66,7 +66,7 @@ public class TransformLadderTests
     public void Price_lists_are_read_as_text_so_quoted_numbers_count()
     {
         var doc = ContentJson.Parse("""{ "lstCostArko": [0, "1500", " 3000 "], "lstCostBrontar": [1, "x"] }""");
-        var (arko, brontar) = TransformLadder.ReadPrices(doc);
+        var (arko, brontar) = TransformLadder.ReadPrices(ShopPricesDefinition.FromJson(doc));
         Assert.Equal(new[] { 0, 1500, 3000 }, arko);
         Assert.Equal(new[] { 1, 0 }, brontar);
     }

@@ -10,15 +10,15 @@ public sealed class EnemyTemplateTests : IDisposable
     readonly TemplateWorld w = new();
     public void Dispose() => w.Dispose();
 
-    public static TheoryData<int, string> LevelEnemies()
+    public static TheoryData<string> LevelEnemies()
     {
-        var data = new TheoryData<int, string>();
-        foreach (var (id, e) in ShippedContent.Enemies()) data.Add(id, ContentJson.Text(e, "name"));
+        var data = new TheoryData<string>();
+        foreach (var e in ShippedContent.Enemies()) data.Add(e.Name);
         return data;
     }
 
     [Theory, MemberData(nameof(LevelEnemies))]
-    public void The_template_of_every_level_enemy_builds_with_the_parts_the_fighter_uses(int id, string name)
+    public void The_template_of_every_level_enemy_builds_with_the_parts_the_fighter_uses(string name)
     {
         var t = w.Template(GameView.EnemyResourcePrefix + name);
         var ev = t.GetComponent<EnemyView>();
@@ -42,22 +42,29 @@ public sealed class EnemyTemplateTests : IDisposable
         Assert.NotEmpty(taps);
         Assert.All(taps, c => Assert.NotEqual(0, (1 << c.gameObject.layer) & EnemyView.TapLayerMask));
         Assert.All(taps, c => Assert.False(c.CompareTag(Tags.MoveZone)));
-        _ = id;
     }
 
     [Theory, MemberData(nameof(LevelEnemies))]
-    public void Every_animation_the_enemy_plays_by_id_exists(int id, string name)
+    public void Every_animation_the_enemy_plays_by_id_exists_and_it_starts_in_its_rest_pose(string name)
     {
         var t = w.Template(GameView.EnemyResourcePrefix + name);
-        var rig = t.GetComponent<SkeletonAnimation>().skeletonData;
-        var names = t.GetComponent<EnemyView>().lstStrAnim.ToList();
-        // Kinds 14 and 15 charge and rest in poses of their own.
-        if (id is 14 or 15) { names[5] = "tu_skill_4"; names[1] = "idle_2"; }
-        foreach (var n in names) Assert.True(rig.FindAnimation(n) is not null, $"{name} has no animation \"{n}\"");
+        var figure = t.GetComponent<SkeletonAnimation>();
+        var names = t.GetComponent<EnemyView>().lstStrAnim;
+        foreach (var n in names) Assert.True(figure.skeletonData.FindAnimation(n) is not null, $"{name} has no animation \"{n}\"");
+        Assert.Equal(names[EnemyView.AnimIdle], figure.startingAnimation);
+    }
+
+    [Fact]
+    public void Looks_with_their_own_rest_and_charge_poses_get_them_and_the_others_keep_the_usual()
+    {
+        var rival = w.Template(GameView.EnemyResourcePrefix + "EnemyRival").GetComponent<EnemyView>().lstStrAnim;
+        var bandit = w.Template(GameView.EnemyResourcePrefix + "EnemyBandit").GetComponent<EnemyView>().lstStrAnim;
+        Assert.Equal(("idle_2", "tu_skill_4"), (rival[EnemyView.AnimIdle], rival[EnemyView.AnimCharge]));
+        Assert.Equal(("idle", "tu_skill_3"), (bandit[EnemyView.AnimIdle], bandit[EnemyView.AnimCharge]));
     }
 
     [Theory, MemberData(nameof(LevelEnemies))]
-    public void Each_attack_fires_its_skill_mark_and_returns_to_idle_and_healers_heal(int id, string name)
+    public void Each_attack_fires_its_skill_mark_and_returns_to_idle_and_may_heal(string name)
     {
         var rig = w.Template(GameView.EnemyResourcePrefix + name).GetComponent<SkeletonAnimation>().skeletonData;
         foreach (var (anim, mark) in new[] { ("skill_1", "attack_1"), ("skill_2", "attack_2"), ("skill_3", "attack_3") })
@@ -73,10 +80,10 @@ public sealed class EnemyTemplateTests : IDisposable
         foreach (var loop in new[] { "idle", "idle_2", "move_up", "move_down", "tu_skill_3", "tu_skill_4" })
             Assert.DoesNotContain("to_idle", rig.FindAnimation(loop).Events.Select(e => e.Name));
 
-        // A self-healer's heal is its first skill's "dame"; its first attack must raise the heal.
-        var firstSkill = ShippedContent.Skills(ShippedContent.Enemies().First(e => e.id == id).entry).First();
-        bool healer = ContentJson.Int(firstSkill, "dame") > 0;
-        Assert.Equal(healer, rig.FindAnimation("skill_1").Events.Any(e => e.Name == "to_regenhealth"));
+        // The first attack raises the heal while the enemy still stands in it; only a healer's data makes it mend.
+        var first = rig.FindAnimation("skill_1").Events.ToList();
+        var heal = first.Single(e => e.Name == "to_regenhealth");
+        Assert.True(heal.Time < first.OrderBy(e => e.Time).Last().Time);
     }
 
     [Theory]
@@ -85,38 +92,32 @@ public sealed class EnemyTemplateTests : IDisposable
     public void Every_skin_the_arena_dresses_an_enemy_in_exists_on_its_rig(int indexHero, int chapter)
     {
         int levels = ShippedContent.LevelCount(chapter);
-        foreach (var (id, e) in ShippedContent.Enemies())
+        int dressed = 0;
+        foreach (var e in ShippedContent.Enemies().Where(e => e.Skins is not null))
         {
-            var rig = w.Template(GameView.EnemyResourcePrefix + ContentJson.Text(e, "name")).GetComponent<SkeletonAnimation>().skeletonData;
+            var rig = w.Template(GameView.EnemyResourcePrefix + e.Name).GetComponent<SkeletonAnimation>().skeletonData;
             for (int level = 0; level < levels; level++)
             {
-                var skin = GameView.EnemySkin(indexHero, id, level);
-                if (skin is not null) Assert.True(rig.FindSkin(skin) is not null, $"{rig.Name} has no skin {skin} for level index {level}");
+                var skin = e.Skins.For(indexHero, level);
+                if (skin is null) continue;
+                dressed++;
+                Assert.True(rig.FindSkin(skin) is not null, $"{rig.Name} has no skin {skin} for level index {level}");
             }
         }
+        Assert.True(dressed > 0, $"no enemy is dressed by level for hero {indexHero}");
     }
 
     [Fact]
     public void Bosses_are_drawn_bigger_and_heavier_than_the_kinds_they_lead()
     {
         // Every level's leading boss enters at the boss point; those kinds are the bosses of the content.
-        var bossIds = new HashSet<int>();
-        var chapters = ContentJson.Member(ContentJson.Member(ShippedContent.LevelData, "data"), "chapter");
-        for (int c = 0; c < ContentJson.Count(chapters); c++)
-        {
-            var levels = ContentJson.Member(ContentJson.At(chapters, c), "level");
-            for (int l = 0; l < ContentJson.Count(levels); l++)
-            {
-                var entries = ContentJson.Member(ContentJson.At(levels, l), "idBoss");
-                int n = ContentJson.Count(entries);
-                if (n > 0) bossIds.Add(ContentJson.Int(ContentJson.At(entries, n - 1), "idEnemy"));
-            }
-        }
-        float Scale(int id) => w.Template(GameView.EnemyResourcePrefix + EnemyRigs.Kind(id).Name).GetComponent<SkeletonAnimation>().skeletonData.DefaultSkin.Scale;
-        var bosses = EnemyRigs.Kinds.Where(k => k.Boss).Select(k => k.Id).ToList();
-        float ordinaryMax = EnemyRigs.Kinds.Where(k => !k.Boss).Max(k => Scale(k.Id));
-        Assert.All(bosses, id => Assert.True(Scale(id) > ordinaryMax, $"boss kind {id} is not bigger than every ordinary kind"));
+        var leaders = ShippedContent.LevelData.Chapters.SelectMany(c => c.Levels).Where(l => l.Enemies.Length > 0)
+            .Select(l => ShippedContent.DataGame.Enemy(l.Enemies[^1].IdEnemy).Name).ToHashSet();
+        float Scale(string name) => w.Template(GameView.EnemyResourcePrefix + name).GetComponent<SkeletonAnimation>().skeletonData.DefaultSkin.Scale;
+        var bosses = EnemyRigs.Kinds.Where(k => k.Boss).Select(k => k.Name).ToList();
+        float ordinaryMax = EnemyRigs.Kinds.Where(k => !k.Boss).Max(k => Scale(k.Name));
+        Assert.All(bosses, name => Assert.True(Scale(name) > ordinaryMax, $"boss look {name} is not bigger than every ordinary look"));
         // The content's last entries of boss levels are mostly the kinds drawn as bosses.
-        Assert.True(bosses.Count(bossIds.Contains) * 2 > bosses.Count);
+        Assert.True(bosses.Count(leaders.Contains) * 2 > bosses.Count);
     }
 }

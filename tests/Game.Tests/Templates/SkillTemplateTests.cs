@@ -82,8 +82,8 @@ public sealed class SkillTemplateTests : IDisposable
     public static TheoryData<int> ContentEnemySlots()
     {
         var slots = new SortedSet<int> { EnemySkillSlots.PetShot };
-        foreach (var (_, e) in ShippedContent.Enemies())
-            foreach (var s in ShippedContent.Skills(e)) slots.Add(ContentJson.Int(s, "indexSkill"));
+        foreach (var e in ShippedContent.Enemies())
+            foreach (var s in e.Skills) slots.Add(s.IndexSkill);
         var data = new TheoryData<int>();
         foreach (var s in slots) data.Add(s);
         return data;
@@ -109,9 +109,9 @@ public sealed class SkillTemplateTests : IDisposable
     {
         // Rains (pattern 2) are made with no timed removal; they must end by themselves.
         var slots = new SortedSet<int>();
-        foreach (var (_, e) in ShippedContent.Enemies())
-            foreach (var s in ShippedContent.Skills(e))
-                if (ContentJson.Int(s, "idGroup") == 2) slots.Add(ContentJson.Int(s, "indexSkill"));
+        foreach (var e in ShippedContent.Enemies())
+            foreach (var s in e.Skills)
+                if (s.IdGroup == 2) slots.Add(s.IndexSkill);
         var data = new TheoryData<int>();
         foreach (var s in slots) data.Add(s);
         return data;

@@ -34,20 +34,10 @@ public sealed class TemplateWorld : IDisposable
 
 public static class ShippedContent
 {
-    public static readonly JsonNode DataGame = ContentJson.Parse(ContentFiles.ReadText("datagame"));
-    public static readonly JsonNode LevelData = ContentJson.Parse(ContentFiles.ReadText("leveldata"));
+    public static DataGameDefinition DataGame => GameContent.Shipped.DataGame;
+    public static LevelTableDefinition LevelData => GameContent.Shipped.LevelData;
 
-    public static IEnumerable<(int id, JsonNode entry)> Enemies()
-    {
-        var list = ContentJson.Member(DataGame, "levelEnemy");
-        for (int i = 0; i < ContentJson.Count(list); i++) yield return (i, ContentJson.At(list, i));
-    }
+    public static IEnumerable<EnemyDefinition> Enemies() => DataGame.Enemies;
 
-    public static IEnumerable<JsonNode> Skills(JsonNode enemy)
-    {
-        var s = ContentJson.Member(enemy, "skill");
-        for (int i = 0; i < ContentJson.Count(s); i++) yield return ContentJson.At(s, i);
-    }
-
-    public static int LevelCount(int chapter) => ContentJson.Count(ContentJson.Member(ContentJson.At(ContentJson.Member(ContentJson.Member(LevelData, "data"), "chapter"), chapter), "level"));
+    public static int LevelCount(int chapter) => LevelData.Chapter(chapter).Levels.Length;
 }

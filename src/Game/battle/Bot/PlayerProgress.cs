@@ -2,7 +2,6 @@
 // transformations bought with the coins that the levels before it paid. The estimate is the one the
 // level content was authored against (ContentBalance), so the bot plays each level with the hero the
 // level was sized for.
-using System.Text.Json.Nodes;
 
 namespace Stickstorm.Game.Battle.Bot;
 
@@ -69,7 +68,7 @@ public sealed class PlayerProgress
         }
     }
 
-    /// <summary>The shipped content the estimate reads, parsed once per process.</summary>
+    /// <summary>The estimate from the shipped content, worked out once per process.</summary>
     static class Content
     {
         public static readonly float[][] Expected;
@@ -77,9 +76,8 @@ public sealed class PlayerProgress
 
         static Content()
         {
-            JsonNode levels = ContentJson.Parse(ContentFiles.ReadText(GameView.LevelDataResource) ?? throw new InvalidDataException("leveldata: resource is missing"));
-            JsonNode shop = ContentJson.Parse(ContentFiles.ReadText(TransformLadder.ShopPrices) ?? throw new InvalidDataException("shopprices: resource is missing"));
-            var (arko, brontar) = TransformLadder.ReadPrices(shop);
+            var levels = GameContent.Shipped.LevelData;
+            var (arko, brontar) = TransformLadder.ReadPrices(GameContent.Shipped.ShopPrices);
             Expected = new[]
             {
                 ContentBalance.ExpectedTransformLevels(levels, 0, arko),

@@ -58,7 +58,8 @@ public sealed class ArenaFixture : IDisposable
         config.Gold = this.options.gold;
 
         string datagame = DataGame(), leveldata = LevelData(this.options);
-        Func<string, string> read = name => name == "datagame" ? datagame : name == "leveldata" ? leveldata : null;
+        // Small content of the fixture's own; it need not hold the story's 60 and 43 levels, so it is not checked.
+        var content = ContentRegistry.BuildUnchecked(name => name == "datagame" ? datagame : name == "leveldata" ? leveldata : null);
         var heroTemplates = new GameObject[3];
         for (int i = 0; i < 3; i++) { int id = i; heroTemplates[i] = world.BuildTemplate(() => HeroTemplate(Heroes[id].name)); }
         var enemyTemplate = world.BuildTemplate(EnemyTemplate);
@@ -78,13 +79,13 @@ public sealed class ArenaFixture : IDisposable
             var go = new GameObject("GameManager");
             go.AddComponent<RandomByWeight>();
             var types = go.AddComponent<TypeSkill>();
-            types.readResource = read;
+            types.content = content;
             gm = go.AddComponent<GameManager>();
             gv = go.AddComponent<GameView>();
             types.gameView = gv;
             gm.gameView = gv;
             gv.typesSkill = types;
-            gv.readResource = read;
+            gv.content = content;
             gv.loadEnemyTemplate = _ => enemyTemplate;
             gv.lstHeroes_Pre = heroTemplates;
             gv.lstPosEnemy = this.options.standPoints;
@@ -200,16 +201,18 @@ public sealed class ArenaFixture : IDisposable
             sb.Append("]}");
         }
         sb.Append("],\"levelEnemy\":[");
-        // Kind 0 has two skills, kinds 1 and 3 three, kind 2 one.
+        // Kind 0 has two skills and mends itself by 25, kinds 1 and 3 three, kind 2 one; kind 1's second skill
+        // holds it still like a special attack.
         int[] skillCounts = { 2, 3, 1, 3 };
         for (int e = 0; e < skillCounts.Length; e++)
         {
             if (e > 0) sb.Append(',');
-            sb.Append($"{{\"name\":\"Grunt{e}\",\"skill\":[");
+            sb.Append($"{{\"name\":\"Grunt{e}\",{(e == 0 ? "\"healer\":true," : "")}\"skill\":[");
             for (int k = 0; k < skillCounts[e]; k++)
             {
                 if (k > 0) sb.Append(',');
-                sb.Append($"{{\"id\":{k},\"timedelay\":0.5,\"timedir\":2,\"countAction\":{k + 1},\"dame\":25,\"percent\":50,\"indexSkill\":0,\"idGroup\":1}}");
+                string hold = e == 1 && k == 1 ? ",\"hold\":true" : "";
+                sb.Append($"{{\"id\":{k},\"timedelay\":0.5,\"timedir\":2,\"countAction\":{k + 1},\"dame\":25,\"percent\":50,\"indexSkill\":0,\"idGroup\":1{hold}}}");
             }
             sb.Append("]}");
         }

@@ -94,15 +94,49 @@ public sealed class EnemyBehaviourTests
         }
     }
 
-    [Theory]
-    [InlineData(18, 2, 6)]
-    [InlineData(20, 2, 6)]
-    [InlineData(22, 2, 4)]
-    [InlineData(18, 1, 0)]
-    [InlineData(5, 2, 0)]
-    public void Skill_two_rains_copies_only_for_the_rain_bosses(int kind, int idGroup, int copies)
+    [Fact]
+    public void Only_an_enemy_whose_data_makes_it_a_healer_mends_on_the_heal_mark()
     {
-        Assert.Equal(copies, HandlerEnemy.RainCount(kind, idGroup));
+        var (f, e) = Enemy(3);   // kind 3's first skill carries a "dame" too, but it is no healer
+        using (f)
+        {
+            e.heath = 50f;
+            e.handlerEnemy.HandleEvent("to_regenhealth");
+            Assert.Equal(50f, e.heath);
+        }
+    }
+
+    [Theory]
+    // idGroup, the skill's "rain" -> copies
+    [InlineData(2, 6, 6)]
+    [InlineData(2, 4, 4)]
+    [InlineData(1, 6, 0)]     // a rain count without the rain pattern rains nothing
+    [InlineData(2, 0, 0)]
+    public void Skill_two_rains_its_own_count_of_copies_only_in_the_rain_pattern(int idGroup, int rain, int copies)
+    {
+        var skill = new CoreSkill { idGroup = idGroup, Firing = EnemyFiring.Usual with { Rain = rain } };
+        Assert.Equal(copies, HandlerEnemy.RainCount(skill));
+    }
+
+    [Theory]
+    // skill position, "from" (null: not given), offset (NaN: not given) -> where the skill starts.
+    // Hand (1, 2), centre (3, 4), boss effect (5, 6), camera at y 1.
+    [InlineData(0, null, float.NaN, float.NaN, 1f, 2f)]        // the usual: skills 1 and 2 from the hand
+    [InlineData(1, null, float.NaN, float.NaN, 1f, 2f)]
+    [InlineData(2, null, float.NaN, float.NaN, 1.52f, 4f)]     // skill 3 from in front of the centre
+    [InlineData(2, "center", float.NaN, float.NaN, 3f, 4f)]   // a point given without offset takes none
+    [InlineData(0, "center", -2.5f, -0.3f, 0.5f, 3.7f)]
+    [InlineData(1, "sky", float.NaN, float.NaN, 0f, 9f)]       // a rain from 8 above the camera's centre
+    [InlineData(2, "boss", float.NaN, float.NaN, 5f, 6f)]
+    [InlineData(2, null, 1f, 1f, 4f, 5f)]                      // an offset alone moves the usual point
+    public void A_skill_leaves_the_enemy_where_its_data_says(int position, string from, float dx, float dy, float x, float y)
+    {
+        FiringPoint? point = from is null ? null : EnemyFiring.PointNames[from];
+        Vector2? offset = float.IsNaN(dx) ? null : new Vector2(dx, dy);
+        var firing = EnemyFiring.Usual with { From = point, Offset = offset };
+        var p = HandlerEnemy.FiringPosition(firing, position, new Vector3(1f, 2f, 0f), new Vector3(3f, 4f, 0f), new Vector3(5f, 6f, 0f), cameraY: 1f);
+        Assert.Equal(x, p.X, 4);
+        Assert.Equal(y, p.Y, 4);
     }
 
     [Theory]

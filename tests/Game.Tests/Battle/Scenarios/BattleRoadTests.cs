@@ -2,17 +2,14 @@
 // clicks (or the bot where the scenario is about something else): a level won by the melee dash alone; the
 // later waves waiting switched off and walking in; the fall of the hero and the revive; a skill refused
 // for want of mana; the transformation ladder.
-using System.Text.Json.Nodes;
 using Stickstorm.Game.Battle.Bot;
 
 namespace Stickstorm.Game.Tests.Battle.Scenarios;
 
 public sealed class BattleRoadTests
 {
-    static readonly Lazy<JsonNode> DataGame = new(() => ContentJson.Parse(ContentFiles.ReadText("datagame")));
-
-    static int CharacterHealth(int id) => ContentJson.Int(ContentJson.At(ContentJson.Member(DataGame.Value, "character"), id), "health");
-    static int CharacterMana(int id) => ContentJson.Int(ContentJson.At(ContentJson.Member(DataGame.Value, "character"), id), "mana");
+    static int CharacterHealth(int id) => GameContent.Shipped.DataGame.Character(id).Health;
+    static int CharacterMana(int id) => GameContent.Shipped.DataGame.Character(id).Mana;
 
     [Fact]
     public void A_one_wave_level_is_won_by_taps_on_the_enemy_alone()
