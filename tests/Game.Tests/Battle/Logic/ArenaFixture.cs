@@ -70,6 +70,7 @@ public sealed class ArenaFixture : IDisposable
             cam = camGo.AddComponent<Camera>();
             cam.orthographicSize = 6f;
             camGo.AddComponent<CameraShake>();
+            Child(camGo, "SpecialVeil");   // the shake object's first child darkens the screen for a charged attack
 
             floor = new GameObject("Floor") { tag = Tags.MoveZone };
             floor.AddComponent<BoxCollider2D>().size = new Vector2(40f, 14f);
@@ -201,9 +202,10 @@ public sealed class ArenaFixture : IDisposable
             sb.Append("]}");
         }
         sb.Append("],\"levelEnemy\":[");
-        // Kind 0 has two skills and mends itself by 25, kinds 1 and 3 three, kind 2 one; kind 1's second skill
-        // holds it still like a special attack.
-        int[] skillCounts = { 2, 3, 1, 3 };
+        // Kind 0 has two skills and mends itself by 25, kinds 1, 3 and 4 three, kind 2 one; kind 1's second skill
+        // holds it still like a special attack; kind 4 charges its first skill under the veil and its third
+        // with the orb above it.
+        int[] skillCounts = { 2, 3, 1, 3, 3 };
         for (int e = 0; e < skillCounts.Length; e++)
         {
             if (e > 0) sb.Append(',');
@@ -211,7 +213,13 @@ public sealed class ArenaFixture : IDisposable
             for (int k = 0; k < skillCounts[e]; k++)
             {
                 if (k > 0) sb.Append(',');
-                string hold = e == 1 && k == 1 ? ",\"hold\":true" : "";
+                string hold = (e, k) switch
+                {
+                    (1, 1) => ",\"hold\":true",
+                    (4, 0) => ",\"charge\":\"overlay\"",
+                    (4, 2) => ",\"charge\":\"bossOrb\"",
+                    _ => "",
+                };
                 sb.Append($"{{\"id\":{k},\"timedelay\":0.5,\"timedir\":2,\"countAction\":{k + 1},\"dame\":25,\"percent\":50,\"indexSkill\":0,\"idGroup\":1{hold}}}");
             }
             sb.Append("]}");

@@ -95,6 +95,38 @@ public sealed class EnemyBehaviourTests
     }
 
     [Fact]
+    public void A_charge_look_from_the_data_shows_while_the_skill_charges()
+    {
+        var (f, e) = Enemy(4);
+        using (f)
+        {
+            // A first skill charged under the veil: the orb between the hands and the veil, and no hold.
+            e.handlerEnemy.HandlerSkill(0);
+            Assert.True(e.posCenterHand.Child(0).activeSelf);
+            Assert.True(f.gv.camShake.gameObject.Child(0).activeSelf);
+            Assert.False(e.isSkill || e.isUseSkillSpecial);
+            e.handlerEnemy.HandleEvent("to_idle");
+            Assert.False(f.gv.camShake.gameObject.Child(0).activeSelf);
+
+            // A third skill with the orb above it: shown for the charge, gone when the skill fires.
+            e.handlerEnemy.HandlerSkill(2);
+            Assert.True(e.eff_skill_boss.activeSelf);
+            Assert.False(e.posCenterHand.Child(1).activeSelf);
+            e.handlerEnemy.HandleEvent("attack_3");
+            Assert.False(e.eff_skill_boss.activeSelf);
+        }
+
+        // Without a charge look a kind charges with its hands only.
+        var (g, plain) = Enemy(3);
+        using (g)
+        {
+            plain.handlerEnemy.HandlerSkill(2);
+            Assert.False(plain.eff_skill_boss.activeSelf || plain.posCenterHand.Child(1).activeSelf);
+            Assert.True(plain.eff_Hand_L.activeSelf);
+        }
+    }
+
+    [Fact]
     public void Only_an_enemy_whose_data_makes_it_a_healer_mends_on_the_heal_mark()
     {
         var (f, e) = Enemy(3);   // kind 3's first skill carries a "dame" too, but it is no healer
