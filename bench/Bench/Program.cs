@@ -1,5 +1,6 @@
 // Benchmarks print figures; nothing here asserts. `dotnet run -c Release --project bench/Bench -- [name...]`
-// with names: physics, contacts, engine, battle, window, battlewindow (the last two need a display or Xvfb). No name runs all.
+// with names: physics, contacts, engine, battle, startup, window, battlewindow (the last two need a display or Xvfb).
+// No name runs all.
 namespace Stickstorm.Bench;
 
 public static class Program
@@ -7,7 +8,9 @@ public static class Program
     public static int Main(string[] args)
     {
         var o = Console.Out;
-        var known = new[] { "physics", "contacts", "engine", "battle", "window", "battlewindow" };
+        // A start-up run's own fresh process.
+        if (args.Length == 2 && args[0] == StartupBench.ChildFlag) return StartupBench.RunChild(args[1]);
+        var known = new[] { "physics", "contacts", "engine", "battle", "startup", "window", "battlewindow" };
         var wanted = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         for (int i = 0; i < args.Length; i++)
         {
@@ -31,6 +34,7 @@ public static class Program
         if (All("contacts")) { ContactBench.Run(o); o.WriteLine(); }
         if (All("engine")) { EngineBench.Run(o); o.WriteLine(); }
         if (All("battle")) { BattleBench.Run(o, args); o.WriteLine(); }
+        if (All("startup")) { StartupBench.Run(o, args); o.WriteLine(); }
         if (All("window")) { WindowBench.Run(o, args); o.WriteLine(); }
         if (All("battlewindow")) { BattleWindowBench.Run(o, args); o.WriteLine(); }
         return 0;

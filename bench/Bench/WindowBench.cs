@@ -326,7 +326,7 @@ public static class WindowBench
     }
 
     /// <summary>The session's DISPLAY, or a private Xvfb for the length of the run.</summary>
-    sealed class BenchDisplay : IDisposable
+    internal sealed class BenchDisplay : IDisposable
     {
         public string Name;
         Process xvfb;

@@ -5,7 +5,6 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using System.Text.RegularExpressions;
 using Stickstorm.Game.Battle;
 
 namespace Stickstorm.Game.Progress;
@@ -23,7 +22,13 @@ public static class ContentValidator
     public const int MaxEnemySkills = 3;
     public const int MaxWaves = 3;
 
-    private static readonly Regex TemplateName = new("^[A-Za-z_][A-Za-z0-9_]*$", RegexOptions.CultureInvariant);
+    // Letters, digits and '_', not starting with a digit.
+    private static bool IsTemplateName(string name)
+    {
+        if (name.Length == 0 || char.IsAsciiDigit(name[0])) return false;
+        foreach (char c in name) if (!char.IsAsciiLetterOrDigit(c) && c != '_') return false;
+        return true;
+    }
 
     /// <summary>Parses and checks the three content texts together (enemy references need both data files).</summary>
     public static List<string> ValidateAll(string datagameText, string leveldataText, string shoppricesText, Func<string, bool> hasEnemyTemplate = null)
@@ -120,7 +125,7 @@ public static class ContentValidator
         if (e is not JsonObject) { r.Add(where, "is not an object"); return; }
         string name = ContentJson.Text(e, "name");
         if (string.IsNullOrWhiteSpace(name)) r.Add(where, "\"name\" is missing or empty");
-        else if (!TemplateName.IsMatch(name)) r.Add(where, $"name \"{name}\" is not a template name (letters, digits and '_' only)");
+        else if (!IsTemplateName(name)) r.Add(where, $"name \"{name}\" is not a template name (letters, digits and '_' only)");
         else if (hasEnemyTemplate != null && !hasEnemyTemplate(name)) r.Add(where, $"name \"{name}\" has no template \"Pre_Enemy/{name}\"");
         bool healer = OptionalFlag(r, e, "healer", where);
         if (ContentJson.Member(e, "pet") != null && ContentJson.Text(e, "pet") != EnemyDefinition.DragonPet)
