@@ -46,7 +46,7 @@ public static class GameLauncher
         }
         using var sceneData = SceneViewer.UseTemporaryData(o);
         // Each battle of the report keeps its progress in a temporary folder of its own.
-        if (o.BalanceReport) return Stickstorm.Game.Battle.Bot.BalanceReport.Run(stdout, stderr, o.Seed ?? 1);
+        if (o.BalanceReport) return Stickstorm.Game.Battle.Bot.BalanceReport.Run(stdout, stderr, o.Seed ?? 1, content: content.Definitions);
 
         string dataDir;
         try { dataDir = DataDirectory.Resolve(o.DataDir); }

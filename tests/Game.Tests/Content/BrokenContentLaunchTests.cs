@@ -144,6 +144,34 @@ public sealed class BrokenContentLaunchTests : IDisposable
     }
 
     [Fact]
+    public void The_world_plays_the_content_that_was_checked_and_the_bots_report_too()
+    {
+        // A copy whose first level is numbered 77 and whose lone enemy falls to one hit.
+        Edit("leveldata", d =>
+        {
+            var first = Levels(d, 0)[0];
+            first["id"] = 77;
+            first["idBoss"][0]["health"] = 1;
+        });
+        var load = GameContent.Check(folder);
+        Assert.True(load.Ok, load.Summary);
+
+        using (var host = new HeadlessHost(dataDir: dataDir))
+        {
+            var o = LaunchOptions.Parse(new[] { "--battle", "--hero", "1", "--level", "1" });
+            GameLauncher.SetUp(host.world, o, dataDir, TextWriter.Null, load.Definitions);
+            host.StepSeconds(0.5f);
+            Assert.Equal(77, GameView.instance.levelData.idLevel);
+        }
+
+        // The bot's report on the copy fights the one-hit enemy, so the level goes faster than the shipped one.
+        var copy = Stickstorm.Game.Battle.Bot.BalanceReport.PlayLevel(0, 0, seed: 1, content: load.Definitions);
+        var shipped = Stickstorm.Game.Battle.Bot.BalanceReport.PlayLevel(0, 0, seed: 1);
+        Assert.True(copy.Won && shipped.Won);
+        Assert.True(copy.Seconds < shipped.Seconds, $"copy {copy.Seconds:0.0} s, shipped {shipped.Seconds:0.0} s");
+    }
+
+    [Fact]
     public void An_untouched_copy_of_the_content_starts_the_game()
     {
         var errors = new StringWriter();

@@ -1,7 +1,6 @@
 // The roles the shipped data gives its enemies take effect in the real battle scene: a kind dressed by story
 // level wears that level's skin (and only there), and a dragon tamer brings its pet while nobody else does.
 // Levels and kinds are found through the definitions, never by number.
-using Stickstorm.Game.Battle.Bot;
 using Stickstorm.Game.Scenes;
 
 namespace Stickstorm.Game.Tests.Content;
@@ -38,20 +37,15 @@ public sealed class EnemyRolesInBattleTests
     [Theory, MemberData(nameof(DressedLevels))]
     public void A_kind_dressed_by_level_wears_that_levels_skin_and_the_others_their_own(int hero, int levelIndex)
     {
-        SceneStatics.Forget();
-        try
+        var views = Battle(hero, levelIndex);
+        Assert.NotEmpty(views);
+        foreach (var ev in views)
         {
-            var views = Battle(hero, levelIndex);
-            Assert.NotEmpty(views);
-            foreach (var ev in views)
-            {
-                var def = Data.Enemy(ev.ID);
-                string expected = def.Skins?.For(hero, levelIndex) ?? "default";
-                Assert.Equal(expected, ev.skeleton.Skeleton.SkinName);
-            }
-            Assert.Contains(views, ev => Data.Enemy(ev.ID).Skins is not null);
+            var def = Data.Enemy(ev.ID);
+            string expected = def.Skins?.For(hero, levelIndex) ?? "default";
+            Assert.Equal(expected, ev.skeleton.Skeleton.SkinName);
         }
-        finally { SceneStatics.Forget(); }
+        Assert.Contains(views, ev => Data.Enemy(ev.ID).Skins is not null);
     }
 
     [Fact]
@@ -59,13 +53,8 @@ public sealed class EnemyRolesInBattleTests
     {
         var levels = GameContent.Shipped.LevelData.Chapter(0).Levels;
         int index = levels.IndexOf(levels.First(l => l.Enemies.Any(e => Data.Enemy(e.IdEnemy).DragonTamer)));
-        SceneStatics.Forget();
-        try
-        {
-            var views = Battle(1, index);
-            Assert.Contains(views, ev => Data.Enemy(ev.ID).DragonTamer);
-            Assert.All(views, ev => Assert.Equal(Data.Enemy(ev.ID).DragonTamer, (bool)ev.pet));
-        }
-        finally { SceneStatics.Forget(); }
+        var views = Battle(1, index);
+        Assert.Contains(views, ev => Data.Enemy(ev.ID).DragonTamer);
+        Assert.All(views, ev => Assert.Equal(Data.Enemy(ev.ID).DragonTamer, (bool)ev.pet));
     }
 }

@@ -32,10 +32,11 @@ public static class BalanceReport
     }
 
     /// <summary>Plays level <paramref name="level"/> of <paramref name="chapter"/> (0-based) in the calling thread's world.</summary>
-    public static LevelResult PlayLevel(int chapter, int level, int seed)
+    /// <remarks>Without <paramref name="content"/> the shipped content is played.</remarks>
+    public static LevelResult PlayLevel(int chapter, int level, int seed, GameDefinitions content = null)
     {
-        var progress = PlayerProgress.At(chapter, level);
-        using var battle = new BotBattle(progress, seed: seed, botSeed: seed);
+        var progress = PlayerProgress.At(chapter, level, content);
+        using var battle = new BotBattle(progress, seed: seed, botSeed: seed, content: content);
         var r = battle.Play(LevelTimeLimit);
         return new LevelResult(chapter, level, r.Won, r.Seconds, r.Won ? r.HealthShare : 0f, r.Errors, r.FirstError);
     }
@@ -44,22 +45,23 @@ public static class BalanceReport
     public static int SeedOf(int baseSeed, int chapter, int level) => baseSeed + chapter * 1000 + level;
 
     /// <summary>Every level of both chapters in order.</summary>
-    public static List<(int chapter, int level)> AllLevels()
+    public static List<(int chapter, int level)> AllLevels(GameDefinitions content = null)
     {
         var list = new List<(int, int)>();
         for (int c = 0; c < 2; c++)
-            for (int l = 0; l < PlayerProgress.LevelCount(c); l++) list.Add((c, l));
+            for (int l = 0; l < PlayerProgress.LevelCount(c, content); l++) list.Add((c, l));
         return list;
     }
 
     /// <summary>Plays the levels and writes the report; returns the process exit code (0, or 1 when a battle raised errors).</summary>
-    public static int Run(TextWriter o, TextWriter progressOut, int baseSeed = 1, int threads = 0, IReadOnlyList<(int chapter, int level)> levels = null)
+    public static int Run(TextWriter o, TextWriter progressOut, int baseSeed = 1, int threads = 0, IReadOnlyList<(int chapter, int level)> levels = null,
+        GameDefinitions content = null)
     {
-        levels ??= AllLevels();
+        levels ??= AllLevels(content);
         if (threads <= 0) threads = Math.Clamp(Environment.ProcessorCount - 1, 1, 12);
         threads = Math.Min(threads, levels.Count);
         var clock = Stopwatch.StartNew();
-        var results = threads <= 1 ? PlaySerial(levels, baseSeed, progressOut) : PlayParallel(levels, baseSeed, threads, progressOut);
+        var results = threads <= 1 ? PlaySerial(levels, baseSeed, progressOut, content) : PlayParallel(levels, baseSeed, threads, progressOut, content);
 
         o.WriteLine("# chapter level result seconds hero-health-left");
         foreach (var r in results) o.WriteLine(r.Line);
@@ -87,12 +89,12 @@ public static class BalanceReport
         return $"summary: {wins} wins {losses} losses; " + string.Join("; ", parts);
     }
 
-    static List<LevelResult> PlaySerial(IReadOnlyList<(int chapter, int level)> levels, int baseSeed, TextWriter progressOut)
+    static List<LevelResult> PlaySerial(IReadOnlyList<(int chapter, int level)> levels, int baseSeed, TextWriter progressOut, GameDefinitions content)
     {
         var results = new List<LevelResult>();
         foreach (var (c, l) in levels)
         {
-            var r = PlayLevel(c, l, SeedOf(baseSeed, c, l));
+            var r = PlayLevel(c, l, SeedOf(baseSeed, c, l), content);
             progressOut?.WriteLine(r.Line);
             results.Add(r);
         }
@@ -101,7 +103,7 @@ public static class BalanceReport
 
     // ---- side by side ------------------------------------------------------------------------------
 
-    static List<LevelResult> PlayParallel(IReadOnlyList<(int chapter, int level)> levels, int baseSeed, int threads, TextWriter progressOut)
+    static List<LevelResult> PlayParallel(IReadOnlyList<(int chapter, int level)> levels, int baseSeed, int threads, TextWriter progressOut, GameDefinitions content)
     {
         var queue = new ConcurrentQueue<(int, int)>(levels);
         var results = new ConcurrentBag<LevelResult>();
@@ -117,7 +119,7 @@ public static class BalanceReport
                     while (queue.TryDequeue(out var item))
                     {
                         var (c, l) = item;
-                        var r = PlayLevel(c, l, SeedOf(baseSeed, c, l));
+                        var r = PlayLevel(c, l, SeedOf(baseSeed, c, l), content);
                         results.Add(r);
                         lock (queue) progressOut?.WriteLine(r.Line);
                     }

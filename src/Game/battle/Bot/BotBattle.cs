@@ -49,7 +49,8 @@ public sealed class BotBattle : IDisposable
     public IReadOnlyList<string> LoggedLines => log.Lines;
 
     /// <param name="botSeed">Seed of the bot's own choices; null for no bot.</param>
-    public BotBattle(PlayerProgress progress, int seed = 1, int? botSeed = 1, BotSettings settings = null, bool render = false)
+    /// <param name="content">The content to play; null plays the shipped content.</param>
+    public BotBattle(PlayerProgress progress, int seed = 1, int? botSeed = 1, BotSettings settings = null, bool render = false, GameDefinitions content = null)
     {
         this.progress = progress ?? new PlayerProgress();
         Render = render;
@@ -58,6 +59,7 @@ public sealed class BotBattle : IDisposable
         try
         {
             host = new HeadlessHost(seed: seed, frameTime: FrameTime);
+            if (content is not null) GameContent.Use(host.world, content);
             // Every draw of the battle comes from the battle's own seed, so a run repeats exactly.
             var w = host.world;
             RandomByWeight.UniformSource = () => (float)(w.random.Next(0, (1 << 24) + 1) / (double)(1 << 24));

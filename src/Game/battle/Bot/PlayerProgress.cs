@@ -24,13 +24,13 @@ public sealed class PlayerProgress
 
     public override string ToString() => $"hero {Hero} level {Level + 1} transformations {LvChar}";
 
-    /// <summary>Number of levels of each chapter in the shipped content.</summary>
-    public static int LevelCount(int chapter) => Content.LevelCounts[chapter];
+    /// <summary>Number of levels of each chapter of <paramref name="content"/> (the shipped content when null).</summary>
+    public static int LevelCount(int chapter, GameDefinitions content = null) => (content ?? GameContent.Shipped).LevelData.Chapter(chapter).Levels.Length;
 
-    /// <summary>The player at level index <paramref name="level"/> of <paramref name="chapter"/> (0 or 1).</summary>
-    public static PlayerProgress At(int chapter, int level)
+    /// <summary>The player at level index <paramref name="level"/> of <paramref name="chapter"/> (0 or 1) of <paramref name="content"/>.</summary>
+    public static PlayerProgress At(int chapter, int level, GameDefinitions content = null)
     {
-        var expected = Content.Expected[chapter];
+        var expected = Expected(content ?? GameContent.Shipped, chapter);
         if ((uint)level >= (uint)expected.Length) throw new ArgumentOutOfRangeException(nameof(level), $"chapter {chapter} has {expected.Length} levels");
         return new PlayerProgress
         {
@@ -40,6 +40,13 @@ public sealed class PlayerProgress
             // The very first battle is played before the first-win tutorial, as a new player does.
             TutorialsDone = !(chapter == 0 && level == 0),
         };
+    }
+
+    // The estimate is a short loop over the chapter's boss counts and the shop prices.
+    static float[] Expected(GameDefinitions content, int chapter)
+    {
+        var (arko, brontar) = TransformLadder.ReadPrices(content.ShopPrices);
+        return ContentBalance.ExpectedTransformLevels(content.LevelData, chapter, chapter == 0 ? arko : brontar);
     }
 
     /// <summary>Writes this progress into the live progress store (ConfigManager and the preference keys it reads).</summary>
@@ -65,25 +72,6 @@ public sealed class PlayerProgress
             Prefs.SetInt("tutorial_atkmelee", 1);
             Prefs.SetInt("tutorial_trans", 1);
             Prefs.SetInt("tutorial_buyheroes", 1);
-        }
-    }
-
-    /// <summary>The estimate from the shipped content, worked out once per process.</summary>
-    static class Content
-    {
-        public static readonly float[][] Expected;
-        public static readonly int[] LevelCounts;
-
-        static Content()
-        {
-            var levels = GameContent.Shipped.LevelData;
-            var (arko, brontar) = TransformLadder.ReadPrices(GameContent.Shipped.ShopPrices);
-            Expected = new[]
-            {
-                ContentBalance.ExpectedTransformLevels(levels, 0, arko),
-                ContentBalance.ExpectedTransformLevels(levels, 1, brontar),
-            };
-            LevelCounts = new[] { Expected[0].Length, Expected[1].Length };
         }
     }
 }
