@@ -57,8 +57,9 @@ public static class EnemyRigs
 
     public static readonly string[] AnimationNames = { "idle", "idle_2", "move_up", "move_down", "skill_1", "tu_skill_3", "tu_skill_4", "skill_2", "skill_3" };
 
-    static readonly Dictionary<string, (EnemyKind kind, Lazy<SkeletonData> rig)> byName =
-        Kinds.ToDictionary(k => k.Name, k => (k, new Lazy<SkeletonData>(() => Build(k))), StringComparer.Ordinal);
+    // Built once per process; a rig never changes after it is built, so every world may share it.
+    static readonly System.Collections.Frozen.FrozenDictionary<string, (EnemyKind kind, Lazy<SkeletonData> rig)> byName =
+        System.Collections.Frozen.FrozenDictionary.ToFrozenDictionary(Kinds, k => k.Name, k => (k, new Lazy<SkeletonData>(() => Build(k))), StringComparer.Ordinal);
 
     public static EnemyKind KindNamed(string name) => name != null && byName.TryGetValue(name, out var e) ? e.kind : null;
 
