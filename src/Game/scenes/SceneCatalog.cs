@@ -118,32 +118,25 @@ public static class SceneCatalog
 
     static ScenePiece[] ReadEnemyLevels()
     {
-        var datagame = ContentJson.Parse(ContentFiles.ReadText(GameView.HeroData) ?? throw new InvalidDataException("datagame: resource is missing"));
-        var leveldata = ContentJson.Parse(ContentFiles.ReadText(GameView.LevelDataResource) ?? throw new InvalidDataException("leveldata: resource is missing"));
-        var enemies = ContentJson.Member(datagame, "levelEnemy");
-        var chapters = ContentJson.Member(ContentJson.Member(leveldata, "data"), "chapter");
+        var content = GameContent.Current;
         var pieces = new List<ScenePiece>();
-        for (int id = 0; id < ContentJson.Count(enemies); id++)
+        foreach (var enemy in content.DataGame.Enemies)
         {
-            string name = ContentJson.Text(ContentJson.At(enemies, id), "name");
-            var at = FirstLevelWith(chapters, id);
-            if (name is null || at is null) continue;   // an enemy no level sends has no arena to stand in
-            pieces.Add(new ScenePiece(PieceKind.Enemy, name, at.Value.chapter + 1, at.Value.level));
+            var at = FirstLevelWith(content.LevelData, enemy.Id);
+            if (string.IsNullOrEmpty(enemy.Name) || at is null) continue;   // an enemy no level sends has no arena to stand in
+            pieces.Add(new ScenePiece(PieceKind.Enemy, enemy.Name, at.Value.chapter + 1, at.Value.level));
         }
         return pieces.ToArray();
     }
 
-    static (int chapter, int level)? FirstLevelWith(System.Text.Json.Nodes.JsonNode chapters, int enemyId)
+    static (int chapter, int level)? FirstLevelWith(LevelTableDefinition levels, int enemyId)
     {
-        for (int c = 0; c < ContentJson.Count(chapters); c++)
+        for (int c = 0; c < levels.Chapters.Length; c++)
         {
-            var levels = ContentJson.Member(ContentJson.At(chapters, c), "level");
-            for (int l = 0; l < ContentJson.Count(levels); l++)
-            {
-                var entries = ContentJson.Member(ContentJson.At(levels, l), "idBoss");
-                for (int i = 0; i < ContentJson.Count(entries); i++)
-                    if (ContentJson.Int(ContentJson.At(entries, i), "idEnemy") == enemyId) return (c, l);
-            }
+            var chapter = levels.Chapters[c].Levels;
+            for (int l = 0; l < chapter.Length; l++)
+                foreach (var e in chapter[l].Enemies)
+                    if (e.IdEnemy == enemyId) return (c, l);
         }
         return null;
     }
