@@ -61,7 +61,7 @@ public partial class FormHome : FormBase
         if (ui && ui.img_light) ui.img_light.SetActive(false);
         if (obj_Heroes.Length > 0)
         {
-            int r = Utils.Random(0, obj_Heroes.Length);
+            int r = Utils.Random(0, obj_Heroes.Length - 1);
             if (obj_Heroes[0]) obj_Heroes[0].SetActive(r == 0);
             if (obj_Heroes.Length > 1 && obj_Heroes[1]) obj_Heroes[1].SetActive(r != 0);
         }

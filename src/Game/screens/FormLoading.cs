@@ -50,10 +50,13 @@ public partial class FormLoading : FormBase
         if (loadingbar) loadingbar.fillAmount = 0f;
         operation = SceneManager.LoadSceneAsync(levelName);
         if (operation is null) { loading = null; yield break; }
+        bool fullShown = false;
         while (!operation.isDone)
         {
-            operation.allowSceneActivation = !holdActivation;
             float progress = Mathf.Clamp01(operation.progress / 0.9f);
+            // The battle comes in once the full bar has been on screen for a frame.
+            operation.allowSceneActivation = !holdActivation && fullShown;
+            fullShown = progress >= 1f;
             if (txtpercent) txtpercent.text = PercentText(progress);
             if (loadingbar) loadingbar.fillAmount += progress;
             yield return null;
