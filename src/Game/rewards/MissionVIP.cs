@@ -1,4 +1,6 @@
-// The VIP mission counters. Each setter stores its value at once; the VIP screen reads them.
+// The VIP mission counters. Each setter stores its value at once; the VIP screen reads them. The tracker is
+// kept across scene loads like the progress store that makes it: made in the menu, it must still be there when
+// the battle counts a win and its coins (a later copy removes itself).
 using Stickstorm.Platform;
 
 namespace Stickstorm.Game.Rewards;
@@ -18,7 +20,13 @@ public partial class MissionVIP : Behaviour
 
     protected override void Awake()
     {
+        if (instance && !ReferenceEquals(instance, this))
+        {
+            Destroy(gameObject);
+            return;
+        }
         instance = this;
+        DontDestroyOnLoad(gameObject);
         Load();
     }
 
