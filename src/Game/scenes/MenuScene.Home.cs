@@ -163,12 +163,20 @@ public static partial class MenuScene
         ScreenStyle.Btn(panel.transform, "btn_Quit", "QUIT GAME", new Vector2(0f, -160f), new Vector2(300f, 64f), switches.QuitGame, ScreenStyle.RedButton, KeyCode.Q);
         BackButton(panel.transform, new Vector2(0f, -232f), home.OnSetting, "CLOSE");
 
-        // Slides in from the right edge; its closing slide ends with the event that puts the panel away.
+        // Slides in from the right edge as it is shown; its closing state slides it out and ends with the event
+        // that puts the panel away.
+        var slide = panel.gameObject.AddComponent<MoveInOutAnimator>();
+        slide.edge = MoveEdge.Right;
+        slide.duration = 0.3f;
+        slide.outDuration = 0.25f;
+        slide.easeIn = Ease.OutCubic;
+        slide.easeOut = Ease.InCubic;
+        switches.slide = slide;
         var anim = panel.gameObject.AddComponent<Animator>();
         anim.unscaledTime = true;
         anim.controller = new AnimatorControllerDef { Name = "setting", DefaultState = FormHome.OpenSettingState }
-            .State(FormHome.OpenSettingState, 0.3f, s => s.Curve(AnimatorProperty.PositionX, (0f, 520f, KeyCurve.EaseOut), (0.3f, 0f)))
-            .State(FormHome.CloseSettingState, 0.25f, s => s.Curve(AnimatorProperty.PositionX, (0f, 0f, KeyCurve.EaseIn), (0.25f, 520f)).Event(0.25f, "EndCloseSetting"))
+            .State(FormHome.OpenSettingState, 0.3f, s => s.Event(0f, "SlideIn"))
+            .State(FormHome.CloseSettingState, 0.25f, s => s.Event(0f, "SlideOut").Event(0.25f, "EndCloseSetting"))
             .Build();
         ui.animPnSetting = anim;
         panel.gameObject.SetActive(false);
@@ -190,6 +198,7 @@ public sealed class SettingsPanel : Behaviour
 {
     public FormHome home;
     public Button btnFullscreen, btnShakeFlash;
+    public MoveInOutAnimator slide;
     bool shownFull, shownShake, shownOnce;
 
     protected override void Start()
@@ -204,6 +213,8 @@ public sealed class SettingsPanel : Behaviour
     protected override void Update() => Refresh();
 
     public void EndCloseSetting() { if (home) home.EndCloseSetting(); }
+    public void SlideIn() { if (slide) slide.MoveIn(); }
+    public void SlideOut() { if (slide) slide.MoveOut(); }
 
     public void ToggleFullscreen()
     {

@@ -100,8 +100,8 @@ public partial class FormHome : FormBase
         }
         if (eff_Hero) eff_Hero.SetActive(false);
         if (img_FakeBack) img_FakeBack.SetActive(true);
+        // Shown, the panel's animator slides it in by its first state.
         if (pn_runSetting) pn_runSetting.SetActive(true);
-        if (ui && ui.animPnSetting) ui.animPnSetting.Play(OpenSettingState);
         isShowSetting = true;
     }
 

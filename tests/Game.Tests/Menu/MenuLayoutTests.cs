@@ -1,0 +1,79 @@
+// Every menu screen fits the window it is shown in, at the shapes a desktop window takes and after the player
+// resizes it: no button or panel of a shown screen reaches past the window's edges, and no two buttons of
+// a screen overlap.
+namespace Stickstorm.Game.Tests.Menu;
+
+public sealed class MenuLayoutTests
+{
+    static void AssertFits(MenuWorld m, Component form, string where)
+    {
+        var (w, h) = m.host.world.ScreenSize;
+        var window = new Rect(0f, 0f, w, h);
+        var buttons = new List<(string name, Rect r)>();
+        foreach (var rt in form.gameObject.GetComponentsInChildren<RectTransform>(false))
+        {
+            // With the settings out, only the panel is in front.
+            if (form is FormHome home && home.isShowSetting && !rt.transform.IsChildOf(home.pn_runSetting.transform)) continue;
+            bool isButton = rt.gameObject.GetComponent<Button>() is not null;
+            bool isPanel = rt.gameObject.name is "Panel" or "pn_runSetting";
+            if (!isButton && !isPanel) continue;
+            // Full-screen catchers fill the window by design.
+            if (rt.gameObject.name == "img_FakeBack") continue;
+            var r = rt.ScreenRect();
+            Assert.True(r.x >= -1f && r.y >= -1f && r.xMax <= window.xMax + 1f && r.yMax <= window.yMax + 1f,
+                $"{where}: {form.gameObject.name}/{rt.gameObject.name} at {r} is outside the {w}x{h} window");
+            if (isButton) buttons.Add((rt.gameObject.name, r));
+        }
+        for (int i = 0; i < buttons.Count; i++)
+            for (int j = i + 1; j < buttons.Count; j++)
+            {
+                var a = buttons[i].r; var b = buttons[j].r;
+                bool overlap = a.x < b.xMax - 1f && b.x < a.xMax - 1f && a.y < b.yMax - 1f && b.y < a.yMax - 1f;
+                Assert.False(overlap, $"{where}: {buttons[i].name} and {buttons[j].name} overlap");
+            }
+    }
+
+    static IEnumerable<FormBase> Screens(UIManager ui) => new FormBase[]
+    {
+        ui.formHome, ui.formShop, ui.formcoins, ui.formFreeCoins, ui.formDailyReward, ui.formAchievement, ui.formVip, ui.formluckyWheel,
+    };
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(800, 600)]
+    [InlineData(2560, 1080)]
+    [InlineData(1920, 1200)]
+    public void Every_screen_fits_the_window_at_its_shape(int width, int height)
+    {
+        using var m = new MenuWorld(width: width, height: height);
+        m.WaitForMenu();
+        m.Step(0.6f);
+        foreach (var form in Screens(m.Ui))
+        {
+            form.Open();
+            m.Step(0.6f);
+            AssertFits(m, form, $"{width}x{height}");
+            if (form != m.Ui.formHome) form.Close();
+        }
+        m.Key(KeyCode.S);
+        m.Step(0.5f);
+        AssertFits(m, m.Home, $"{width}x{height} with the settings out");
+    }
+
+    [Fact]
+    public void A_resized_window_refits_the_screen_on_show()
+    {
+        using var m = new MenuWorld();
+        m.WaitForMenu();
+        m.Step(0.6f);
+        foreach (var (w, h) in new[] { (1024, 768), (2400, 900), (640, 640), (1280, 720) })
+        {
+            m.host.backend.Width = w;
+            m.host.backend.Height = h;
+            m.host.world.ScreenSize = (w, h);
+            m.Step(0.1f);
+            AssertFits(m, m.Home, $"resized to {w}x{h}");
+        }
+    }
+}
