@@ -45,7 +45,7 @@ public static partial class MenuScene
         var eff = UIBuild.Image("eff_Hero", stage, MenuArt.HeroGlow, Color.white, new Vector2(0f, -10f), new Vector2(480f, 480f));
         eff.raycastTarget = false;
         home.eff_Hero = eff.gameObject;
-        var hero1 = HeroFigure(stage, "Hero1", 0, new Vector2(0f, -215f), 118f, flip: false);
+        var hero1 = HeroFigure(stage, "Hero1", 0, new Vector2(0f, -215f), 138f, flip: false);
         var hero2 = HeroFigure(stage, "Hero2", 2, new Vector2(0f, -215f), 112f, flip: false);
         home.obj_Heroes = new[] { hero1.gameObject, hero2.gameObject };
         var plate = UIBuild.Image("NamePlate", stage, HudArt.Ribbon("menu/nameplate", Color.FromHex("#2A3147")), Color.white, new Vector2(0f, -250f), new Vector2(300f, 52f));

@@ -171,7 +171,7 @@ public static partial class MenuScene
         var veil = UIBuild.Fill("Veil", layer).gameObject.AddComponent<Image>();
         veil.sprite = UISprites.White; veil.color = new Color(0.04f, 0.05f, 0.09f, 0.55f); veil.raycastTarget = false;
         BuildFighters(layer, new Vector2(0f, 120f), 0.85f);
-        var t = ScreenStyle.Label(layer, "GET READY!", 64f, new Vector2(0f, -70f), new Vector2(800f, 80f), color: Palette.Coin);
+        var t = ScreenStyle.Label(layer, "GET READY!", 64f, new Vector2(0f, -80f), new Vector2(800f, 80f), color: Palette.Coin);
         t.outlineWidth = 3f;
         ScreenStyle.Label(layer, "Tip: hold the mouse on the floor to move, click an enemy to dash in.", 22f, new Vector2(0f, -230f), new Vector2(900f, 32f), color: ScreenStyle.MutedText, font: 0, outline: false);
         UIBuild.Image("BarBack", layer, MenuStyle.BarBack, Color.white, new Vector2(0f, -150f), new Vector2(660f, 34f)).raycastTarget = false;
@@ -179,7 +179,7 @@ public static partial class MenuScene
         form.loadingbar.raycastTarget = false;
         form.loadingbar.fillMethod = FillMethod.Horizontal;
         form.loadingbar.fillAmount = 0f;
-        form.txtpercent = ScreenStyle.Label(layer, "0%", 30f, new Vector2(0f, -108f), new Vector2(200f, 40f));
+        form.txtpercent = ScreenStyle.Label(layer, "0%", 30f, new Vector2(390f, -150f), new Vector2(110f, 40f), TextAnchor.MiddleLeft);
     }
 
     /// <summary>The two heroes side by side in their fighting stance (the loading screens' picture).</summary>

@@ -116,13 +116,21 @@ public static class MenuArt
                 g.Triangle(c + new Vector2(-s * 0.45f, -s * 0.6f), c + new Vector2(-s * 0.45f, s * 0.6f), c + new Vector2(s * 0.65f, 0f), white);
                 break;
             case MenuIcon.Shop:
-                // A fist wrapped in ki: the shop of transformations.
+                // A hero powering up: the shop of transformations.
                 g.SetBlend(BlendMode.Additive);
-                g.Glow(c, s * 0.95f, Palette.GoldKi.halo.WithAlpha(0.6f * t.a), Palette.GoldKi.halo.WithAlpha(0f));
+                g.Glow(c + new Vector2(0f, -s * 0.1f), s * 1.0f, Palette.GoldKi.halo.WithAlpha(0.7f * t.a), Palette.GoldKi.halo.WithAlpha(0f));
                 g.SetBlend(BlendMode.Alpha);
-                g.Rect(new Rect(c.X - s * 0.5f, c.Y - s * 0.45f, s * 0.95f, s * 0.85f), white, s * 0.26f);
-                for (int i = 0; i < 3; i++) g.Line(c + new Vector2(s * 0.4f, s * (0.25f - 0.27f * i)), c + new Vector2(s * 0.02f, s * (0.25f - 0.27f * i)), s * 0.07f, ink);
-                g.Rect(new Rect(c.X - s * 0.62f, c.Y - s * 0.9f, s * 0.5f, s * 0.5f), white, s * 0.12f);
+                for (int i = 0; i < 5; i++)
+                {
+                    float x = (i - 2) * s * 0.16f;
+                    g.Triangle(c + new Vector2(x - s * 0.12f, s * 0.5f), c + new Vector2(x + s * 0.12f, s * 0.5f), c + new Vector2(x * 1.6f, s * (0.95f - 0.08f * MathF.Abs(i - 2))), Palette.Coin * t);
+                }
+                g.Circle(c + new Vector2(0f, s * 0.45f), s * 0.3f, ink);
+                g.Line(c + new Vector2(0f, s * 0.2f), c + new Vector2(0f, -s * 0.35f), s * 0.2f, ink);
+                g.Line(c + new Vector2(0f, s * 0.1f), c + new Vector2(-s * 0.55f, s * 0.45f), s * 0.16f, ink);
+                g.Line(c + new Vector2(0f, s * 0.1f), c + new Vector2(s * 0.55f, s * 0.45f), s * 0.16f, ink);
+                g.Line(c + new Vector2(0f, -s * 0.35f), c + new Vector2(-s * 0.35f, -s * 0.9f), s * 0.17f, ink);
+                g.Line(c + new Vector2(0f, -s * 0.35f), c + new Vector2(s * 0.35f, -s * 0.9f), s * 0.17f, ink);
                 break;
             case MenuIcon.Coins:
                 for (int i = 0; i < 3; i++)
