@@ -1,5 +1,5 @@
 // Benchmarks print figures; nothing here asserts. `dotnet run -c Release --project bench/Bench -- [name...]`
-// with names: physics, contacts, engine, battle, startup, window, battlewindow (the last two need a display or Xvfb).
+// with names: physics, contacts, engine, battle, startup, window, battlewindow, menu (the last three need a display or Xvfb).
 // No name runs all.
 namespace Stickstorm.Bench;
 
@@ -10,7 +10,7 @@ public static class Program
         var o = Console.Out;
         // A start-up run's own fresh process.
         if (args.Length == 2 && args[0] == StartupBench.ChildFlag) return StartupBench.RunChild(args[1]);
-        var known = new[] { "physics", "contacts", "engine", "battle", "startup", "window", "battlewindow" };
+        var known = new[] { "physics", "contacts", "engine", "battle", "startup", "window", "battlewindow", "menu" };
         var wanted = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         for (int i = 0; i < args.Length; i++)
         {
@@ -30,6 +30,8 @@ public static class Program
             wanted.Add(a);
         }
         bool All(string n) => wanted.Count == 0 || wanted.Contains(n);
+        // First, so that its cold start is the process's first use of the game's code.
+        if (All("menu")) { MenuBench.Run(o, args); o.WriteLine(); }
         if (All("physics")) { PhysicsBench.Run(o); o.WriteLine(); }
         if (All("contacts")) { ContactBench.Run(o); o.WriteLine(); }
         if (All("engine")) { EngineBench.Run(o); o.WriteLine(); }

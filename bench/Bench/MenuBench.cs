@@ -1,0 +1,176 @@
+// The menu in a real window: how long a cold start takes to an interactive home screen, and the frame time and
+// garbage per frame on home and on the story map, beside the same figures for the battle the menu starts.
+//
+// Cold start: run this benchmark alone in a fresh process (`-- menu`), so the game's code is compiled for the
+// first time here, as at a player's launch. Times are from the process start (the runtime's own start-up
+// included): the window open, the first frame drawn (the title curtain), and home interactive (its buttons
+// take presses: the curtain has begun to lift) and fully shown. The curtain holds a designed 1 s of game
+// time before it lifts (UIManager.OpenGameDelay); the time the game needs of its own is the rest.
+//
+// Steady frames: each frame steps the world by 1/60 s whatever the wall clock did; update (World.Step) and draw
+// (World.Render, then the swap) are timed apart, and the bytes allocated on this thread are counted per frame.
+// Vsync and the frame cap are off, MSAA is on as in the game.
+//   options: --frames=N (600 per screen)  --settle=N (120 frames before each measurement)
+using System.Diagnostics;
+using Raylib_cs;
+using Stickstorm.Game;
+using Stickstorm.Game.Battle;
+using Stickstorm.Game.Battle.Bot;
+using Stickstorm.Game.Screens;
+using Stickstorm.Platform;
+using Stickstorm.Platform.RaylibHost;
+
+namespace Stickstorm.Bench;
+
+public static class MenuBench
+{
+    const float FrameTime = 1f / 60f;
+    static readonly double TickMs = 1000.0 / Stopwatch.Frequency;
+
+    sealed class Times
+    {
+        public readonly List<double> Update = new(), Draw = new(), Total = new();
+        public long UpdateBytes, DrawBytes;
+        public int FramesWithGc;
+        public double NullDrawMs;
+        public long CallsPerFrame;
+    }
+
+    public static void Run(TextWriter o, string[] args)
+    {
+        var processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        double SinceStart() => (DateTime.UtcNow - processStart).TotalMilliseconds;
+        double entered = SinceStart();
+        int frames = Arg(args, "--frames", 600), settle = Arg(args, "--settle", 120);
+
+        using var display = WindowBench.BenchDisplay.Ensure(o);
+        if (display is null) return;
+        string data = Path.Combine(Path.GetTempPath(), "stickstorm-menu-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var host = new RaylibHost(new RaylibHostSettings
+            {
+                width = 1280, height = 720, targetFps = 0, vsync = false, resizable = false, audio = false,
+                bodyFont = Path.Combine(AppContext.BaseDirectory, "content", "fonts", "Lato-Regular.ttf"),
+                displayFont = Path.Combine(AppContext.BaseDirectory, "content", "fonts", "Lato-Black.ttf"),
+            });
+            double windowOpen = SinceStart();
+            var world = new World(5);
+            host.Attach(world);
+            var options = LaunchOptions.Parse(new[] { "--data-dir", data, "--seed", "5" });
+            GameLauncher.SetUp(world, options, data, Console.Error);
+            double built = SinceStart();
+
+            // Cold: real frame times, as the player's first second is.
+            double firstFrame = double.NaN, interactive = double.NaN, shown = double.NaN;
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed.TotalSeconds < 10 && double.IsNaN(shown))
+            {
+                host.Frame(world);
+                if (double.IsNaN(firstFrame)) firstFrame = SinceStart();
+                var ui = UIManager.instance;
+                var play = ui && ui.formHome ? ui.formHome.transform.Find("MainButtons/btn_Play")?.GetComponent<Button>() : null;
+                if (double.IsNaN(interactive) && play is not null && play.CanPress && ui.formHome.isOpened) interactive = SinceStart();
+                if (ui && ui.formHome && ui.formHome.IsFullyShown) shown = SinceStart();
+            }
+            o.WriteLine("menu bench: cold start (ms from the process start; this process compiles the game's code for the first time)");
+            o.WriteLine($"  runtime up, bench entered   {entered,8:0}");
+            o.WriteLine($"  window open                 {windowOpen,8:0}");
+            o.WriteLine($"  menu scene built            {built,8:0}");
+            o.WriteLine($"  first frame drawn (curtain) {firstFrame,8:0}");
+            o.WriteLine($"  home interactive            {interactive,8:0}   (the curtain holds {UIManager.OpenGameDelay * 1000:0} ms of game time by design: {interactive - UIManager.OpenGameDelay * 1000:0} ms without it)");
+            o.WriteLine($"  home fully shown            {shown,8:0}");
+
+            o.WriteLine();
+            o.WriteLine($"  {host.Width}x{host.Height} window on {display.Name}, vsync and frame cap off, MSAA on; 1/60 s of game per frame; " +
+                        $"{frames} frames after {settle} settling; {Environment.ProcessorCount} cores");
+            o.WriteLine($"  load average at the start {File.ReadAllText("/proc/loadavg").Split(' ')[0]} (software GL shares the cores: a busy machine lengthens the draw)");
+            o.WriteLine("  screen              update ms        draw ms          frame ms         GC B/frame        frames    game's draw code alone");
+            o.WriteLine("                      median   p99     median   p99     median   p99     update   draw     with GC   ms/frame  backend calls");
+            Row(o, "home", Measure(host, world, settle, frames));
+
+            var uiNow = UIManager.instance;
+            uiNow.OpenStoryMode();
+            Row(o, "story map", Measure(host, world, settle, frames));
+
+            // The battle the map leads to, with the bot at the controls.
+            BattleBot.Attach(world, 5);
+            uiNow.OpenLoadingScene();
+            for (int i = 0; i < 60 * 30 && !(GameManager.instance && GameManager.instance.isStartGaming); i++) WindowFrame(host, world, null);
+            for (int i = 0; i < 60 * 6 && GameManager.instance && !GameManager.instance.isEndGame; i++) WindowFrame(host, world, null);
+            var battle = Measure(host, world, 0, frames, stopWhen: () => !GameManager.instance || GameManager.instance.isEndGame);
+            Row(o, $"battle (level 1)", battle);
+            world.SendApplicationQuit();
+            World.Deactivate();
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    static Times Measure(RaylibHost host, World world, int settle, int frames, Func<bool> stopWhen = null)
+    {
+        for (int i = 0; i < settle; i++) WindowFrame(host, world, null);
+        var t = new Times();
+        for (int i = 0; i < frames && (stopWhen is null || !stopWhen()); i++) WindowFrame(host, world, t);
+        // The game's own draw code alone, into a backend that draws nothing: what is left is the rasteriser's.
+        var nul = new NullDrawBackend(host.Width, host.Height);
+        var g = new Graphics(nul);
+        world.Render(g);
+        nul.Calls = 0;
+        long t0 = Stopwatch.GetTimestamp();
+        const int passes = 60;
+        for (int i = 0; i < passes; i++) world.Render(g);
+        t.NullDrawMs = (Stopwatch.GetTimestamp() - t0) * TickMs / passes;
+        t.CallsPerFrame = nul.Calls / passes;
+        return t;
+    }
+
+    static void WindowFrame(RaylibHost host, World world, Times times)
+    {
+        long g0 = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
+        world.Step(FrameTime);
+        long t1 = Stopwatch.GetTimestamp();
+        long g1 = GC.GetAllocatedBytesForCurrentThread();
+        Raylib.BeginDrawing();
+        var clear = world.ClearColor;
+        Raylib.ClearBackground(new Raylib_cs.Color(clear.R8, clear.G8, clear.B8, (byte)255));
+        world.Render(host.graphics);
+        host.backend.ResetState();
+        Raylib.EndDrawing();
+        long t2 = Stopwatch.GetTimestamp();
+        long g2 = GC.GetAllocatedBytesForCurrentThread();
+        if (times is null) return;
+        times.Update.Add((t1 - t0) * TickMs);
+        times.Draw.Add((t2 - t1) * TickMs);
+        times.Total.Add((t2 - t0) * TickMs);
+        times.UpdateBytes += g1 - g0;
+        times.DrawBytes += g2 - g1;
+        if (g2 > g0) times.FramesWithGc++;
+    }
+
+    static (double median, double p99) Stats(List<double> ms)
+    {
+        if (ms.Count == 0) return (double.NaN, double.NaN);
+        var s = ms.Order().ToArray();
+        return (s[s.Length / 2], s[Math.Min(s.Length - 1, (int)Math.Ceiling(s.Length * 0.99) - 1)]);
+    }
+
+    static void Row(TextWriter o, string name, Times t)
+    {
+        var (um, up) = Stats(t.Update);
+        var (dm, dp) = Stats(t.Draw);
+        var (fm, fp) = Stats(t.Total);
+        int n = Math.Max(1, t.Total.Count);
+        o.WriteLine($"  {name,-18} {um,7:0.000} {up,7:0.000}  {dm,7:0.000} {dp,7:0.000}  {fm,7:0.000} {fp,7:0.000}  {t.UpdateBytes / (double)n,7:0} {t.DrawBytes / (double)n,7:0}   {t.FramesWithGc,4}/{t.Total.Count,-4}  {t.NullDrawMs,7:0.000}  {t.CallsPerFrame,8}");
+    }
+
+    static int Arg(string[] args, string name, int fallback)
+    {
+        foreach (var a in args)
+            if (a.StartsWith(name + "=", StringComparison.Ordinal) && int.TryParse(a[(name.Length + 1)..], out int v) && v >= 0) return v;
+        return fallback;
+    }
+}
