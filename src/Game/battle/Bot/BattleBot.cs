@@ -1,10 +1,12 @@
 // The autoplayer: plays a battle through the player's own inputs with a simple, sensible strategy, so that
 // the levels can be played headless to check their balance.
 //
-// It looks at what a player sees (the fighters, the bars, the glow of an enemy charging, the shots in the
-// air, which buttons are lit) and acts only by touching: a finger held on the floor that the hero follows,
-// taps on enemies for the melee dash, and presses of the skill buttons. The battle code decides what each
-// input does. It reacts every ThinkSeconds of real time, like a player who is quick but not instant, and
+// It looks at what a player sees (the fighters and the hero's pose, the bars, the glow of an enemy charging,
+// the shots in the air, which buttons are lit and how full their mana sweeps are) and remembers what a player
+// would (how much each skill took from the mana bar the last time, which enemy it tapped a moment ago). It
+// reads no skill value or timer of the battle. It acts only by touching: a finger held on the floor that the
+// hero follows, taps on enemies for the melee dash, and presses of the skill buttons. The battle code decides
+// what each input does. It reacts every ThinkSeconds of real time, like a player who is quick but not instant, and
 // all its choices come from its own seeded random source, so a run repeats exactly.
 //
 // Strategy, in order of preference when the hero is free to act:
@@ -270,11 +272,10 @@ public sealed class BattleBot : IWorldSystem
     bool Act(GameManager gm, GameView gv, PlayerView hero, Camera cam, float now)
     {
         var buttons = gm.btnManager;
-        var handler = hero.Handler;
-        if (!handler) return false;
         float max = gv.MaxManaPL, mana = gv.Mana;
         if (!(max > 0f)) return false;
-        int L = hero.levelTransform;
+        // A new form (the hero transformed, or the kid grew up) has new prices, learned afresh.
+        if (hero.levelTransform != pricesForm || !ReferenceEquals(hero, pricesHero)) ForgetPrices(hero);
         bool mayPress = buttons && now >= refusedUntil;
 
         if (mayPress && settings.UseTransform && Lit(buttons.btn_Transform) && Press(buttons.btn_Transform, HandlerPlayer.Transform)) return true;
@@ -283,27 +284,24 @@ public sealed class BattleBot : IWorldSystem
         if (mayPress && settings.UseSkills)
         {
             float share = mana / max;
-            if (share >= settings.FinalShare && Lit(buttons.btn_SpecialFinal)
-                && mana >= BattleMath.FinalNeeded(max, handler.dameSkillSpecial3)
+            if (share >= settings.FinalShare && Affordable(buttons.btn_SpecialFinal)
                 && Press(buttons.btn_SpecialFinal, HandlerPlayer.Final)) return true;
-            if (share >= settings.SpecialShare && Lit(buttons.btn_SpecialSkill_2)
-                && mana >= BattleMath.Special2Cost(max, handler.dameSkillSpecial2)
+            if (share >= settings.SpecialShare && Affordable(buttons.btn_SpecialSkill_2)
                 && Press(buttons.btn_SpecialSkill_2, HandlerPlayer.Special2)) return true;
-            // Special skill 1 takes more than it needs; wait until it can be paid in full.
-            if (share >= settings.SpecialShare && Lit(buttons.btn_SpecialSkill_1)
-                && mana >= BattleMath.Special1Taken(max, handler.dameSkillSpecial1, Multimana(hero, 0))
+            // Special skill 1 takes more than it needs: once its price has been seen, wait until it can be paid in full.
+            if (share >= settings.SpecialShare && Affordable(buttons.btn_SpecialSkill_1)
+                && mana >= Price(HandlerPlayer.Special1)
                 && Press(buttons.btn_SpecialSkill_1, HandlerPlayer.Special1)) return true;
 
             float reserve = max * settings.ShotReserveShare;
-            float multi = BattleMath.MultiCost(handler.dameSkillMuti, L, Multimana(hero, 2));
-            float single = BattleMath.SingleCost(handler.dameSkillSingle, L, Multimana(hero, 1));
+            float multi = Price(HandlerPlayer.Multi), single = Price(HandlerPlayer.Single);
             // The fan pays off against a crowd; one shot is enough for one enemy.
             bool crowd = enemies.Count > 1;
-            if (crowd && multi > 0f && mana - multi >= reserve && Lit(buttons.btn_SkillMulti)
+            if (crowd && mana - multi >= reserve && Affordable(buttons.btn_SkillMulti)
                 && Press(buttons.btn_SkillMulti, HandlerPlayer.Multi)) return true;
-            if (single > 0f && mana - single >= reserve && Lit(buttons.btn_SingleSkill)
+            if (mana - single >= reserve && Affordable(buttons.btn_SingleSkill)
                 && Press(buttons.btn_SingleSkill, HandlerPlayer.Single)) return true;
-            if (!crowd && multi > 0f && mana - multi >= reserve && Lit(buttons.btn_SkillMulti)
+            if (!crowd && mana - multi >= reserve && Affordable(buttons.btn_SkillMulti)
                 && Press(buttons.btn_SkillMulti, HandlerPlayer.Multi)) return true;
         }
 
@@ -311,26 +309,47 @@ public sealed class BattleBot : IWorldSystem
         return false;
     }
 
-    static float Multimana(PlayerView hero, int k)
-    {
-        var list = hero.lstSkill;
-        return list is not null && (uint)k < (uint)list.Count && list[k]?.coreSkill is { } c ? c.Multimana : 1f;
-    }
-
     /// <summary>A button the player can see and that shows its enabled face.</summary>
     static bool Lit(ButtonSkillBase b) => b && b.isActived && b.gameObject.activeInHierarchy;
+
+    /// <summary>Lit, and its mana sweep is full: the bar holds what the skill needs.</summary>
+    static bool Affordable(ButtonSkillBase b) => Lit(b) && b.ManaShare >= 1f;
+
+    // What each skill took from the mana bar the last time it was pressed in the hero's present form, as a
+    // player sees the bar drop. Until a skill has been seen once its price is unknown and taken as nothing
+    // beyond what the button's sweep shows.
+    readonly float[] prices = new float[8];
+    int pricesForm = -1;
+    PlayerView pricesHero;
+
+    float Price(int command) => prices[command];
+
+    void ForgetPrices(PlayerView hero)
+    {
+        Array.Clear(prices);
+        pricesForm = hero.levelTransform;
+        pricesHero = hero;
+    }
 
     bool Press(ButtonSkillBase button, int skillIndex)
     {
         float now = Time.unscaledTime;
         if (!Allowed(skillIndex, now)) return false;
         refusedNow = false;
+        var gv = GameView.instance;
+        float barBefore = gv ? gv.Mana : 0f;
         long b0 = GC.GetAllocatedBytesForCurrentThread();
         bool pressed = hands.Press(button, KeyCode.Alpha0 + skillIndex);
         pressBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
         if (!pressed) return false;
-        // A click reaches the hero at once; a refusal (not enough mana) is heard in the same call.
-        if (!refusedNow) stats.Presses[skillIndex]++;
+        // A click reaches the hero at once; a refusal (not enough mana) is heard in the same call, and the
+        // bar shows at once what an accepted one took.
+        if (!refusedNow)
+        {
+            stats.Presses[skillIndex]++;
+            float drop = gv ? barBefore - gv.Mana : 0f;
+            if (drop > 0f) prices[skillIndex] = drop;
+        }
         Issued(skillIndex, now);
         return true;
     }
@@ -345,7 +364,7 @@ public sealed class BattleBot : IWorldSystem
         for (int i = 0; i < enemies.Count; i++)
         {
             var ev = enemies[i];
-            if (Time.time < ev.timedelay) continue;
+            if (TappedLately(ev)) continue;
             float d = Vector3.Distance(from, ev.transform.position);
             // Dashing into an enemy that winds up an attack walks into it.
             if (ev.isSkill || ev.isUseSkillSpecial) d += 8f;
@@ -356,10 +375,36 @@ public sealed class BattleBot : IWorldSystem
         var screen = TapPoint(best, cam);
         if (hands.OverUI(screen)) return false;
         hands.Tap(screen);
+        RememberTap(best);
         stats.Taps++;
         refusedNow = false;
         Issued(HandlerPlayer.Melee, now);
         return true;
+    }
+
+    // The enemies tapped in the last moments, with the game time of each tap: a second tap on the same
+    // enemy within TapRepeatSeconds does nothing, as a player soon learns.
+    readonly EnemyView[] tappedEnemy = new EnemyView[8];
+    readonly float[] tappedAt = new float[8];
+    int tappedNext;
+
+    /// <summary>Game seconds after a tap during which the same enemy does not answer another.</summary>
+    const float TapRepeatSeconds = 0.5f;
+
+    bool TappedLately(EnemyView ev)
+    {
+        for (int i = 0; i < tappedEnemy.Length; i++)
+            if (ReferenceEquals(tappedEnemy[i], ev) && Time.time < tappedAt[i] + TapRepeatSeconds) return true;
+        return false;
+    }
+
+    void RememberTap(EnemyView ev)
+    {
+        for (int i = 0; i < tappedEnemy.Length; i++)
+            if (ReferenceEquals(tappedEnemy[i], ev)) { tappedAt[i] = Time.time; return; }
+        tappedEnemy[tappedNext] = ev;
+        tappedAt[tappedNext] = Time.time;
+        tappedNext = (tappedNext + 1) % tappedEnemy.Length;
     }
 
     /// <summary>A point on the enemy's tap area: its body's middle.</summary>
