@@ -18,6 +18,22 @@ public static class BattleMotion
 }
 
 /// <summary>The battle's sound calls by clip index.</summary>
+/// <summary>The battle's sound numbers by what they mark: clip indexes of the lists BattleAudio plays from
+/// (laid out in the battle's sound bank).</summary>
+public static class SoundIds
+{
+    // Battle UI sounds (SoundUI).
+    public const int UiRefused = 0, UiTransformPress = 2, UiPickup = 4, UiCoin = 5;
+    // The hero sound list's UI clips (ListSoundUI).
+    public const int ListRewardsWon = 1, ListRewardsLost = 2, ListWinBanner = 3, ListLoseBanner = 4, ListRevive = 5;
+    // Hits on the hero (Hit) and the hero's fall cry (clip of the hero's skill voices).
+    public const int HitHero = 0, HitHeroFalls = 1, VoiceHeroFalls = 6;
+    // Enemy sounds (Enemy).
+    public const int EnemyCharge = 0, EnemyFire = 1, EnemyVolley = 2, EnemyBlast = 3, EnemyDeath = 4, EnemyHit = 5, EnemyMeleeHit = 8;
+    // Enemy voices (EnemyVoice).
+    public const int EnemyShout = 1, EnemyGrunt = 3, EnemyDeathCry = 4;
+}
+
 public static class BattleAudio
 {
     static T At<T>(T[] list, int i) where T : class => list is not null && (uint)i < (uint)list.Length ? list[i] : null;

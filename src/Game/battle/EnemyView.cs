@@ -321,9 +321,9 @@ public partial class EnemyView : Behaviour
         {
             if (!poolLeft)
             {
-                BattleAudio.EnemyVoice(1);
-                if (camShake) camShake.Shake(0.5f, 6f);
-                gm.PlaySlowMotionEffect(0.4f, 1.25f);
+                BattleAudio.EnemyVoice(SoundIds.EnemyShout);
+                if (camShake) camShake.Shake(HitShakeSeconds, HitShake);
+                gm.PlaySlowMotionEffect(WinSlowMotionScale, HitSlowMotionSeconds);
                 gv.ManaEnemy = 0f;
                 if (gm.formInfor && gm.formInfor.img_ManaEn) gm.formInfor.img_ManaEn.fillAmount = 0f;
                 gm.isEndGame = true;
@@ -332,12 +332,12 @@ public partial class EnemyView : Behaviour
             else if (isSpecial)
             {
                 if (gv.eventAnimator) gv.eventAnimator.OnStartEff();
-                if (gv.HealthEnemy < gv.MaxHealthEnemy / 2f) gm.PlaySlowMotionEffect(0.3f, 1.25f);
+                if (gv.HealthEnemy < gv.MaxHealthEnemy / 2f) gm.PlaySlowMotionEffect(SpecialSlowMotionScale, HitSlowMotionSeconds);
             }
         }
         else if (!poolLeft)
         {
-            BattleAudio.EnemyVoice(1);
+            BattleAudio.EnemyVoice(SoundIds.EnemyShout);
             gv.WaveCurrent += 1;
             gv.NextWave(gv.WaveCurrent);
         }
@@ -347,34 +347,41 @@ public partial class EnemyView : Behaviour
         {
             isDead = true;
             if (coll) Destroy(coll);
-            BattleAudio.Enemy(4);
-            BattleAudio.EnemyVoice(4);
+            BattleAudio.Enemy(SoundIds.EnemyDeath);
+            BattleAudio.EnemyVoice(SoundIds.EnemyDeathCry);
             Effect(2, hitAt);
             var spawner = gv.actionSkill;
-            if (spawner && spawner.eff_coins) gm.InstanceCoins(spawner.eff_coins, hitAt, 0.5f, 1.5f);
+            if (spawner && spawner.eff_coins) gm.InstanceCoins(spawner.eff_coins, hitAt, CoinBurstDelay, CoinBurstLife);
             if (pet) Destroy(pet);   // only a dragon tamer has one
             Destroy(gameObject);
         }
         else if (isSpecial)
         {
             Effect(1, hitAt);
-            if (camShake) camShake.Shake(0.5f, 6f);
+            if (camShake) camShake.Shake(HitShakeSeconds, HitShake);
         }
         else if (isAtkMelee)
         {
             Effect(3, hitAt);
-            BattleAudio.Enemy(8);
+            BattleAudio.Enemy(SoundIds.EnemyMeleeHit);
         }
         else
         {
             Effect(0, hitAt);
-            BattleAudio.Enemy(5);
-            BattleAudio.EnemyVoice(3);
+            BattleAudio.Enemy(SoundIds.EnemyHit);
+            BattleAudio.EnemyVoice(SoundIds.EnemyGrunt);
         }
     }
 
     /// <summary>Seconds a hit effect stays.</summary>
     public const float HitEffectLife = 1f;
+    /// <summary>The camera shake of the last enemy's fall and of a special skill's hit: seconds, magnitude in pixels.</summary>
+    const float HitShakeSeconds = 0.5f, HitShake = 6f;
+    /// <summary>Slow motion (time scale, unscaled seconds) of the winning hit, and of a special skill's hit on
+    /// the last wave once it is below half its health.</summary>
+    const float WinSlowMotionScale = 0.4f, SpecialSlowMotionScale = 0.3f, HitSlowMotionSeconds = 1.25f;
+    /// <summary>The death's coin burst: game seconds before it and how long the coins stay.</summary>
+    const float CoinBurstDelay = 0.5f, CoinBurstLife = 1.5f;
 
     void Effect(int index, Vector3 at)
     {

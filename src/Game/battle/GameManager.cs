@@ -70,6 +70,17 @@ public partial class GameManager : Behaviour, IBattleScreens
     public const float ManaTickSeconds = 1f;
     /// <summary>How fast the time scale climbs back after slow motion, per unscaled second.</summary>
     public const float SlowMotionRecovery = 5f;
+    /// <summary>Seconds from the scene's start to the HUD sliding in and to the opening title.</summary>
+    const float HudShowDelay = 0.3f, TitleDelay = 1.5f;
+    /// <summary>Seconds between the steps of a coin count-up, and the pause before it starts.</summary>
+    const float CountUpStep = 0.1f, CountUpDelay = 0.5f;
+    /// <summary>The walk-in: game seconds per world unit of the way in.</summary>
+    const float WalkInSecondsPerUnit = 0.08f;
+    /// <summary>Seconds from the hero's fall to the revive offer; from the end of the fight to the result banner,
+    /// and how long the banner stays before the end screen.</summary>
+    const float SaveMeDelay = 1f, ResultTitleDelay = 0.5f, ResultTitleSeconds = 1.5f;
+    /// <summary>Seconds the revive's flash stays, and from the revive to the hero standing again.</summary>
+    const float ReviveFlashLife = 2f, ReviveDelay = 0.8f;
 
     public int CountBeans
     {
@@ -109,9 +120,9 @@ public partial class GameManager : Behaviour, IBattleScreens
         SetStartPos();
         UpdateGold();
         if (gameView) gameView.GameStart();
-        if (formInfor) formInfor.StartCoroutine(formInfor.IEStartShow(0.3f));
+        if (formInfor) formInfor.StartCoroutine(formInfor.IEStartShow(HudShowDelay));
         if (btnManager) btnManager.EnableBtnOnstart();
-        Invoke(nameof(StartGame), 1.5f);
+        Invoke(nameof(StartGame), TitleDelay);
         goldLevel = configManager.LevelCurrent * 30 + 30;
         CountBeans = Prefs.GetInt("beans", 0);
         RequestInterstitial();
@@ -193,13 +204,13 @@ public partial class GameManager : Behaviour, IBattleScreens
     {
         int old = configManager.Gold;
         configManager.Gold = old + coins;
-        if (txt_Gold) RunCoroutine(IEIncCoins(old + coins, old, txt_Gold, 0.1f));
+        if (txt_Gold) RunCoroutine(IEIncCoins(old + coins, old, txt_Gold, CountUpStep));
     }
 
     /// <summary>Counts a label up from <paramref name="start"/> to <paramref name="coins"/>, one unit per step.</summary>
     public IEnumerator IEIncCoins(int coins, int start, Text txt, float time)
     {
-        yield return BattleWaits.Seconds(0.5f);
+        yield return BattleWaits.Seconds(CountUpDelay);
         int shown = start;
         var step = BattleWaits.Seconds(time);
         while (shown < coins)
@@ -262,7 +273,7 @@ public partial class GameManager : Behaviour, IBattleScreens
     public void SetNotEnoughMana()
     {
         if (formInfor) formInfor.ShowNotEnoughMana();
-        BattleAudio.SoundUI(0);
+        BattleAudio.SoundUI(SoundIds.UiRefused);
         NotEnoughMana?.Invoke();
     }
 
@@ -296,7 +307,7 @@ public partial class GameManager : Behaviour, IBattleScreens
         yield return BattleWaits.Seconds(timeDelay);
         if (!obj) yield break;
         float startX = typesChar != 0 ? PosStartEnemy.X : posStartPlayer.X;
-        float duration = MathF.Abs(dir.X - startX) * 0.08f;
+        float duration = MathF.Abs(dir.X - startX) * WalkInSecondsPerUnit;
         onWalkInDone ??= OnWalkInDone;
         BattleMotion.Move(obj.transform, dir, duration, Ease.InOutQuad, onWalkInDone);
     }
@@ -318,7 +329,7 @@ public partial class GameManager : Behaviour, IBattleScreens
             StartCoroutine(IeDelayOpenTitle());
         }
         else if (isWin) StartCoroutine(IeDelayOpenTitle());
-        else StartCoroutine(IEDelayOpenSaveMe(1f));
+        else StartCoroutine(IEDelayOpenSaveMe(SaveMeDelay));
     }
 
     public void EndGame() => StartCoroutine(IeDelayOpenTitle());
@@ -331,13 +342,13 @@ public partial class GameManager : Behaviour, IBattleScreens
 
     public IEnumerator IeDelayOpenTitle()
     {
-        yield return new WaitForSeconds(0.5f);
+        yield return new WaitForSeconds(ResultTitleDelay);
         if (formTitle) formTitle.Open();
-        BattleAudio.ListSoundUI(isWin ? 3 : 4);
-        yield return new WaitForSeconds(1.5f);
+        BattleAudio.ListSoundUI(isWin ? SoundIds.ListWinBanner : SoundIds.ListLoseBanner);
+        yield return new WaitForSeconds(ResultTitleSeconds);
         if (formTitle) formTitle.Close();
         SetInforEndGame();
-        BattleAudio.ListSoundUI(isWin ? 1 : 2);
+        BattleAudio.ListSoundUI(isWin ? SoundIds.ListRewardsWon : SoundIds.ListRewardsLost);
     }
 
     /// <summary>The rewards and story moves of the battle just ended, then the end screen.</summary>
@@ -433,7 +444,7 @@ public partial class GameManager : Behaviour, IBattleScreens
 
         cfg.Gold += goldEarns + goldLevel;
         if (MissionVIP.instance) MissionVIP.instance.CoinEarn += goldEarns + goldLevel;
-        StartCoroutine(IEIncCoins(goldEarns + goldLevel, c, end ? end.txt_GoldTotal : null, 0.1f));
+        StartCoroutine(IEIncCoins(goldEarns + goldLevel, c, end ? end.txt_GoldTotal : null, CountUpStep));
 
         var stamp = end ? end.img_chugnnhan.Go() : null;
         if (Prefs.GetInt("iap_double", 0) == 1 && stamp && !stamp.activeSelf) AddDoubleCoins();
@@ -475,7 +486,7 @@ public partial class GameManager : Behaviour, IBattleScreens
         }
         var videoCoin = end.btn_VideoCoin.Go();
         if (videoCoin && videoCoin.activeSelf) videoCoin.SetActive(false);
-        StartCoroutine(IEIncCoins(goldAll * 2, goldAll * 2 - 15, end.txt_GoldTotal, 0.1f));
+        StartCoroutine(IEIncCoins(goldAll * 2, goldAll * 2 - 15, end.txt_GoldTotal, CountUpStep));
     }
 
     // ---- revive ------------------------------------------------------------------------------------
@@ -493,20 +504,20 @@ public partial class GameManager : Behaviour, IBattleScreens
         if (hero) hero.RebornHero();
         if (Time.timeScale != 1f) Time.timeScale = 1f;
         if (gv.eventAnimator) gv.eventAnimator.OnCompleteEff();
-        BattleAudio.ListSoundUI(5);
+        BattleAudio.ListSoundUI(SoundIds.ListRevive);
 
         var flash = gv.actionSkill ? gv.actionSkill.eff_transformKid : null;
         if (flash && hero)
         {
             var at = hero.posCenterHand ? hero.posCenterHand.transform.position : hero.transform.position;
-            BattleEffects.Spawn(flash, at, 2f);
+            BattleEffects.Spawn(flash, at, ReviveFlashLife);
         }
         StartCoroutine(DelayActive());
     }
 
     public IEnumerator DelayActive()
     {
-        yield return new WaitForSeconds(0.8f);
+        yield return new WaitForSeconds(ReviveDelay);
         if (gameView.thePlayer) gameView.thePlayer.SetActive(true);
         isEndGame = false;
     }

@@ -103,7 +103,7 @@ public partial class HandlerEnemy : Behaviour
         switch (index)
         {
             case 0:
-                BattleAudio.Enemy(0);
+                BattleAudio.Enemy(SoundIds.EnemyCharge);
                 if (FiringOf(Core(0)).Charge == ChargeLook.Overlay)
                 {
                     // A charged first skill: the charge loop with the orb between the hands and the veil over the
@@ -121,14 +121,14 @@ public partial class HandlerEnemy : Behaviour
                 t = 1f; pose = 4; repeats = 1;
                 break;
             case 1:
-                BattleAudio.Enemy(0);
+                BattleAudio.Enemy(SoundIds.EnemyCharge);
                 if (FiringOf(Core(1)).Hold) ev.isUseSkillSpecial = true;
                 ev.isSkill = true;
                 ev.ActiveEffHand(true);
                 t = 1f; pose = 6; repeats = Core(1)?.CountAction ?? 1;
                 break;
             case 2:
-                BattleAudio.Enemy(0);
+                BattleAudio.Enemy(SoundIds.EnemyCharge);
                 ev.ChangeAnimation(5, true);
                 ev.ActiveEffHand(true);
                 ShowCharge(ev, FiringOf(Core(2)).Charge, true);
@@ -163,7 +163,7 @@ public partial class HandlerEnemy : Behaviour
     {
         var ev = View;
         if (!ev) return;
-        if (name == "to_idle")
+        if (name == AnimEvents.ToIdle)
         {
             SpecialOverlay.Show(false);
             ev.ChangeAnimation(1, true);
@@ -174,11 +174,11 @@ public partial class HandlerEnemy : Behaviour
         }
         switch (name)
         {
-            case "attack_1": Attack1(ev); break;
-            case "attack_2": Attack2(ev); break;
-            case "attack_3": Attack3(ev); break;
+            case AnimEvents.Attack1: Attack1(ev); break;
+            case AnimEvents.Attack2: Attack2(ev); break;
+            case AnimEvents.Attack3: Attack3(ev); break;
             // Every look's first attack raises it; only a healer mends.
-            case "to_regenhealth": if (ev.enemy?.definition is { Healer: true }) RegenHealth(ev); break;
+            case AnimEvents.ToRegenHealth: if (ev.enemy?.definition is { Healer: true }) RegenHealth(ev); break;
         }
     }
 
@@ -190,9 +190,9 @@ public partial class HandlerEnemy : Behaviour
         if (c is null) return;
         var p = FiringPosition(ev, c, 0);
         if (c.Firing?.Shake > 0f && Shaker) Shaker.Shake(c.Firing.Shake, SkillShakeStrength);
-        BattleAudio.Enemy(1);
-        BattleAudio.EnemyVoice(1);
-        BattleAudio.Enemy(1);
+        BattleAudio.Enemy(SoundIds.EnemyFire);
+        BattleAudio.EnemyVoice(SoundIds.EnemyShout);
+        BattleAudio.Enemy(SoundIds.EnemyFire);
         var spawner = Spawner(ev);
         if (spawner) spawner.ActionSkillBoss(ev.ID, c.IndexSkill, p, c.TimeDir, c.CountAction);
     }
@@ -201,8 +201,8 @@ public partial class HandlerEnemy : Behaviour
     {
         var c = Core(1);
         if (c is null) return;
-        BattleAudio.Enemy(2);
-        BattleAudio.EnemyVoice(1);
+        BattleAudio.Enemy(SoundIds.EnemyVolley);
+        BattleAudio.EnemyVoice(SoundIds.EnemyShout);
         var p = FiringPosition(ev, c, 1);
         var spawner = Spawner(ev);
         if (!spawner) return;
@@ -219,7 +219,7 @@ public partial class HandlerEnemy : Behaviour
         if (c is null) return;
         var p = FiringPosition(ev, c, 2);
         ShowCharge(ev, FiringOf(c).Charge, false);
-        BattleAudio.Enemy(3);
+        BattleAudio.Enemy(SoundIds.EnemyBlast);
         var spawner = Spawner(ev);
         if (!spawner) return;
         if (c.idGroup == 1) spawner.ActionSkillBoss(ev.ID, c.IndexSkill, p, c.TimeDir, c.CountAction);
@@ -231,7 +231,7 @@ public partial class HandlerEnemy : Behaviour
         var spawner = Spawner(ev);
         var at = ev.transform.position;
         if (spawner) BattleEffects.Spawn(spawner.eff_RegenHealth, new Vector3(at.X, at.Y - 1f, 0f), 1f);
-        BattleAudio.Enemy(3);
+        BattleAudio.Enemy(SoundIds.EnemyBlast);
         var c = Core(0);
         if (c is null || ev.isDead) return;
         ev.heath = BattleMath.EnemyHealed(ev.heath, c.Dame, ev.healthDefault);

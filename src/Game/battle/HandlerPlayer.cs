@@ -55,8 +55,7 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
     /// <summary>Game seconds from the kid's transformation to the grown hero taking his place.</summary>
     const float KidGrowsSeconds = 1.5f;
 
-    // Battle UI sound and hero sound numbers (k = number - 1 in the clip lists).
-    const int SoundTransformPress = 2;
+    // Hero charge and skill sound numbers (clip k = number - 1 of the hero's lists).
     const int TuSpecial1 = 1, TuTransform = 4, TuFinalBrontar = 4, TuSpecial2 = 5;
     const int SkillSpecial1 = 1, SkillShot = 3, SkillTransform = 4, SkillFinal = 5, SkillSpecial2 = 5, SkillFinalBall = 6;
 
@@ -154,7 +153,7 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
         int hero = HeroId;
 
         // The transformation button answers with its sound even when nothing comes of the press.
-        if (index == Transform) BattleAudio.SoundUI(SoundTransformPress);
+        if (index == Transform) BattleAudio.SoundUI(SoundIds.UiTransformPress);
         if (!HeroActions.MayStart(index, pv.Action, gv.isChangeMap, isDashing)) return;
 
         switch (index)

@@ -60,10 +60,17 @@ public partial class PlayerView : Behaviour
 
     /// <summary>Seconds the shield pickup protects for.</summary>
     public const float ShieldSeconds = 15f;
+    /// <summary>Game seconds from the shield pickup to the bubble.</summary>
+    const float ShieldDelay = 0.1f;
+    /// <summary>The slide in from the screen edge: game seconds, the pause after it, and where it ends, in world
+    /// units right of the camera's left edge.</summary>
+    const float SlideInSeconds = 0.4f, SlideInPause = 0.2f, SlideInInset = 2f;
+    /// <summary>The fall: camera shake (seconds, magnitude in pixels) and slow motion (time scale, unscaled seconds).</summary>
+    const float FallShakeSeconds = 0.5f, FallShake = 6f, FallSlowMotionScale = 0.4f, FallSlowMotionSeconds = 1.25f;
 
-    static readonly WaitForSeconds waitShieldOn = new(0.1f);
+    static readonly WaitForSeconds waitShieldOn = new(ShieldDelay);
     static readonly WaitForSeconds waitShield = new(ShieldSeconds);
-    static readonly WaitForSeconds waitStartPos = new(0.2f);
+    static readonly WaitForSeconds waitStartPos = new(SlideInPause);
 
     GameManager Manager => gameView && gameView.gameManager ? gameView.gameManager : GameManager.instance;
 
@@ -94,8 +101,8 @@ public partial class PlayerView : Behaviour
         var cam = gameView && gameView.cam ? gameView.cam : Camera.main;
         if (cam)
         {
-            var to = new Vector3(cam.transform.position.X - cam.HalfWidth + 2f, 0f, 0f);
-            BattleMotion.Move(trans, to, 0.4f, Ease.Linear);
+            var to = new Vector3(cam.transform.position.X - cam.HalfWidth + SlideInInset, 0f, 0f);
+            BattleMotion.Move(trans, to, SlideInSeconds, Ease.Linear);
         }
         yield return waitStartPos;
     }
@@ -260,14 +267,14 @@ public partial class PlayerView : Behaviour
         if (gv.Health != 0f)
         {
             Spawn(effects, 0, at);
-            BattleAudio.Hit(0);
+            BattleAudio.Hit(SoundIds.HitHero);
         }
         if (gv.Health == 0f)
         {
-            if (camShake) camShake.Shake(0.5f, 6f);
-            gm.PlaySlowMotionEffect(0.4f, 1.25f);
-            BattleAudio.Hit(1);
-            if (ListVoice.instance) BattleAudio.HeroVoice(ListVoice.instance.voice_Skill, 6);
+            if (camShake) camShake.Shake(FallShakeSeconds, FallShake);
+            gm.PlaySlowMotionEffect(FallSlowMotionScale, FallSlowMotionSeconds);
+            BattleAudio.Hit(SoundIds.HitHeroFalls);
+            if (ListVoice.instance) BattleAudio.HeroVoice(ListVoice.instance.voice_Skill, SoundIds.VoiceHeroFalls);
             Spawn(effects, 2, at);
             action = HeroAction.Fallen;
             gm.isEndGame = true;
@@ -325,7 +332,7 @@ public partial class PlayerView : Behaviour
         {
             gv.Mana = gv.MaxManaPL;
             gv.Health = gv.MaxHealth;
-            BattleAudio.SoundUI(4);
+            BattleAudio.SoundUI(SoundIds.UiPickup);
             bus.Post(this, GameManager.ChangeHealth);
             bus.Post(this, GameManager.ChangeMana);
             Effect(actionSkill ? actionSkill.eff_dau : null, trans.position);
@@ -335,7 +342,7 @@ public partial class PlayerView : Behaviour
         {
             int level = gm.configManager ? gm.configManager.LevelCurrent : 0;
             gm.AddCoin(CoinPickup(level));
-            BattleAudio.SoundUI(5);
+            BattleAudio.SoundUI(SoundIds.UiCoin);
             gm.UpdateGold();
             Effect(actionSkill ? actionSkill.eff_coins : null, itemPos);
             SkillLife.End(item);
@@ -343,7 +350,7 @@ public partial class PlayerView : Behaviour
         else if (other.CompareTag(Tags.ItemShield))
         {
             Effect(actionSkill ? actionSkill.eff_dau : null, itemPos);
-            BattleAudio.SoundUI(4);
+            BattleAudio.SoundUI(SoundIds.UiPickup);
             SkillLife.End(item);
             RunCoroutine(IEOpenShield());
         }
@@ -358,7 +365,7 @@ public partial class PlayerView : Behaviour
 
     void PickedUp(GameObject item, Vector3 effectAt)
     {
-        BattleAudio.SoundUI(4);
+        BattleAudio.SoundUI(SoundIds.UiPickup);
         Effect(actionSkill ? actionSkill.eff_dau : null, effectAt);
         SkillLife.End(item);
     }

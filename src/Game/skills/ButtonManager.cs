@@ -69,7 +69,7 @@ public partial class ButtonManager : Behaviour
         var gm = Manager;
         var gv = Arena;
         if (!gm || !gv || gm.isEndGame || !gm.isStartGaming) return;
-        BattleAudio.SoundUI(4);
+        BattleAudio.SoundUI(SoundIds.UiPickup);
         if (gm.CountBeans > 0)
         {
             gm.CountBeans -= 1;

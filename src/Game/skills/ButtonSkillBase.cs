@@ -83,7 +83,7 @@ public partial class ButtonSkillBase : Behaviour
     {
         if (!isActived)
         {
-            BattleAudio.SoundUI(0);
+            BattleAudio.SoundUI(SoundIds.UiRefused);
             Refuse();
             return;
         }

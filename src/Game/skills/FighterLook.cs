@@ -113,7 +113,7 @@ public class AutoChangeAnim : Behaviour
 
     void OnEvent(TrackEntry entry, AnimationEvent e)
     {
-        if (e.Name == "to_idle" && skeletonGraphic) skeletonGraphic.SetAnimation("idle_2", true);
+        if (e.Name == AnimEvents.ToIdle && skeletonGraphic) skeletonGraphic.SetAnimation(HeroAnim.Names[HeroAnim.Idle2], true);
     }
 }
 

@@ -57,7 +57,7 @@ public class PetController : Behaviour
     void OnAnimationEvent(TrackEntry entry, AnimationEvent e)
     {
         if (e is null) return;
-        if (e.Name == "attack_1") NemDau();
+        if (e.Name == AnimEvents.Attack1) NemDau();
         else if (e.Name == "idle") OnThrowEnded();
     }
 

@@ -168,8 +168,8 @@ public static class EnemyRigs
         var cast = s.With(("torso", 74f), ("arm_front_upper", 4f), ("arm_front_lower", 2f), ("arm_back_upper", -120f), ("arm_back_lower", -60f), (X, 0.12f));
         var clip1 = new PoseClip("skill_1", 0.55f)
             .Key(0f, FighterRigs.Gather(s)).Key(0.14f, cast, KeyCurve.Linear).Key(0.35f, cast).Key(0.55f, s)
-            .Event("attack_1", 0.15f).Event("to_regenhealth", 0.3f);
-        yield return clip1.Event("to_idle", 0.55f);
+            .Event(AnimEvents.Attack1, 0.15f).Event(AnimEvents.ToRegenHealth, 0.3f);
+        yield return clip1.Event(AnimEvents.ToIdle, 0.55f);
 
         var gather = FighterRigs.Gather(s);
         yield return new PoseClip("tu_skill_3", 0.5f)
@@ -181,11 +181,11 @@ public static class EnemyRigs
         var cross = s.With(("torso", 72f), ("arm_back_upper", 4f), ("arm_back_lower", 2f), ("arm_front_upper", -120f), ("arm_front_lower", -50f), (X, 0.14f));
         yield return new PoseClip("skill_2", 0.5f)
             .Key(0f, s).Key(0.1f, cross, KeyCurve.Linear).Key(0.3f, cross).Key(0.5f, s)
-            .Event("attack_2", 0.11f).Event("to_idle", 0.5f);
+            .Event(AnimEvents.Attack2, 0.11f).Event(AnimEvents.ToIdle, 0.5f);
 
         var blast = FighterRigs.Thrust(s, 76f, 0.2f);
         yield return new PoseClip("skill_3", 0.65f)
             .Key(0f, gather).Key(0.14f, blast, KeyCurve.BackOut).Key(0.45f, blast.With(("torso", 78f))).Key(0.65f, s)
-            .Event("attack_3", 0.15f).Event("to_idle", 0.65f);
+            .Event(AnimEvents.Attack3, 0.15f).Event(AnimEvents.ToIdle, 0.65f);
     }
 }

@@ -32,7 +32,7 @@ public static class GiftPet
             new PoseClip("idle", 1.2f).Key(0f, s).Key(0.6f, s.With(("torso", 95f), (PoseBook.RootY, -0.46f))).Key(1.2f, s),
             // The throw: a wind-up, the release (the item leaves the hand), the follow-through; "idle" at its end.
             new PoseClip(PetController.AnimThrow, 0.7f).Key(0f, s).Key(0.25f, wind).Key(0.35f, toss, KeyCurve.Linear).Key(0.7f, s)
-                .Event("attack_1", 0.35f).Event("idle", 0.7f),
+                .Event(AnimEvents.Attack1, 0.35f).Event("idle", 0.7f),
         };
         return FighterRigs.Build(def, new[] { skin }, clips);
     }

@@ -24,11 +24,8 @@ public static class HeroRigs
     /// <summary>Template names by character id (0, 1, 2), as the arena's hero list holds them.</summary>
     public static readonly string[] TemplateNames = { KidArko, Tarkon, Brontar };
 
-    public static readonly string[] AnimationNames =
-    {
-        "idle_1", "idle_2", "move_up", "move_down", "skill_1", "tu_skill_1", "skill_2", "skill_3", "skill_melee_1",
-        "skill_melee_2", "skill_melee_3", "transform", "block", "tu_skill_4", "skill_4", "skill_more", "tu_skill_more",
-    };
+    /// <summary>The animations every hero rig has: the fighter's poses by id.</summary>
+    public static IReadOnlyList<string> AnimationNames => HeroAnim.Names;
 
     static readonly Lazy<SkeletonData>[] rigs =
     {
@@ -110,80 +107,80 @@ public static class HeroRigs
         float r = look.Reach;
         const string X = PoseBook.RootX, Y = PoseBook.RootY;
 
-        yield return new PoseClip("idle_1", 0.24f).Key(0f, FighterRigs.Guard(s).With((X, -0.28f))).Key(0.24f, s).Event("to_idle", 0.22f);
-        yield return FighterRigs.Breathe("idle_2", s, 1.1f);
-        yield return FighterRigs.Run("move_up", s, 0.06f);
-        yield return FighterRigs.Run("move_down", s, -0.02f);
+        yield return new PoseClip(HeroAnim.Names[HeroAnim.Idle1], 0.24f).Key(0f, FighterRigs.Guard(s).With((X, -0.28f))).Key(0.24f, s).Event(AnimEvents.ToIdle, 0.22f);
+        yield return FighterRigs.Breathe(HeroAnim.Names[HeroAnim.Idle2], s, 1.1f);
+        yield return FighterRigs.Run(HeroAnim.Names[HeroAnim.MoveUp], s, 0.06f);
+        yield return FighterRigs.Run(HeroAnim.Names[HeroAnim.MoveDown], s, -0.02f);
 
         var gather = FighterRigs.Gather(s);
         var thrust = FighterRigs.Thrust(s);
-        yield return new PoseClip("skill_1", 0.8f)
+        yield return new PoseClip(HeroAnim.Names[HeroAnim.Skill1], 0.8f)
             .Key(0f, gather).Key(0.1f, thrust, KeyCurve.Linear).Key(0.55f, thrust.With(("torso", 77f))).Key(0.8f, s)
-            .Event("attack_1", 0.1f).Event("to_idle", 0.8f);
-        yield return new PoseClip("tu_skill_1", 0.5f)
+            .Event(AnimEvents.Attack1, 0.1f).Event(AnimEvents.ToIdle, 0.8f);
+        yield return new PoseClip(HeroAnim.Names[HeroAnim.TuSkill1], 0.5f)
             .Key(0f, gather).Key(0.25f, gather.With(("torso", 93f), (Y, -0.26f))).Key(0.5f, gather)
-            .Event("tu_skill", 0f);
+            .Event(AnimEvents.TuSkill, 0f);
 
         var jab = s.With(("torso", 74f), ("arm_front_upper", 6f), ("arm_front_lower", 4f), ("arm_back_upper", -120f), ("arm_back_lower", -60f), (X, 0.1f));
         var cross = s.With(("torso", 72f), ("arm_back_upper", 4f), ("arm_back_lower", 2f), ("arm_front_upper", -120f), ("arm_front_lower", -50f), (X, 0.12f));
-        yield return new PoseClip("skill_2", 0.45f)
+        yield return new PoseClip(HeroAnim.Names[HeroAnim.Skill2], 0.45f)
             .Key(0f, s).Key(0.1f, jab, KeyCurve.Linear).Key(0.26f, jab).Key(0.45f, s)
-            .Event("attack_2", 0.11f).Event("to_idle", 0.45f);
-        yield return new PoseClip("skill_3", 0.7f)
+            .Event(AnimEvents.Attack2, 0.11f).Event(AnimEvents.ToIdle, 0.45f);
+        yield return new PoseClip(HeroAnim.Names[HeroAnim.Skill3], 0.7f)
             .Key(0f, s).Key(0.08f, jab, KeyCurve.Linear).Key(0.22f, cross, KeyCurve.Linear).Key(0.36f, jab, KeyCurve.Linear).Key(0.5f, cross).Key(0.7f, s)
-            .Event("attack_3", 0.09f).Event("to_idle", 0.7f);
+            .Event(AnimEvents.Attack3, 0.09f).Event(AnimEvents.ToIdle, 0.7f);
 
         // Each strike goes in and comes back out of the guard, a step back, so every blow is a fresh touch.
         var guard = FighterRigs.Guard(s).With((X, -0.28f));
-        yield return new PoseClip("skill_melee_1", 0.36f)
+        yield return new PoseClip(HeroAnim.Names[HeroAnim.Melee1], 0.36f)
             .Key(0f, guard).Key(0.07f, FighterRigs.FrontJab(s, r), KeyCurve.Linear).Key(0.15f, guard, KeyCurve.Linear)
             .Key(0.23f, FighterRigs.BackCross(s, r), KeyCurve.Linear).Key(0.32f, guard).Key(0.36f, guard)
-            .Event("change_melee_2", 0.36f);
-        yield return new PoseClip("skill_melee_2", 0.36f)
+            .Event(AnimEvents.ChangeMelee2, 0.36f);
+        yield return new PoseClip(HeroAnim.Names[HeroAnim.Melee2], 0.36f)
             .Key(0f, guard).Key(0.08f, FighterRigs.FrontKick(s, r), KeyCurve.Linear).Key(0.16f, guard, KeyCurve.Linear)
             .Key(0.25f, FighterRigs.HighKick(s, r), KeyCurve.Linear).Key(0.33f, guard).Key(0.36f, guard)
-            .Event("change_melee_3", 0.36f);
-        yield return new PoseClip("skill_melee_3", 0.5f)
+            .Event(AnimEvents.ChangeMelee3, 0.36f);
+        yield return new PoseClip(HeroAnim.Names[HeroAnim.Melee3], 0.5f)
             .Key(0f, guard).Key(0.06f, FighterRigs.FrontJab(s, r), KeyCurve.Linear).Key(0.12f, guard, KeyCurve.Linear)
             .Key(0.18f, FighterRigs.BackCross(s, r), KeyCurve.Linear).Key(0.24f, guard, KeyCurve.Linear)
             .Key(0.32f, FighterRigs.Uppercut(s, r), KeyCurve.BackOut).Key(0.5f, s)
-            .Event("to_idle", 0.5f);
+            .Event(AnimEvents.ToIdle, 0.5f);
 
         var shout = FighterRigs.Shout(s);
-        yield return new PoseClip("transform", 1.2f)
+        yield return new PoseClip(HeroAnim.Names[HeroAnim.Transform], 1.2f)
             .Key(0f, s).Key(0.25f, FighterRigs.Crouch(s)).Key(0.45f, shout, KeyCurve.BackOut).Key(0.95f, shout.With(("torso", 99f), ("head", 116f))).Key(1.2f, s)
-            .Event("transform", 0.45f).Event("to_idle", 1.2f);
-        yield return FighterRigs.Breathe("block", FighterRigs.Guard(s), 0.6f, 0.5f);
+            .Event(AnimEvents.Transform, 0.45f).Event(AnimEvents.ToIdle, 1.2f);
+        yield return FighterRigs.Breathe(HeroAnim.Names[HeroAnim.Block], FighterRigs.Guard(s), 0.6f, 0.5f);
 
         var up = FighterRigs.HandsUp(s);
-        yield return new PoseClip("tu_skill_4", 0.6f)
+        yield return new PoseClip(HeroAnim.Names[HeroAnim.TuSkill4], 0.6f)
             .Key(0f, up).Key(0.3f, up.With(("torso", 94f), (Y, -0.08f))).Key(0.6f, up)
-            .Event("tu_skill", 0f);
+            .Event(AnimEvents.TuSkill, 0f);
         var hurl = FighterRigs.Thrust(s, 68f, 0.25f).With(("arm_front_upper", -12f), ("arm_back_upper", -18f));
-        yield return new PoseClip("skill_4", 0.6f)
+        yield return new PoseClip(HeroAnim.Names[HeroAnim.Skill4], 0.6f)
             .Key(0f, up).Key(0.12f, hurl, KeyCurve.Linear).Key(0.4f, hurl).Key(0.6f, s)
-            .Event("attack_4", 0.13f).Event("to_idle", 0.6f);
+            .Event(AnimEvents.Attack4, 0.13f).Event(AnimEvents.ToIdle, 0.6f);
 
         if (look.Brontar)
         {
             var oneUp = s.With(("torso", 90f), ("head", 96f), ("arm_front_upper", 94f), ("arm_front_lower", 100f), ("arm_back_upper", -140f), ("arm_back_lower", -100f), (Y, -0.08f));
-            yield return new PoseClip("skill_more", 0.7f)
+            yield return new PoseClip(HeroAnim.Names[HeroAnim.SkillMore], 0.7f)
                 .Key(0f, oneUp).Key(0.12f, hurl, KeyCurve.Linear).Key(0.45f, hurl).Key(0.7f, s)
-                .Event("attack_skill_more", 0.12f).Event("to_idle", 0.7f);
-            yield return new PoseClip("tu_skill_more", 0.6f)
+                .Event(AnimEvents.AttackSkillMore, 0.12f).Event(AnimEvents.ToIdle, 0.7f);
+            yield return new PoseClip(HeroAnim.Names[HeroAnim.TuSkillMore], 0.6f)
                 .Key(0f, oneUp).Key(0.3f, oneUp.With(("torso", 92f), ("arm_front_upper", 98f))).Key(0.6f, oneUp)
-                .Event("tu_skill", 0f);
+                .Event(AnimEvents.TuSkill, 0f);
         }
         else
         {
             // The others summon their final skill in place: a held thrust that trembles with effort.
-            yield return new PoseClip("skill_more", 1.6f)
+            yield return new PoseClip(HeroAnim.Names[HeroAnim.SkillMore], 1.6f)
                 .Key(0f, gather).Key(0.15f, thrust, KeyCurve.BackOut).Key(0.5f, thrust.With(("torso", 76f)))
                 .Key(0.85f, thrust).Key(1.2f, thrust.With(("torso", 76f))).Key(1.6f, s)
-                .Event("to_idle", 1.6f);
-            yield return new PoseClip("tu_skill_more", 0.6f)
+                .Event(AnimEvents.ToIdle, 1.6f);
+            yield return new PoseClip(HeroAnim.Names[HeroAnim.TuSkillMore], 0.6f)
                 .Key(0f, up).Key(0.3f, up.With(("torso", 94f))).Key(0.6f, up)
-                .Event("tu_skill", 0f);
+                .Event(AnimEvents.TuSkill, 0f);
         }
     }
 }
