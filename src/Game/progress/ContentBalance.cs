@@ -89,7 +89,7 @@ public static class ContentBalance
 
     /// <summary>Damage per second a decent player deals once the opening mana is spent.</summary>
     public static float HeroDps(HeroForm f) =>
-        f.MaxMana * (f.MeleePercent * 0.01f * MeleeContactsPerSecond + BattleMath.ManaRegenShare * ManaEfficiency) * PlayerSkill;
+        f.MaxMana * (BattleMath.Share(f.MeleePercent) * MeleeContactsPerSecond + BattleMath.ManaRegenShare * ManaEfficiency) * PlayerSkill;
 
     /// <summary>Damage of the full mana bar the hero starts the fight with (after its last transformation).</summary>
     public static float HeroBurst(HeroForm f) => f.MaxMana * ManaEfficiency * PlayerSkill;
