@@ -121,7 +121,7 @@ public sealed class SceneOptionTests
     static IEnumerable<EnemyView> Standing() =>
         Gv.obj_LstEnemy.GetComponentsInChildren<EnemyView>(false).Where(e => e.gameObject.activeInHierarchy);
 
-    static readonly string[] EnemyShots = { "enemy_skillsingle", "enemy_skillmulti", "enemy_skillspecial", "ene_1", "ene_3" };
+    static readonly string[] EnemyShots = { Tags.EnemySkillSingle, Tags.EnemySkillMulti, Tags.EnemySkillSpecial, Tags.Ene1, Tags.Ene3 };
 
     static bool EnemyShotFlying() => EnemyShots.Any(t => GameObject.FindWithTag(t) is not null);
 
