@@ -39,6 +39,10 @@ public static class GameProcess
         };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        // Mesa's software rasteriser starts a thread per core in every game; with several window tests (and
+        // other test runs) at once that oversubscribes the machine and slow starts look like failures. The
+        // pictures don't depend on it; an explicit setting of the caller's wins.
+        if (Environment.GetEnvironmentVariable("LP_NUM_THREADS") is null) psi.Environment["LP_NUM_THREADS"] = "4";
         foreach (var (k, v) in environment)
         {
             if (v is null) psi.Environment.Remove(k);
