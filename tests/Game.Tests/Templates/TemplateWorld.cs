@@ -1,6 +1,5 @@
 // A headless world with the battle's templates registered, for tests that build and inspect them, and the
 // shipped content read the way the battle reads it.
-using System.Text.Json.Nodes;
 using Stickstorm.Game.Battle.Bot;
 using Stickstorm.Game.Templates;
 
