@@ -144,6 +144,16 @@ public sealed class BrokenContentLaunchTests : IDisposable
     }
 
     [Fact]
+    public void Several_problems_still_make_one_line_led_by_the_first()
+    {
+        Edit("datagame", d => d["levelEnemy"][4]["name"] = "EnemyNobody");
+        File.Delete(ContentFiles.PathOf(folder, "shopprices"));
+        var errors = new StringWriter();
+        Assert.Equal(2, GameLauncher.Run(new[] { "--headless", "--content-dir", folder }, TextWriter.Null, errors));
+        Assert.Equal("Stickstorm: shopprices: the file is missing (and 1 more problem)", errors.ToString().TrimEnd());
+    }
+
+    [Fact]
     public void The_world_plays_the_content_that_was_checked_and_the_bots_report_too()
     {
         // A copy whose first level is numbered 77 and whose lone enemy falls to one hit.
