@@ -39,12 +39,13 @@ public sealed record BattleRunKind(string Name, int Width, int Height, (int w, i
         : new[] { (Moment.Banner, Width, Height), (Moment.Fight, Width, Height), (Moment.End, Width, Height) };
 }
 
-/// <summary>Runs each kind of battle at most once for the whole class, when a test first needs it.</summary>
+/// <summary>Runs each kind of battle once for the whole class. The first test to need a run starts all of them side by
+/// side (each in its own display): a battle plays in real time, so three at once take as long as one.</summary>
 public sealed class BattleWindowRuns : IDisposable
 {
     static readonly TimeSpan Timeout = TimeSpan.FromSeconds(240);
     readonly string root = Path.Combine(Path.GetTempPath(), "stickstorm-battle-window-" + Guid.NewGuid().ToString("N"));
-    readonly Dictionary<string, Lazy<Result>> runs = new();
+    readonly Lazy<Dictionary<string, Task<Result>>> runs;
     readonly Dictionary<(int, int), BattleLayout> layouts = new();
 
     public sealed record Result(BattleRunKind Kind, GameProcess.Outcome Process, string ShotDir, string DataDir, string[] Files)
@@ -55,10 +56,10 @@ public sealed class BattleWindowRuns : IDisposable
 
     public BattleWindowRuns()
     {
-        foreach (var k in BattleRunKind.All) runs[k.Name] = new Lazy<Result>(() => Execute(k));
+        runs = new(() => BattleRunKind.All.ToDictionary(k => k.Name, k => Task.Factory.StartNew(() => Execute(k), TaskCreationOptions.LongRunning)));
     }
 
-    public Result Get(string kind) => runs[kind].Value;
+    public Result Get(string kind) => runs.Value[kind].GetAwaiter().GetResult();
 
     /// <summary>Where the game puts its parts in a window of this size (from the scene itself, headless).</summary>
     public BattleLayout Layout(int w, int h)
@@ -82,6 +83,8 @@ public sealed class BattleWindowRuns : IDisposable
 
     public void Dispose()
     {
+        if (runs.IsValueCreated)
+            try { Task.WaitAll(runs.Value.Values.ToArray()); } catch (AggregateException) { }
         try { if (Directory.Exists(root)) Directory.Delete(root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
