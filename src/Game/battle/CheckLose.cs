@@ -8,7 +8,6 @@ public class CheckLose : Behaviour
     public static CheckLose instance { get => Singletons.Get<CheckLose>(); set => Singletons.Set(value); }
 
     /// <summary>The store key behind ConfigManager.CountMatchLose.</summary>
-    public const string LoseKey = "countmatchlose";
 
     bool isDuplicate;
 
@@ -37,7 +36,7 @@ public class CheckLose : Behaviour
         ResetLosses();
     }
 
-    static void ResetLosses() => Prefs.SetInt(LoseKey, 0);
+    static void ResetLosses() => PrefKeys.CountMatchLose.Set(0);
 
     protected override void OnDestroy()
     {

@@ -88,7 +88,7 @@ public partial class GameManager : Behaviour, IBattleScreens
         set
         {
             countBeans = value;
-            Prefs.SetInt("beans", value);
+            PrefKeys.Beans.Set(value);
             if (txt_Beans) txt_Beans.text = value.ToString(CultureInfo.InvariantCulture);
         }
     }
@@ -124,7 +124,7 @@ public partial class GameManager : Behaviour, IBattleScreens
         if (btnManager) btnManager.EnableBtnOnstart();
         Invoke(nameof(StartGame), TitleDelay);
         goldLevel = configManager.LevelCurrent * 30 + 30;
-        CountBeans = Prefs.GetInt("beans", 0);
+        CountBeans = PrefKeys.Beans.Get();
         RequestInterstitial();
         RequestRewarded();
     }
@@ -356,16 +356,16 @@ public partial class GameManager : Behaviour, IBattleScreens
     {
         var cfg = configManager;
         cfg.LevelPre = cfg.LevelCurrent;
-        int m = Prefs.GetInt("countMatch", 0);
+        int m = PrefKeys.CountMatchPrompt.Get();
         cfg.CountMatch += 1;
         if (cfg.CountMatch > 0 && cfg.CountMatch % 3 == 0)
         {
-            Prefs.SetInt("countMatch", m + 1);
+            PrefKeys.CountMatchPrompt.Set(m + 1);
             if (CC_Interface.Current && CC_Interface.Current.PushEnable == 1)
             {
-                if (Prefs.GetInt("push", 0) == 0 && formDownload) formDownload.Open();
+                if (PrefKeys.Push.Get() == 0 && formDownload) formDownload.Open();
             }
-            else Prefs.SetInt("push", 0);
+            else PrefKeys.Push.Set(0);
         }
 
         int c;
@@ -375,10 +375,10 @@ public partial class GameManager : Behaviour, IBattleScreens
             if (MissionVIP.instance) MissionVIP.instance.MatchWin += 1;
             int h = WinBonusPerBoss(r, cfg.LevelCurrent);
 
-            if (Prefs.GetInt("tutorial_buyheroes", 0) == 0 && cfg.IndexHero == 1 && cfg.LvChar <= 1)
+            if (PrefKeys.TutorialBuyHeroes.Get() == 0 && cfg.IndexHero == 1 && cfg.LvChar <= 1)
             {
                 // The first win with the first hero pays for the first transformation and points at the shop.
-                Prefs.SetInt("tutorial_buyheroes", 1);
+                PrefKeys.TutorialBuyHeroes.Set(1);
                 if (cfg.LvChar == 0) cfg.LvChar = 1;
                 if (formTuts)
                 {
@@ -393,12 +393,12 @@ public partial class GameManager : Behaviour, IBattleScreens
             if (cfg.IndexHero == 1)
             {
                 if (cfg.LevelCurrent < LastLevelHero1) cfg.LevelCurrent += 1;
-                else Prefs.SetInt("level60passed", 1);
+                else PrefKeys.Level60Passed.Set(1);
             }
             else if (cfg.IndexHero == 2)
             {
                 if (cfg.LevelCurrent < LastLevelHero2) cfg.LevelCurrent += 1;
-                else Prefs.SetInt("level42passed_brontar", 1);
+                else PrefKeys.Level42PassedBrontar.Set(1);
             }
 
             cfg.CountMatchWin += 1;
@@ -428,11 +428,11 @@ public partial class GameManager : Behaviour, IBattleScreens
 
         var end = formEndGame;
         var videoCoin = end ? end.btn_VideoCoin.Go() : null;
-        if (videoCoin && !videoCoin.activeSelf && Prefs.GetInt("iap_double", 0) != 1) videoCoin.SetActive(true);
+        if (videoCoin && !videoCoin.activeSelf && PrefKeys.IapDouble.Get() != 1) videoCoin.SetActive(true);
 
         goldAll = goldEarns + goldLevel;
 
-        if ((m + 1 == 2 || (m + 1) % 5 == 0) && Prefs.GetInt("rated", 0) != 1 && formRate) formRate.Open();
+        if ((m + 1 == 2 || (m + 1) % 5 == 0) && PrefKeys.Rated.Get() != 1 && formRate) formRate.Open();
 
         if (end)
         {
@@ -447,7 +447,7 @@ public partial class GameManager : Behaviour, IBattleScreens
         StartCoroutine(IEIncCoins(goldEarns + goldLevel, c, end ? end.txt_GoldTotal : null, CountUpStep));
 
         var stamp = end ? end.img_chugnnhan.Go() : null;
-        if (Prefs.GetInt("iap_double", 0) == 1 && stamp && !stamp.activeSelf) AddDoubleCoins();
+        if (PrefKeys.IapDouble.Get() == 1 && stamp && !stamp.activeSelf) AddDoubleCoins();
     }
 
     /// <summary>Range of the random factor of the victory coins per boss, both ends included.</summary>

@@ -283,7 +283,7 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
         pv.Begin(HeroAction.Transform);
         pv.eff_lighting.Show(true);
         if (pv.capsulecoll) pv.capsulecoll.enabled = false;
-        Prefs.SetInt("tutorial_trans", 1);
+        PrefKeys.TutorialTrans.Set(1);
         if (gm.formTuts && gm.formTuts.isOpened)
         {
             gv.isChangeMap = false;

@@ -25,25 +25,25 @@ public partial class ConfigManager : Behaviour
     /// <summary>The battle's screens; set by the battle controller.</summary>
     public static IBattleScreens battleScreens { get => Singletons.Get<IBattleScreens>(); set => Singletons.Set(value); }
 
-    public int Gold { get => gold; set { gold = value; Prefs.SetInt("key_gold", value); } }
-    public int Gem { get => gem; set { gem = value; Prefs.SetInt("key_gem", value); } }
-    public int LevelCurrent { get => levelCurrent; set { levelCurrent = value; Prefs.SetInt("levelCurrent" + chapterCurrent, value); } }
-    public int LevelPre { get => levelPre; set { levelPre = value; Prefs.SetInt("levelPre" + chapterCurrent, value); } }
-    public int ChapterCurrent { get => chapterCurrent; set { chapterCurrent = value; Prefs.SetInt("chapterCurrent", value); } }
-    public int CountMatch { get => countMatch; set { countMatch = value; Prefs.SetInt("countmatch", value); } }
-    public int CountMatchWin { get => countMatchWin; set { countMatchWin = value; Prefs.SetInt("countmatchwin", value); } }
-    public int CountMatchLose { get => countMatchLose; set { countMatchLose = value; Prefs.SetInt("countmatchlose", value); } }
+    public int Gold { get => gold; set { gold = value; PrefKeys.Gold.Set(value); } }
+    public int Gem { get => gem; set { gem = value; PrefKeys.Gem.Set(value); } }
+    public int LevelCurrent { get => levelCurrent; set { levelCurrent = value; PrefKeys.LevelCurrent(chapterCurrent).Set(value); } }
+    public int LevelPre { get => levelPre; set { levelPre = value; PrefKeys.LevelPre(chapterCurrent).Set(value); } }
+    public int ChapterCurrent { get => chapterCurrent; set { chapterCurrent = value; PrefKeys.ChapterCurrent.Set(value); } }
+    public int CountMatch { get => countMatch; set { countMatch = value; PrefKeys.CountMatch.Set(value); } }
+    public int CountMatchWin { get => countMatchWin; set { countMatchWin = value; PrefKeys.CountMatchWin.Set(value); } }
+    public int CountMatchLose { get => countMatchLose; set { countMatchLose = value; PrefKeys.CountMatchLose.Set(value); } }
     public int Vip
     {
         get => vip;
         set
         {
             vip = value;
-            Prefs.SetInt("vipCurrent", value);
+            PrefKeys.VipCurrent.Set(value);
             if (MissionVIP.instance) MissionVIP.instance.VipCurrent = value;
         }
     }
-    public int FreeRemovedown { get => freeRemovedown; set { freeRemovedown = value; Prefs.SetInt("freeRemoveDown", value); } }
+    public int FreeRemovedown { get => freeRemovedown; set { freeRemovedown = value; PrefKeys.FreeRemoveDown.Set(value); } }
     public int SpinWheelFree { get => spinWheelFree; set => spinWheelFree = value; }
     public int SpinWheelVideo { get => spinWheelVideo; set => spinWheelVideo = value; }
     public int IndexHero { get => indexHero; set { indexHero = value; DataManager.SetIndexHero(UIConstant.GlobalData.idChar, value); } }
@@ -69,30 +69,30 @@ public partial class ConfigManager : Behaviour
     /// <summary>Loads the progress from the store, writing each value back through its property.</summary>
     public void StartUp()
     {
-        if (Prefs.GetInt("isFirstLoad", 0) == 0)
+        if (PrefKeys.IsFirstLoad.Get() == 0)
         {
             SetDataChar(1, 1, 1);
-            Prefs.SetInt("isFirstLoad", 1);
+            PrefKeys.IsFirstLoad.Set(1);
         }
         else GetDataChar();
 
-        if (!LoadSceneManager.current) Prefs.SetInt("countmatchlose", 0);
+        if (!LoadSceneManager.current) PrefKeys.CountMatchLose.Set(0);
 
-        ChapterCurrent = Prefs.GetInt("chapterCurrent", 0);
-        LevelCurrent = Prefs.GetInt("levelCurrent" + ChapterCurrent, 0);
-        LevelPre = Prefs.GetInt("levelPre" + ChapterCurrent, 0);
+        ChapterCurrent = PrefKeys.ChapterCurrent.Get();
+        LevelCurrent = PrefKeys.LevelCurrent(ChapterCurrent).Get();
+        LevelPre = PrefKeys.LevelPre(ChapterCurrent).Get();
 
-        if (!Prefs.HasKey("datefuture")) Prefs.SetString("datefuture", "20200520");
-        Prefs.SetString("datenow", Today().ToString("yyyyMMdd", CultureInfo.InvariantCulture));
+        if (!PrefKeys.DateFuture.Exists) PrefKeys.DateFuture.Set(PrefKeys.FirstDateFuture);
+        PrefKeys.DateNow.Set(Today().ToString("yyyyMMdd", CultureInfo.InvariantCulture));
 
-        CountMatch = Prefs.GetInt("countmatch", 0);
-        CountMatchWin = Prefs.GetInt("countmatchwin", 0);
-        CountMatchLose = Prefs.GetInt("countmatchlose", 0);
+        CountMatch = PrefKeys.CountMatch.Get();
+        CountMatchWin = PrefKeys.CountMatchWin.Get();
+        CountMatchLose = PrefKeys.CountMatchLose.Get();
 
         EnsureVipTracker();
-        Gold = Prefs.GetInt("key_gold", 500);
-        Gem = Prefs.GetInt("key_gem", 3);
-        Vip = Prefs.GetInt("vipCurrent", 0);
+        Gold = PrefKeys.Gold.Get();
+        Gem = PrefKeys.Gem.Get();
+        Vip = PrefKeys.VipCurrent.Get();
     }
 
     /// <summary>The VIP counters must exist before the VIP level is loaded.</summary>
@@ -257,7 +257,7 @@ public partial class ConfigManager : Behaviour
 
     public void PurchaseSuccessDoubleCoin()
     {
-        Prefs.SetInt("iap_double", 1);
+        PrefKeys.IapDouble.Set(1);
         var store = StoreInUse();
         store.OpenInfo("Your Purchase was successful", true);
         store.HideDoubleCoinOffer();

@@ -5,19 +5,19 @@ namespace Stickstorm.Game.Progress;
 
 public static class DataManager
 {
-    public static void SaveSound(bool on) { Prefs.SetString("SOUND", on ? "True" : "False"); Prefs.Save(); }
-    public static bool IsSound() => ParseBool(Prefs.GetString("SOUND", "true"));
-    public static void SaveMusic(bool on) { Prefs.SetString("MUSIC", on ? "True" : "False"); Prefs.Save(); }
-    public static bool GetMusic() => ParseBool(Prefs.GetString("MUSIC", "true"));
+    public static void SaveSound(bool on) { PrefKeys.Sound.Set(on ? "True" : "False"); Prefs.Save(); }
+    public static bool IsSound() => ParseBool(PrefKeys.Sound.Get());
+    public static void SaveMusic(bool on) { PrefKeys.Music.Set(on ? "True" : "False"); Prefs.Save(); }
+    public static bool GetMusic() => ParseBool(PrefKeys.Music.Get());
 
     // Only SaveSound/SaveMusic write these, but a hand-edited file must not crash the menu: unreadable means on.
     static bool ParseBool(string s) => !bool.TryParse(s?.Trim(), out bool v) || v;
 
     public static bool CheckHasKeyObject(string key) => Prefs.HasKey(key);
-    public static int GetLevelCharacter(int id) => Prefs.GetInt("characterlevel" + id, 0);
-    public static void SetLevelCharacter(int id, int level) => Prefs.SetInt("characterlevel" + id, level);
-    public static int GetUnlockTransform(int id) => Prefs.GetInt("charUnlockTrans" + id, 0);
-    public static void SetUnlockTrans(int id, int unlock) => Prefs.SetInt("charUnlockTrans" + id, unlock);
+    public static int GetLevelCharacter(int id) => PrefKeys.CharacterLevel(id).Get();
+    public static void SetLevelCharacter(int id, int level) => PrefKeys.CharacterLevel(id).Set(level);
+    public static int GetUnlockTransform(int id) => PrefKeys.CharUnlockTrans(id).Get();
+    public static void SetUnlockTrans(int id, int unlock) => PrefKeys.CharUnlockTrans(id).Set(unlock);
     public static int GetIndexHero(string key) => Prefs.GetInt(key, 0);
     public static void SetIndexHero(string key, int id) { Prefs.SetInt(key, id); Prefs.Save(); }
 }

@@ -60,8 +60,8 @@ public sealed class DefaultCoinStore : ICoinStore
     public bool isSaleGem => false;
     public int CountBeans
     {
-        get => Stickstorm.Platform.Prefs.GetInt("beans", 0);
-        set => Stickstorm.Platform.Prefs.SetInt("beans", value);
+        get => PrefKeys.Beans.Get();
+        set => PrefKeys.Beans.Set(value);
     }
     public void ShowGold(string money) { }
     public void ShowGems(string money) { }

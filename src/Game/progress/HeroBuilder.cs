@@ -43,7 +43,7 @@ public sealed class HeroStart
 public static class HeroBuilder
 {
     /// <summary>Key prefix of a character entry's stored level; hero 1's and hero 2's transformation levels share it.</summary>
-    public const string LevelKey = "characterlevel";
+    public const string LevelKey = PrefKeys.CharacterLevelPrefix;
 
     /// <summary>
     /// Builds character entry <paramref name="idCharacter"/>. Skills come from <paramref name="createSkill"/>

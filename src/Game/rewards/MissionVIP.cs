@@ -12,11 +12,11 @@ public partial class MissionVIP : Behaviour
     int timeWatchVideo, spentDollar, coinEarn, matchWin, openASCArko = 1;
     public int VipCurrent;
 
-    public int TimeWatchVideo { get => timeWatchVideo; set { timeWatchVideo = value; Prefs.SetInt("timewatchvideo", value); } }
-    public int SpentDollar { get => spentDollar; set { spentDollar = value; Prefs.SetInt("spentdollar", value); } }
-    public int CoinEarn { get => coinEarn; set { coinEarn = value; Prefs.SetInt("coinearn", value); } }
-    public int MatchWin { get => matchWin; set { matchWin = value; Prefs.SetInt("matchwin", value); } }
-    public int OpenASCArko { get => openASCArko; set { openASCArko = value; Prefs.SetInt("_openASCArko", value); } }
+    public int TimeWatchVideo { get => timeWatchVideo; set { timeWatchVideo = value; PrefKeys.TimeWatchVideo.Set(value); } }
+    public int SpentDollar { get => spentDollar; set { spentDollar = value; PrefKeys.SpentDollar.Set(value); } }
+    public int CoinEarn { get => coinEarn; set { coinEarn = value; PrefKeys.CoinEarn.Set(value); } }
+    public int MatchWin { get => matchWin; set { matchWin = value; PrefKeys.MatchWin.Set(value); } }
+    public int OpenASCArko { get => openASCArko; set { openASCArko = value; PrefKeys.OpenASCArko.Set(value); } }
 
     protected override void Awake()
     {
@@ -38,11 +38,11 @@ public partial class MissionVIP : Behaviour
     /// <summary>Loads the stored counters through their setters (so they are written back).</summary>
     public void Load()
     {
-        TimeWatchVideo = Prefs.GetInt("timewatchvideo", 0);
-        SpentDollar = Prefs.GetInt("spentdollar", 0);
-        CoinEarn = Prefs.GetInt("coinearn", 0);
-        MatchWin = Prefs.GetInt("matchwin", 0);
-        OpenASCArko = Prefs.GetInt("_openASCArko", 1);
+        TimeWatchVideo = PrefKeys.TimeWatchVideo.Get();
+        SpentDollar = PrefKeys.SpentDollar.Get();
+        CoinEarn = PrefKeys.CoinEarn.Get();
+        MatchWin = PrefKeys.MatchWin.Get();
+        OpenASCArko = PrefKeys.OpenASCArko.Get();
     }
 
     /// <summary>A rewarded video counts towards the VIP mission, up to 10.</summary>

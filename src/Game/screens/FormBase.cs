@@ -94,7 +94,7 @@ public class FormBase : BaseSceneObject
     public virtual void GetCoins(Text text)
     {
         var cfg = ConfigManager.instance;
-        int gold = Prefs.GetInt("key_gold", 500);
+        int gold = PrefKeys.Gold.Get();
         if (cfg) cfg.Gold = gold;
         if (text) text.text = Utils.ConvertToMoneyString(gold.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
@@ -102,7 +102,7 @@ public class FormBase : BaseSceneObject
     public virtual void GetGems(Text text)
     {
         var cfg = ConfigManager.instance;
-        int gem = Prefs.GetInt("key_gem", 3);
+        int gem = PrefKeys.Gem.Get();
         if (cfg) cfg.Gem = gem;
         if (text) text.text = Utils.ConvertToMoneyString(gem.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }

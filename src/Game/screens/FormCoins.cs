@@ -18,7 +18,7 @@ public partial class FormCoins : FormBase, ICoinStore
     /// <summary>The coin video and the bean video, each with the timer of its cooldown.</summary>
     public GameObject obj_BeanVideo, obj_timeWatchVideo_coin, obj_timewatchVideo_bean;
     public Text txt_TimeCoin, txt_TimeBean;
-    public const string keyWatchedCoin = "Watchedvideo_Shop", keyWatchedBeans = "Watchedvideo_ShopBeans";
+    public static readonly string keyWatchedCoin = PrefKeys.WatchedVideoShop.Name, keyWatchedBeans = PrefKeys.WatchedVideoShopBeans.Name;
     StoredCooldown coinVideo, beanVideo;
 
     /// <summary>The coin video's cooldown (seconds left in countdowntime_Video).</summary>
@@ -35,7 +35,7 @@ public partial class FormCoins : FormBase, ICoinStore
     /// <summary>Price of each product in whole dollars, by product number (the VIP spend counter reads it).</summary>
     public static readonly int[] DefaultPrices = { 1, 2, 5, 10, 20, 35, 50, 100, 1, 2, 5, 10, 20, 35, 1, 2, 5, 10, 20, 35, 50, 100, 2, 5, 10, 20, 3 };
     public int[] lstIAP = (int[])DefaultPrices.Clone();
-    public const string keytimeRemoveAds = "keytimeRemove", keyTimeForever = "keytimeForever";
+    public static readonly string keytimeRemoveAds = PrefKeys.KeyTimeRemove.Name, keyTimeForever = PrefKeys.KeyTimeForever.Name;
     /// <summary>Remove-ads periods (seconds) and the coins that come with them, for products 22 to 25.</summary>
     static readonly int[] RemoveAdsSeconds = { 86400, 604800, 2592000 };
     static readonly int[] RemoveAdsCoins = { 5000, 6000, 8500, 10000 };
@@ -49,11 +49,11 @@ public partial class FormCoins : FormBase, ICoinStore
 
     public int CountBeans
     {
-        get => GameManager.instance ? GameManager.instance.CountBeans : Prefs.GetInt("beans", 0);
+        get => GameManager.instance ? GameManager.instance.CountBeans : PrefKeys.Beans.Get();
         set
         {
             if (GameManager.instance) GameManager.instance.CountBeans = value;
-            else Prefs.SetInt("beans", value);
+            else PrefKeys.Beans.Set(value);
             if (txt_Beans) txt_Beans.text = value.ToString(CultureInfo.InvariantCulture);
         }
     }

@@ -7,7 +7,7 @@ public partial class FormDownload : FormBase
 
     public void OnClickDownload()
     {
-        Prefs.SetInt("push", 1);
+        PrefKeys.Push.Set(1);
         Close();
     }
 }

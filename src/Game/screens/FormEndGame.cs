@@ -66,7 +66,7 @@ public partial class FormEndGame : FormBase
     {
         Prepare();
         leaving = false;
-        if (Prefs.HasKey("datefuture") && Prefs.HasKey("datenow") && DateBefore(Prefs.GetString("datefuture", ""), Prefs.GetString("datenow", "")))
+        if (PrefKeys.DateFuture.Exists && PrefKeys.DateNow.Exists && DateBefore(PrefKeys.DateFuture.Get(), PrefKeys.DateNow.Get()))
             VideoAdsNetwork.ShowDefault();
         base.Open();
         // Doubling nothing is no offer: a match that paid no coins hides the video button.

@@ -5,7 +5,7 @@ public partial class FormRate : FormBase
 {
     public void OnClickRate()
     {
-        Prefs.SetInt("rated", 1);
+        PrefKeys.Rated.Set(1);
         Close();
     }
 

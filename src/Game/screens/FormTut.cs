@@ -21,7 +21,7 @@ public partial class FormTut : FormBase
         if (idTut == 0)
         {
             if (btnTransform) btnTransform.gameObject.SetActive(true);
-            Prefs.SetInt("tutorial_trans", 1);
+            PrefKeys.TutorialTrans.Set(1);
             if (btnHeroes) btnHeroes.SetActive(false);
         }
         else if (idTut == 1)

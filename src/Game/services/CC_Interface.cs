@@ -249,7 +249,7 @@ public partial class CC_Interface : Behaviour
     public void ClickDownloadGame()
     {
         Stickstorm.Platform.Services.urls.Open(linkAppPush);
-        Prefs.SetInt("push", 1);
+        PrefKeys.Push.Set(1);
     }
 
     // ---- analytics hooks: the desktop build reports nothing ------------------------------------------

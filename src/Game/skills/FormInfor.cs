@@ -159,7 +159,7 @@ public partial class FormInfor : Behaviour
         var gv = Arena;
         var gm = GameManager.instance;
         if (!gv || !gm) return;
-        if (Prefs.GetInt("tutorial_atkmelee", 0) != 1 && gv.HealthEnemy > 0f)
+        if (PrefKeys.TutorialAtkMelee.Get() != 1 && gv.HealthEnemy > 0f)
         {
             if (gm.formTutorials)
             {
@@ -167,9 +167,9 @@ public partial class FormInfor : Behaviour
                 gm.formTutorials.Open();
             }
             gv.isChangeMap = true;
-            Prefs.SetInt("tutorial_atkmelee", 1);
+            PrefKeys.TutorialAtkMelee.Set(1);
         }
-        else if (Prefs.GetInt("tutorial_atkmelee", 0) == 1 && gv.HealthEnemy > 0f && Prefs.GetInt("tutorial_trans", 0) == 0 && !gm.isEndGame
+        else if (PrefKeys.TutorialAtkMelee.Get() == 1 && gv.HealthEnemy > 0f && PrefKeys.TutorialTrans.Get() == 0 && !gm.isEndGame
                  && (MissionVIP.instance ? MissionVIP.instance.MatchWin : 0) <= 0)
         {
             gv.isChangeMap = true;
@@ -178,7 +178,7 @@ public partial class FormInfor : Behaviour
                 gm.formTuts.idTut = 0;
                 gm.formTuts.Open();
             }
-            Prefs.SetInt("tutorial_trans", 1);
+            PrefKeys.TutorialTrans.Set(1);
         }
     }
 

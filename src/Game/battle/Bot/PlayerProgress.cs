@@ -61,7 +61,7 @@ public sealed class PlayerProgress
         config.Gold = Gold;
         config.Gem = Gem;
         config.Vip = Vip;
-        Prefs.SetInt("beans", Beans);
+        PrefKeys.Beans.Set(Beans);
         if (Hero == 2)
         {
             // The second hero is unlocked by the first hero's story before anyone plays him.
@@ -69,9 +69,9 @@ public sealed class PlayerProgress
         }
         if (TutorialsDone)
         {
-            Prefs.SetInt("tutorial_atkmelee", 1);
-            Prefs.SetInt("tutorial_trans", 1);
-            Prefs.SetInt("tutorial_buyheroes", 1);
+            PrefKeys.TutorialAtkMelee.Set(1);
+            PrefKeys.TutorialTrans.Set(1);
+            PrefKeys.TutorialBuyHeroes.Set(1);
         }
     }
 }

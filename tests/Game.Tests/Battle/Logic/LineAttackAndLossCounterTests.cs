@@ -72,15 +72,15 @@ public sealed class LossCounterTests
         try
         {
             var kept = new GameObject("CheckLose").AddComponent<CheckLose>();
-            Prefs.SetInt(CheckLose.LoseKey, 3);
+            Prefs.SetInt(PrefKeys.CountMatchLose.Name, 3);
             var newcomer = new GameObject("CheckLose").AddComponent<CheckLose>();
             host.Step();
             Assert.False(newcomer);
             Assert.True(kept);
-            Assert.Equal(3, Prefs.GetInt(CheckLose.LoseKey));
+            Assert.Equal(3, Prefs.GetInt(PrefKeys.CountMatchLose.Name));
 
             host.world.SendApplicationQuit();
-            Assert.Equal(0, Prefs.GetInt(CheckLose.LoseKey));
+            Assert.Equal(0, Prefs.GetInt(PrefKeys.CountMatchLose.Name));
         }
         finally
         {
@@ -93,8 +93,8 @@ public sealed class LossCounterTests
     {
         using var host = new HeadlessHost();
         var kept = new GameObject("CheckLose").AddComponent<CheckLose>();
-        Prefs.SetInt(CheckLose.LoseKey, 2);
+        Prefs.SetInt(PrefKeys.CountMatchLose.Name, 2);
         kept.enabled = false;
-        Assert.Equal(0, Prefs.GetInt(CheckLose.LoseKey));
+        Assert.Equal(0, Prefs.GetInt(PrefKeys.CountMatchLose.Name));
     }
 }
