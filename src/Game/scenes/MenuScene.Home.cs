@@ -274,7 +274,7 @@ public sealed class HomePurse : Behaviour
         if (!cfg) return;
         if (cfg.Gold != g) { g = cfg.Gold; if (gold) gold.text = Money(g); }
         if (cfg.Gem != m) { m = cfg.Gem; if (gem) gem.text = Money(m); }
-        int beansNow = Prefs.GetInt("beans", 0);
+        int beansNow = PrefKeys.Beans.Get();
         if (beansNow != b) { b = beansNow; if (beans) beans.text = Money(b); }
     }
 

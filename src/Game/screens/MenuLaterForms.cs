@@ -34,7 +34,7 @@ public partial class FormFreeCoins : FormBase
     public Button btnHome;
     public GameObject obj_timeWatchVideo_coin;
     public Text txt_TimeCoin;
-    public const string keyWatchedFree = "Watchedvideo_Free";
+    public static readonly string keyWatchedFree = PrefKeys.WatchedVideoFree.Name;
     StoredCooldown coinVideo;
 
     /// <summary>The coin video's cooldown.</summary>

@@ -192,16 +192,16 @@ public partial class UIManager : Behaviour, IMenuScreens
         if (cfg)
         {
             cfg.ChapterCurrent = cfg.IndexHero - 1;
-            cfg.LevelCurrent = Prefs.GetInt("levelCurrent" + cfg.ChapterCurrent, 0);
-            cfg.LevelPre = Prefs.GetInt("levelPre" + cfg.ChapterCurrent, 0);
+            cfg.LevelCurrent = PrefKeys.LevelCurrent(cfg.ChapterCurrent).Get();
+            cfg.LevelPre = PrefKeys.LevelPre(cfg.ChapterCurrent).Get();
             // Hero 2 plays only once unlocked; otherwise the story goes on with hero 1.
             if (cfg.IndexHero == 2 && cfg.UnlockTransform != 1)
             {
                 cfg.IndexHero = 1;
                 cfg.ChapterCurrent = 0;
                 cfg.GetDataChar();
-                cfg.LevelCurrent = Prefs.GetInt("levelCurrent0", 0);
-                cfg.LevelPre = Prefs.GetInt("levelPre0", 0);
+                cfg.LevelCurrent = PrefKeys.LevelCurrent(0).Get();
+                cfg.LevelPre = PrefKeys.LevelPre(0).Get();
             }
         }
         OpenForm(formStoryPlay);
