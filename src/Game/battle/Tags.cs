@@ -28,6 +28,9 @@ public static class Tags
     public const string ItemCoin = "item_rgcoin";
     public const string ItemShield = "item_khien";
 
+    /// <summary>The fighters' root objects.</summary>
+    public const string Player = "Player", EnemyFighter = "EnemyFighter";
+
     /// <summary>The arena floor the finger moves the hero on.</summary>
     public const string MoveZone = "moveZone";
     /// <summary>An enemy's tap area.</summary>

@@ -18,7 +18,7 @@ public static class EnemyTemplates
         var energy = kind.Boss ? Palette.DarkKi : Palette.RedKi;
         var accent = Color.FromHex(kind.Accent);
 
-        var go = new GameObject(kind.Name) { tag = "EnemyFighter" };
+        var go = new GameObject(kind.Name) { tag = Tags.EnemyFighter };
         var shadow = HeroTemplates.Child(go, "Shadow", Vector2.Zero).AddComponent<FootShadow>();
         shadow.width = 1.1f * k; shadow.sortingOrder = SortOrder.Shadow;
 

@@ -24,7 +24,7 @@ public static class HeroTemplates
         float k = look.BaseSkins[0].Scale ?? 1f;
         var energy = EnergyOf(id);
 
-        var go = new GameObject(HeroRigs.TemplateNames[Math.Clamp(id, 0, 2)]) { tag = "Player" };
+        var go = new GameObject(HeroRigs.TemplateNames[Math.Clamp(id, 0, 2)]) { tag = Tags.Player };
         var shadow = Child(go, "Shadow", Vector2.Zero).AddComponent<FootShadow>();
         shadow.width = 1.1f * k;
         shadow.sortingOrder = SortOrder.Shadow;
