@@ -69,6 +69,8 @@ public partial class EnemyView : Behaviour
 
     /// <summary>Positions in <see cref="lstStrAnim"/> of the resting pose and the charging loop, which some looks replace.</summary>
     public const int AnimIdle = 1, AnimCharge = 5;
+    /// <summary>Positions in <see cref="lstStrAnim"/> of the three attacks' poses.</summary>
+    public const int AnimSkill1 = 4, AnimSkill2 = 6, AnimSkill3 = 7;
     /// <summary>Layers of the tap colliders.</summary>
     public const int TapLayerMask = 4;
 

@@ -10,7 +10,12 @@ public partial class HandlerEnemy : Behaviour
 {
     public EnemyView enemyView;
 
-    static readonly WaitForSeconds waitPose = new(0.6f);
+    /// <summary>Game seconds between the repeats of an attack's pose.</summary>
+    const float RepeatSeconds = 0.6f;
+    /// <summary>Game seconds from an attack's start to its pose: the first two attacks wind up longer.</summary>
+    const float WindUpSeconds = 1f, WindUpSecondsSkill3 = 0.5f;
+
+    static readonly WaitForSeconds waitPose = new(RepeatSeconds);
 
     /// <summary>The usual firing point of skills 1, 2 and 3 and its offset in world units (x to the left is negative).</summary>
     static readonly (FiringPoint from, Vector2 offset)[] UsualFiring =
@@ -108,7 +113,7 @@ public partial class HandlerEnemy : Behaviour
                 {
                     // A charged first skill: the charge loop with the orb between the hands and the veil over the
                     // screen; it does not hold the enemy back.
-                    ev.ChangeAnimation(5, true);
+                    ev.ChangeAnimation(EnemyView.AnimCharge, true);
                     ev.posCenterHand.Child(0).Show(true);
                     SpecialOverlay.Show(true);
                 }
@@ -118,22 +123,22 @@ public partial class HandlerEnemy : Behaviour
                     ev.isSkill = true;
                     ev.ActiveEffHand(true);
                 }
-                t = 1f; pose = 4; repeats = 1;
+                t = WindUpSeconds; pose = EnemyView.AnimSkill1; repeats = 1;
                 break;
             case 1:
                 BattleAudio.Enemy(SoundIds.EnemyCharge);
                 if (FiringOf(Core(1)).Hold) ev.isUseSkillSpecial = true;
                 ev.isSkill = true;
                 ev.ActiveEffHand(true);
-                t = 1f; pose = 6; repeats = Core(1)?.CountAction ?? 1;
+                t = WindUpSeconds; pose = EnemyView.AnimSkill2; repeats = Core(1)?.CountAction ?? 1;
                 break;
             case 2:
                 BattleAudio.Enemy(SoundIds.EnemyCharge);
-                ev.ChangeAnimation(5, true);
+                ev.ChangeAnimation(EnemyView.AnimCharge, true);
                 ev.ActiveEffHand(true);
                 ShowCharge(ev, FiringOf(Core(2)).Charge, true);
                 ev.isUseSkillSpecial = true;
-                t = 0.5f; pose = 7; repeats = 1;
+                t = WindUpSecondsSkill3; pose = EnemyView.AnimSkill3; repeats = 1;
                 break;
             default:
                 return;
@@ -166,7 +171,7 @@ public partial class HandlerEnemy : Behaviour
         if (name == AnimEvents.ToIdle)
         {
             SpecialOverlay.Show(false);
-            ev.ChangeAnimation(1, true);
+            ev.ChangeAnimation(EnemyView.AnimIdle, true);
             ev.ActiveEffHand(false);
             ev.isUseSkillSpecial = false;
             ev.isChange = false;
