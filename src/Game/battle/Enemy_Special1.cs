@@ -28,8 +28,11 @@ public partial class Enemy_Special1 : Behaviour, IPoolable, IRestartOnSpawn
     /// <summary>Thinning of the beam per fade step.</summary>
     public const float FadeStep = 0.06f;
 
-    static readonly WaitForSeconds waitStep = new(0.01f);
-    static readonly WaitForSeconds waitHold = new(0.4f);
+    /// <summary>Game seconds between growth steps, and how long the full beam holds before it fades.</summary>
+    public const float StepSeconds = 0.01f, HoldSeconds = 0.4f;
+
+    static readonly WaitForSeconds waitStep = new(StepSeconds);
+    static readonly WaitForSeconds waitHold = new(HoldSeconds);
 
     // The beam and box as the first use found them (the template's), for the uses after it.
     bool shapeKept;
@@ -67,7 +70,7 @@ public partial class Enemy_Special1 : Behaviour, IPoolable, IRestartOnSpawn
         if (!gameView) gameView = GameView.instance;
         var beam = gameObject.Child(1);
         if (beam) line = beam.GetComponent<LineRenderer>();
-        RunCoroutine(IEDrawLine(0.01f));
+        RunCoroutine(IEDrawLine(StepSeconds));
         if (isTarget && gameView && gameView.thePlayer)
         {
             if (AimAt(transform.position, gameView.thePlayer.transform.position, out float a))

@@ -140,17 +140,17 @@ public partial class GameView : Behaviour
         if (!configManager) configManager = ConfigManager.instance;
     }
 
+    /// <summary>The hero's walkable x range in world units by screen class (1 to 6; 6 shares 5's).</summary>
+    static readonly (float min, float max)[] HeroBoundsX =
+    {
+        default, (-6.0f, -2.24f), (-6.8f, 3.24f), (-7.27f, 1.0f), (-8.19f, 4.43f), (-8.88f, 1.26f), (-8.88f, 1.26f),
+    };
+
+    /// <summary>The hero's x bounds for screen class <paramref name="index"/>; an unknown class keeps the scene's.</summary>
     public void SetBoundaryWithAspect(int index)
     {
-        switch (index)
-        {
-            case 1: xMin = -6.0f; xMax = -2.24f; break;
-            case 2: xMin = -6.8f; xMax = 3.24f; break;
-            case 3: xMin = -7.27f; xMax = 1.0f; break;
-            case 4: xMin = -8.19f; xMax = 4.43f; break;
-            case 5:
-            case 6: xMin = -8.88f; xMax = 1.26f; break;
-        }
+        if (index < 1 || index >= HeroBoundsX.Length) return;
+        (xMin, xMax) = HeroBoundsX[index];
     }
 
     /// <summary>Creates the hero and the whole level.</summary>
