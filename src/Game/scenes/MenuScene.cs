@@ -80,7 +80,7 @@ public static partial class MenuScene
         {
             // Until the map is built: the story goes on with the level it is at.
             ui.formStoryPlay = PlainForm<FormStoryPlay>(p, "FormStoryPlay", "STORY MAP", MenuIcon.Map, "The chapters of your hero's story.", () => { ui.formStoryPlay.Close(); ui.formHome.Open(); });
-            ScreenStyle.Btn(ui.formStoryPlay.transform.Find("Panel"), "btn_PlayLevel", "PLAY", new Vector2(250f, -170f), new Vector2(180f, 66f), ui.OpenLoadingScene, ScreenStyle.GoldButton, KeyCode.Return);
+            ScreenStyle.Btn(ui.formStoryPlay.transform.Find("Panel"), "btn_Play", "PLAY", new Vector2(250f, -170f), new Vector2(180f, 66f), ui.OpenLoadingScene, ScreenStyle.GoldButton, KeyCode.Return);
         }
         BuildLaterScreens(p);
         BuildRemoveDown(p);
@@ -213,16 +213,18 @@ public static partial class MenuScene
         p.ui.popupRemoveDown = popup;
         var panel = ScreenStyle.Panel(layer, "STORY SET BACK", new Vector2(660f, 420f));
         popup.txtInfor = ScreenStyle.Label(panel, "You lost and dropped back two levels.\nWin your level back?", 26f, new Vector2(0f, 95f), new Vector2(600f, 80f), font: 0);
-        popup.btnVideo = ScreenStyle.Btn(panel, "btnVideo", "WATCH VIDEO", new Vector2(-150f, -10f), new Vector2(250f, 72f), popup.WatchVideoToRemove, ScreenStyle.GreenButton, KeyCode.V);
+        // Enter takes the offer that costs nothing (the video, a free VIP use), else declines.
+        popup.btnVideo = ScreenStyle.Btn(panel, "btnVideo", "WATCH VIDEO", new Vector2(-150f, -10f), new Vector2(250f, 72f), popup.WatchVideoToRemove, ScreenStyle.GreenButton, KeyCode.Return);
         popup.btnUseGem = ScreenStyle.Btn(panel, "btnUseGem", null, new Vector2(-150f, -10f), new Vector2(250f, 72f), popup.UseGem, ScreenStyle.BlueButton, KeyCode.G);
         PriceCaption(popup.btnUseGem, HudArt.GemIcon, "2");
-        popup.btnFreeVip = ScreenStyle.Btn(panel, "btnFreeVip", "FREE (VIP)", new Vector2(-150f, -10f), new Vector2(250f, 72f), popup.FreeVipUse, ScreenStyle.GoldButton, KeyCode.F);
-        popup.btnUseCoin = ScreenStyle.Btn(panel, "btnUseCoin", null, new Vector2(150f, -10f), new Vector2(250f, 72f), popup.UseCoin, ScreenStyle.GoldButton, KeyCode.C);
+                popup.btnUseCoin = ScreenStyle.Btn(panel, "btnUseCoin", null, new Vector2(150f, -10f), new Vector2(250f, 72f), popup.UseCoin, ScreenStyle.GoldButton, KeyCode.C);
         PriceCaption(popup.btnUseCoin, HudArt.CoinIcon, "2,000");
         popup.img_Coin = UIBuild.Image("img_Coin", panel, HudArt.CoinIcon, Color.white, new Vector2(70f, -80f), new Vector2(30f, 30f));
         popup.txt_Coin = ScreenStyle.Label(panel, "0", 22f, new Vector2(165f, -80f), new Vector2(160f, 30f), TextAnchor.MiddleLeft, Palette.Coin);
         popup.txt_GemYouHave = ScreenStyle.Label(panel, "You have 0", 22f, new Vector2(-150f, -80f), new Vector2(260f, 30f), color: ScreenStyle.GemText);
-        popup.btnCancel = ScreenStyle.Btn(panel, "btnCancel", "NO THANKS", new Vector2(150f, -10f), new Vector2(250f, 72f), popup.OnClickClose, ScreenStyle.GreyButton, KeyCode.N);
+        popup.btnCancel = ScreenStyle.Btn(panel, "btnCancel", "NO THANKS", new Vector2(150f, -10f), new Vector2(250f, 72f), popup.OnClickClose, ScreenStyle.GreyButton, KeyCode.Return);
+        // Over the cancel button, so a free use is what Enter takes when both show.
+        popup.btnFreeVip = ScreenStyle.Btn(panel, "btnFreeVip", "FREE (VIP)", new Vector2(-150f, -10f), new Vector2(250f, 72f), popup.FreeVipUse, ScreenStyle.GoldButton, KeyCode.Return);
         // On a first loss the cancel button gives way to the coin price: the corner cross closes the popup at any time.
         var close = ScreenStyle.Btn(panel, "btnClose", null, new Vector2(300f, 180f), new Vector2(64f, 64f), popup.OnClickClose, ScreenStyle.RedButton, KeyCode.Escape);
         ScreenStyle.Label(close.transform, "X", 34f, Vector2.Zero, new Vector2(60f, 60f));

@@ -272,4 +272,37 @@ public sealed class MenuNavigationTests
         Assert.True(m.StepUntil(() => GameManager.instance && GameManager.instance.isStartGaming, 15f), "the battle never started");
         Assert.True(m.Errors() == "", m.Errors());
     }
+
+    // losses since the start, free VIP uses, key -> what the popup does: "video" (the undo video starts),
+    // "undone" (the drop is undone for free), "kept" (closed, the drop stays)
+    [Theory]
+    [InlineData(1, 0, KeyCode.Return, "video")]
+    [InlineData(2, 0, KeyCode.Return, "kept")]
+    [InlineData(2, 1, KeyCode.Return, "undone")]
+    [InlineData(1, 0, KeyCode.Escape, "kept")]
+    [InlineData(2, 1, KeyCode.Escape, "kept")]
+    public void The_level_drop_popup_takes_its_free_offer_on_Enter_and_closes_on_Escape(int losses, int free, KeyCode key, string outcome)
+    {
+        using var m = new MenuWorld();
+        m.WaitForMenu();
+        var cfg = m.Config;
+        cfg.LevelPre = 4;
+        cfg.LevelCurrent = 2;
+        cfg.CountMatchLose = losses;
+        cfg.FreeRemovedown = free;
+        int gems = cfg.Gem, gold = cfg.Gold;
+        var popup = m.Ui.popupRemoveDown;
+        popup.Open();
+        m.Frame();
+        m.Key(key);
+        m.Step(1f);
+        var overlays = ServiceOverlays.instance;
+        Assert.Equal(outcome == "video", overlays && overlays.videoPanel.activeSelf);
+        Assert.Equal(outcome == "video", popup.isOpened);
+        Assert.Equal(outcome == "undone" ? 4 : 2, cfg.LevelCurrent);
+        Assert.Equal(outcome == "undone" ? 0 : free, cfg.FreeRemovedown);
+        // Nothing is paid on a key press but the free use.
+        Assert.Equal(gems, cfg.Gem);
+        Assert.Equal(gold, cfg.Gold);
+    }
 }
