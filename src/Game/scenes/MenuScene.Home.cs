@@ -140,7 +140,7 @@ public static partial class MenuScene
         catcher.SetActive(false);
         home.img_FakeBack = catcher;
 
-        var panel = UIBuild.Image("pn_runSetting", home.transform, ScreenStyle.PanelSprite, Color.white, new Vector2(-250f, -40f), new Vector2(440f, 540f), Right);
+        var panel = UIBuild.Image("pn_runSetting", home.transform, MenuStyle.FlatPanel, Color.white, new Vector2(-250f, -40f), new Vector2(440f, 540f), Right);
         home.pn_runSetting = panel.gameObject;
         var head = UIBuild.Image("TitleRibbon", panel.transform, HudArt.Ribbon("menu/settings-ribbon", Color.FromHex("#3DA5F5")), Color.white, new Vector2(0f, 270f), new Vector2(340f, 64f));
         head.raycastTarget = false;

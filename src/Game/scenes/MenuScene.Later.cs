@@ -39,7 +39,7 @@ public static partial class MenuScene
     {
         var layer = ScreenStyle.Layer(p.root, name);
         var info = layer.gameObject.AddComponent<PopupInfor>();
-        var panel = ScreenStyle.Panel(layer, "INFO", new Vector2(560f, 280f));
+        var panel = MenuPanel(layer, "INFO", new Vector2(560f, 280f));
         info.txtInfor = ScreenStyle.Label(panel, "", 28f, new Vector2(0f, 25f), new Vector2(500f, 100f), font: 0);
         info.btnOk = ScreenStyle.Btn(panel, "btnOk", "OK", new Vector2(0f, -80f), new Vector2(200f, 66f), info.OnClickOk, ScreenStyle.GoldButton, KeyCode.Return);
         layer.gameObject.SetActive(false);

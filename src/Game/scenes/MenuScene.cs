@@ -131,7 +131,7 @@ public static partial class MenuScene
     {
         var form = Screen<T>(p, name, dim: true);
         var layer = form.transform;
-        var panel = ScreenStyle.Panel(layer, title, new Vector2(720f, 420f), new Vector2(0f, -10f));
+        var panel = MenuPanel(layer, title, new Vector2(720f, 420f), new Vector2(0f, -10f));
         var badge = UIBuild.Image("Badge", panel, UISprites.Circle, new Color(1f, 1f, 1f, 0.08f), new Vector2(0f, 70f), new Vector2(170f, 170f));
         badge.raycastTarget = false;
         UIBuild.Image("Icon", panel, MenuArt.Icon(icon), Color.white, new Vector2(0f, 70f), new Vector2(120f, 120f)).raycastTarget = false;
@@ -141,6 +141,19 @@ public static partial class MenuScene
         layer.gameObject.AddComponent<BalanceText>().Set(gold, gem);
         BackButton(panel, new Vector2(0f, -170f), back, key: backKey);
         return form;
+    }
+
+    /// <summary>A dialog panel of the menu: the flat dark panel with its title on a ribbon.</summary>
+    public static Transform MenuPanel(Transform parent, string title, Vector2 size, Vector2? pos = null, Color? ribbon = null)
+    {
+        var img = UIBuild.Image("Panel", parent, MenuStyle.FlatPanel, Color.white, pos ?? Vector2.Zero, size);
+        float w = MathF.Min(size.X * 0.7f, 520f);
+        var face = ribbon is Color c ? HudArt.Ribbon("menu/ribbon", c) : MenuStyle.RedRibbon;
+        var head = UIBuild.Image("TitleRibbon", img.transform, face, Color.white, new Vector2(0f, size.Y * 0.5f), new Vector2(w, 64f));
+        head.raycastTarget = false;
+        var t = ScreenStyle.Label(head.transform, title, 36f, Vector2.Zero, new Vector2(w, 64f));
+        t.name = "Title";
+        return img.transform;
     }
 
     /// <summary>A pill with a currency icon and its amount.</summary>
@@ -211,7 +224,7 @@ public static partial class MenuScene
         var layer = ScreenStyle.Layer(p.root, "PopupRemoveDown");
         var popup = layer.gameObject.AddComponent<PopupRemoveDown>();
         p.ui.popupRemoveDown = popup;
-        var panel = ScreenStyle.Panel(layer, "STORY SET BACK", new Vector2(660f, 420f));
+        var panel = MenuPanel(layer, "STORY SET BACK", new Vector2(660f, 420f));
         popup.txtInfor = ScreenStyle.Label(panel, "You lost and dropped back two levels.\nWin your level back?", 26f, new Vector2(0f, 95f), new Vector2(600f, 80f), font: 0);
         // Enter takes the offer that costs nothing (the video, a free VIP use), else declines.
         popup.btnVideo = ScreenStyle.Btn(panel, "btnVideo", "WATCH VIDEO", new Vector2(-150f, -10f), new Vector2(250f, 72f), popup.WatchVideoToRemove, ScreenStyle.GreenButton, KeyCode.Return);
@@ -288,6 +301,9 @@ public static partial class MenuScene
 /// <summary>The menu's shared sprites beyond ScreenStyle: pills and the progress bar.</summary>
 public static class MenuStyle
 {
+    /// <summary>The dark rounded panel without the glossy band, for panels of rows.</summary>
+    public static readonly Sprite FlatPanel = new RoundedPanelSprite("menu/panel-flat", Color.FromHex("#232A40"), 22f, Color.FromHex("#5C6B99"), 3f, gloss: false);
+    public static readonly Sprite RedRibbon = HudArt.Ribbon("menu/ribbon-red", Color.FromHex("#E8504A"));
     public static readonly Sprite Pill = new RoundedPanelSprite("menu/pill", new Color(0.06f, 0.07f, 0.11f, 0.72f), 1000f, new Color(1f, 1f, 1f, 0.25f), 2f, shadow: false, gloss: false);
     public static readonly Sprite BarBack = new RoundedPanelSprite("menu/bar-back", new Color(0.03f, 0.04f, 0.07f, 0.85f), 1000f, new Color(1f, 1f, 1f, 0.3f), 2f, shadow: false, gloss: false);
     public static readonly Sprite BarFill = new RoundedPanelSprite("menu/bar-fill", Palette.Coin, 1000f, Palette.CoinRim, 0f, shadow: false, gloss: true);
