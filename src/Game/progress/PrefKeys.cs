@@ -113,6 +113,8 @@ public static class PrefKeys
     public static readonly TextPref Sound = new("SOUND", "true");
     /// <summary>Music on: "True" or "False".</summary>
     public static readonly TextPref Music = new("MUSIC", "true");
+    /// <summary>1 while the battle may shake the camera and flash the screen, 0 once the player turned them off.</summary>
+    public static readonly IntPref ShakeAndFlash = new("SHAKEFLASH", 1);
 
     // ---- prompts and tutorials ----------------------------------------------------------------------
     /// <summary>1 once the player opened the promoted game's page.</summary>

@@ -5,11 +5,9 @@ namespace Stickstorm.Game.Progress;
 
 public static class ScreenEffects
 {
-    public const string Key = "SHAKEFLASH";
-
     public static bool ShakeAndFlash
     {
-        get => Prefs.GetInt(Key, 1) != 0;
-        set => Prefs.SetInt(Key, value ? 1 : 0);
+        get => PrefKeys.ShakeAndFlash.Get() != 0;
+        set => PrefKeys.ShakeAndFlash.Set(value ? 1 : 0);
     }
 }

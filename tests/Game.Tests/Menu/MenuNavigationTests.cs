@@ -217,7 +217,7 @@ public sealed class MenuNavigationTests
         Assert.True(ScreenEffects.ShakeAndFlash);
         m.Key(KeyCode.Alpha4);
         Assert.False(ScreenEffects.ShakeAndFlash);
-        Assert.Equal(0, Prefs.GetInt(ScreenEffects.Key, -1));
+        Assert.Equal(0, Prefs.GetInt(PrefKeys.ShakeAndFlash.Name, -1));
     }
 
     [Fact]
