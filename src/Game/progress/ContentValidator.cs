@@ -90,6 +90,7 @@ public static class ContentValidator
         string where = $"character {i}";
         if (e is not JsonObject) { r.Add(where, "is not an object"); return; }
         if (string.IsNullOrWhiteSpace(ContentJson.Text(e, "name"))) r.Add(where, "\"name\" is missing or empty");
+        else if (ContentJson.Member(e, "name") is not JsonValue) r.Add(where, $"name {Show(ContentJson.Member(e, "name"))} is not a text");
         if (Int(r, e, "health", where, out int health) && health <= 0) r.Add(where, $"health {health} must be above 0");
         if (Int(r, e, "mana", where, out int mana) && mana <= 0) r.Add(where, $"mana {mana} must be above 0");
         Int(r, e, "block", where, out _);
@@ -180,7 +181,9 @@ public static class ContentValidator
         if (skins is not JsonObject) { r.Add(where, "\"skins\" is not an object"); return; }
         string w = where + " skins";
         if (Int(r, skins, "hero", w, out int hero) && hero != 1 && hero != 2) r.Add(w, $"hero {hero} must be 1 or 2");
-        if (ContentJson.Member(skins, "byLevel") is { } byLevel)
+        var byLevel = ContentJson.Member(skins, "byLevel");
+        if (byLevel == null) r.Add(w, "member \"byLevel\" is missing");
+        else
         {
             if (byLevel is not JsonObject levels) r.Add(w, "\"byLevel\" is not an object");
             else
