@@ -281,6 +281,9 @@ public static class GameScenes
 
     public static bool Has(string name) => Array.Exists(All, s => s.name == name);
 
+    /// <summary>Every scene the game can build, by name.</summary>
+    public static IEnumerable<string> Names => All.Select(s => s.name);
+
     /// <summary>A plain start opens the menu.</summary>
     public static string StartScene => Menu;
 }

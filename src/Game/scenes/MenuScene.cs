@@ -140,6 +140,7 @@ public static partial class MenuScene
         Balance(panel, new Vector2(110f, -105f), HudArt.GemIcon, ScreenStyle.GemText, out var gem);
         layer.gameObject.AddComponent<BalanceText>().Set(gold, gem);
         BackButton(panel, new Vector2(0f, -170f), back, key: backKey);
+        layer.gameObject.AddComponent<PlaceholderScreen>();
         return form;
     }
 
