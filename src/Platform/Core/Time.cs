@@ -1,4 +1,6 @@
 // Frame clock. Scaled time drives play (slow motion lengthens it); unscaled time drives menus and recovery.
+// A hold (a pause panel, a full-screen advertisement) stops both, as a phone stops a game it sends to the
+// background; real time goes on for whatever must still move while the game is held (the holder itself).
 namespace Stickstorm.Platform;
 
 public sealed class TimeState
@@ -9,8 +11,22 @@ public sealed class TimeState
     public float maximumDeltaTime = 0.1f;
     public int maxFixedStepsPerFrame = 8;
 
-    internal float deltaTime, unscaledDeltaTime;
-    internal double time, unscaledTime, fixedTime;
+    internal float deltaTime, unscaledDeltaTime, realDeltaTime;
+    internal double time, unscaledTime, fixedTime, realTime;
+    readonly List<object> holders = new();
+
+    /// <summary>Something holds the game: scaled and unscaled time stand still (real time does not).</summary>
+    public bool IsHeld => holders.Count > 0;
+
+    /// <summary>Starts or ends <paramref name="owner"/>'s hold; the game is held while any owner holds it.
+    /// A destroyed owner lets go by itself.</summary>
+    public void Hold(object owner, bool on)
+    {
+        if (owner is null) return;
+        int i = holders.IndexOf(owner);
+        if (on && i < 0) holders.Add(owner);
+        else if (!on && i >= 0) holders.RemoveAt(i);
+    }
     internal double fixedAccumulator;
     internal int frameCount;
     internal bool inFixedStep;
@@ -19,7 +35,12 @@ public sealed class TimeState
     internal void BeginFrame(float realDelta)
     {
         if (!(realDelta >= 0f)) realDelta = 0f;
-        unscaledDeltaTime = MathF.Min(realDelta, maximumDeltaTime);
+        for (int i = holders.Count - 1; i >= 0; i--)
+            if (holders[i] is EngineObject o && !o) holders.RemoveAt(i);
+        realDeltaTime = MathF.Min(realDelta, maximumDeltaTime);
+        realTime += realDeltaTime;
+        if (IsHeld) { unscaledDeltaTime = deltaTime = 0f; return; }
+        unscaledDeltaTime = realDeltaTime;
         float scale = timeScale < 0f || float.IsNaN(timeScale) ? 0f : timeScale;
         deltaTime = unscaledDeltaTime * scale;
         time += deltaTime;
@@ -36,6 +57,11 @@ public static class Time
     public static double timeAsDouble => S.time;
     public static float unscaledTime => (float)S.unscaledTime;
     public static float fixedTime => (float)S.fixedTime;
+    /// <summary>Seconds since the world began, held by nothing: for what must still move while the game is held.</summary>
+    public static float realtimeSinceStartup => (float)S.realTime;
+    public static float realDeltaTime => S.realDeltaTime;
+    /// <summary>The game is held (paused, or under a full-screen advertisement).</summary>
+    public static bool isHeld => S.IsHeld;
     public static int frameCount => S.frameCount;
     public static float timeScale { get => S.timeScale; set => S.timeScale = value < 0f || float.IsNaN(value) ? 0f : value; }
     public static float fixedDeltaTime { get => S.fixedDeltaTime; set => S.fixedDeltaTime = value > 0f ? value : S.fixedDeltaTime; }

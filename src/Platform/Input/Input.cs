@@ -125,4 +125,6 @@ public static class Input
     /// <summary>True when the pointer is over a UI widget: world touches should be ignored then.</summary>
     public static bool IsPointerOverUI => S.pointerOverUI;
     public static bool PressConsumedByUI => S.pressConsumedByUI;
+    /// <summary>Keys and touches may reach <paramref name="c"/>: no modal layer covers it (see ModalLayer).</summary>
+    public static bool Reaches(Component c) => World.Current.GetSystem<UISystem>() is not { } ui || ui.Reaches(c);
 }

@@ -38,6 +38,10 @@ public sealed class UISystem : IWorldSystem, IRenderPass
 
     readonly List<Candidate> candidates = new();
     int orderCounter;
+    // The topmost shown modal layer of the last hit test: where its candidates and its widgets begin.
+    ModalLayer modal;
+    int modalCandidate, modalOrder;
+    Canvas modalCanvas;
     internal int collectStamp;
 
     // Pointer state between frames.
@@ -81,6 +85,20 @@ public sealed class UISystem : IWorldSystem, IRenderPass
     public bool IsDragging => dragging;
     public InputField FocusedField => focused is not null && focused ? focused : null;
     public IReadOnlyList<Canvas> Canvases => canvases;
+    /// <summary>The topmost shown modal layer as of this frame's start, or null.</summary>
+    public ModalLayer TopModal => modal is not null && modal ? modal : null;
+
+    /// <summary>True when input may reach <paramref name="c"/>: no modal layer is up, or c is inside the topmost
+    /// one, or on a canvas drawn above it.</summary>
+    public bool Reaches(Component c)
+    {
+        var m = TopModal;
+        if (m is null) return true;
+        if (c is null || !c) return false;
+        if (c.transform.IsChildOf(m.transform)) return true;
+        var canvas = c.GetComponentInParent<Canvas>();
+        return canvas is not null && modalCanvas is not null && !ReferenceEquals(canvas, modalCanvas) && Before(modalCanvas, canvas);
+    }
 
     // Frame ---------------------------------------------------------------------------------------
 
@@ -141,7 +159,8 @@ public sealed class UISystem : IWorldSystem, IRenderPass
         if (focused is not null) focused.ProcessKeys();
         else PressShortcut();
 
-        float dt = world.time.unscaledDeltaTime;
+        // Pressed and hover looks follow real time, so the buttons of a pause panel still answer while it holds the game.
+        float dt = world.time.realDeltaTime;
         for (int i = 0; i < selectables.Count; i++) selectables[i].UpdateVisual(dt);
     }
 
@@ -200,6 +219,7 @@ public sealed class UISystem : IWorldSystem, IRenderPass
         {
             if (selectables[i] is not Button b || b.shortcut == KeyCode.None) continue;
             if (!Input.GetKeyDown(b.shortcut) || b.visitStamp != collectStamp || !b.CanPress) continue;
+            if (modal is not null && b.drawOrder < modalOrder) continue;   // under the modal layer
             if (b.drawOrder > bestOrder) { best = b; bestOrder = b.drawOrder; }
         }
         best?.Press();
@@ -226,6 +246,8 @@ public sealed class UISystem : IWorldSystem, IRenderPass
 
     public void OnSceneUnloading(Scene scene)
     {
+        modal = null;
+        modalCanvas = null;
         pressDown = null; pressClick = null; dragTarget = null; dragging = false;
         focused = null;
         HoveredObject = null;
@@ -263,12 +285,15 @@ public sealed class UISystem : IWorldSystem, IRenderPass
     GameObject RaycastCollected(Vector2 screen)
     {
         int i = RaycastIndex(screen);
-        return i < 0 ? null : candidates[i].graphic.gameObject;
+        // Under a modal layer a touch that lands on nothing above it still lands on the layer.
+        if (i < 0) return modal is not null ? modal.gameObject : null;
+        return candidates[i].graphic.gameObject;
     }
 
     int RaycastIndex(Vector2 screen)
     {
-        for (int i = candidates.Count - 1; i >= 0; i--)
+        int floor = modal is not null ? modalCandidate : 0;
+        for (int i = candidates.Count - 1; i >= floor; i--)
         {
             var c = candidates[i];
             if (c.clipped && !c.clip.Contains(screen)) continue;
@@ -301,10 +326,14 @@ public sealed class UISystem : IWorldSystem, IRenderPass
 
     static bool Before(Canvas a, Canvas b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder < b.sortingOrder : a.Sequence < b.Sequence;
 
+    Canvas visiting;
+
     void Collect()
     {
         candidates.Clear();
         orderCounter = 0;
+        modal = null;
+        modalCanvas = null;
         collectStamp++;
         Order();
         var s = world.ScreenSize;
@@ -314,6 +343,7 @@ public sealed class UISystem : IWorldSystem, IRenderPass
             var c = ordered[i];
             toScreen = c.CanvasToScreenMatrix(screen);
             rootInv = c.RootInverse();
+            visiting = c;
             Visit(c.transform, default, Matrix3x2.Identity, 1f, true, false, default, Mode.Collect);
         }
     }
@@ -397,6 +427,15 @@ public sealed class UISystem : IWorldSystem, IRenderPass
 
         if (mode == Mode.Collect)
         {
+            for (int i = 0; i < comps.Count; i++)
+                if (blocks && comps[i] is ModalLayer ml && ml.enabled && !ml.IsDestroyed)
+                {
+                    // Drawn in order, so the last one met is the topmost.
+                    modal = ml;
+                    modalCandidate = candidates.Count;
+                    modalOrder = orderCounter;
+                    modalCanvas = visiting;
+                }
             for (int i = 0; i < comps.Count; i++)
             {
                 var c = comps[i];
