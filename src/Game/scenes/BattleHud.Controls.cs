@@ -267,7 +267,8 @@ public static partial class BattleHud
 
     static void BuildTut(BattleHudParts p, Transform root)
     {
-        var tut = Screen(root, "FormTut", dim: false);
+        // Not modal: the guide points at the POWER UP button under it, which the player is to press.
+        var tut = Screen(root, "FormTut", dim: false, modal: false);
         var ft = tut.gameObject.AddComponent<FormTut>();
         p.formTut = ft;
         var cover = UIBuild.Image("img_Che", tut, UISprites.White, new Color(0f, 0f, 0f, 0.55f), Vector2.Zero, Vector2.Zero);

@@ -63,10 +63,12 @@ public static partial class BattleHud
 
     // ---- screens -------------------------------------------------------------------------------------
 
-    static Transform Screen(Transform root, string name, bool dim = true)
+    /// <summary>A full-window screen. A modal one, while shown, takes every key and touch from what lies under it.</summary>
+    static Transform Screen(Transform root, string name, bool dim = true, bool modal = true)
     {
         var rt = UIBuild.Fill(name, root).transform;
         rt.gameObject.AddComponent<CanvasGroup>();
+        if (modal) rt.gameObject.AddComponent<ModalLayer>();
         if (dim)
         {
             var d = rt.gameObject.AddComponent<Image>();
@@ -234,7 +236,7 @@ public static partial class BattleHud
         var info = popup.gameObject.AddComponent<PopupInfor>();
         var pp = Panel(popup, "INFO", new Vector2(460f, 220f));
         info.txtInfor = Label(pp, "", 26f, new Vector2(0f, 20f), new Vector2(400f, 60f), Centre);
-        info.btnOk = Btn(pp, "btnOk", "OK", new Vector2(0f, -60f), new Vector2(160f, 60f), info.OnClickOk, GoldButton);
+        info.btnOk = Btn(pp, "btnOk", "OK", new Vector2(0f, -60f), new Vector2(160f, 60f), info.OnClickOk, GoldButton, KeyCode.Return);
         popup.gameObject.SetActive(false);
         p.popupInfor = info;
         form.popupInfor = info;

@@ -4,7 +4,8 @@
 // Closing stops touches at once, fades out and deactivates the object when the fade ends at 0.
 // Fades run on unscaled time so the battle's slow motion never holds a screen half drawn.
 // The back key is polled by each open form once per frame; a form that reacts to it overrides OnBackKey
-// (most forms ignore it, as a phone's back button is ignored on a screen with no way back).
+// (most forms ignore it, as a phone's back button is ignored on a screen with no way back). A form under a
+// modal layer (a popup, a store, an advertisement) does not hear the back key: the topmost screen takes it.
 namespace Stickstorm.Game.Screens;
 
 public class BaseSceneObject : Behaviour
@@ -83,7 +84,7 @@ public class FormBase : BaseSceneObject
 
     protected override void Update()
     {
-        if (isOpened && Input.BackPressed) OnBackKey();
+        if (isOpened && Input.BackPressed && Input.Reaches(this)) OnBackKey();
     }
 
     /// <summary>What this form does when the back key goes down while it is open; nothing by default.

@@ -1,4 +1,6 @@
-// The base of the small dialogs: open and closed with no fade, with yes, no and OK answers.
+// The base of the small dialogs: open and closed with no fade, with yes, no and OK answers. An open popup is
+// modal: it takes every key and touch until it is answered, and the back key answers it (no when it asks a
+// question, OK otherwise), so the back key always closes the topmost thing first.
 namespace Stickstorm.Game.Screens;
 
 public class PopupBase : BaseSceneObject
@@ -32,7 +34,20 @@ public class PopupBase : BaseSceneObject
 
     public virtual void Open()
     {
+        if (!GetComponent<ModalLayer>()) gameObject.AddComponent<ModalLayer>();
         gameObject.SetActive(true);
         isOpened = true;
+    }
+
+    protected override void Update()
+    {
+        if (isOpened && Input.BackPressed && Input.Reaches(this)) OnBackKey();
+    }
+
+    /// <summary>The back key on the open popup: no to a question, OK to a message.</summary>
+    protected virtual void OnBackKey()
+    {
+        if (btnNo && btnNo.gameObject.activeInHierarchy) OnClickNo();
+        else OnClickOk();
     }
 }

@@ -176,6 +176,9 @@ public partial class PopupRemoveDown : PopupBase
         Close();
     }
 
+    /// <summary>The back key dismisses the offer as its close button does: the drop stays.</summary>
+    protected override void OnBackKey() => OnClickClose();
+
     public void OnClickClose()
     {
         RedrawMap();

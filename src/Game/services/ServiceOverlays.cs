@@ -3,6 +3,8 @@
 // reward, closing it after collects it), the store's purchase sheet (Buy or Cancel, no money involved), an
 // interstitial advertisement (closable after a moment) and the system message box. Each panel follows its
 // stand-in's state, so whatever opens or closes a video or a purchase, the picture always matches it.
+// Each panel is modal and, like the real thing on a phone, holds the game while it is up: no key or touch
+// reaches the screens under it and nothing under it runs on. Its own clocks run on real time.
 using System.Globalization;
 using Stickstorm.Game.Scenes;
 using Stickstorm.Game.Templates;
@@ -29,7 +31,9 @@ public sealed class ServiceOverlays : Behaviour
     int messagesSeen;
 
     /// <summary>Real seconds the open video has played; negative when none is open.</summary>
-    public float VideoElapsed => videoStart < 0f ? -1f : Time.unscaledTime - videoStart;
+    public float VideoElapsed => videoStart < 0f ? -1f : Time.realtimeSinceStartup - videoStart;
+    /// <summary>A panel is up: the game is held under it.</summary>
+    public bool AnyShowing => videoPanel.activeSelf || purchasePanel.activeSelf || adPanel.activeSelf || messagePanel.activeSelf;
     public bool VideoWatchedToEnd => videoStart >= 0f && VideoElapsed >= videoSeconds;
 
     protected override void Awake()
@@ -46,6 +50,7 @@ public sealed class ServiceOverlays : Behaviour
     protected override void OnDestroy()
     {
         if (ReferenceEquals(instance, this)) instance = null;
+        World.Current.time.Hold(this, false);
     }
 
     static SimulatedRewardedVideo Video => Stickstorm.Platform.Services.rewarded as SimulatedRewardedVideo;
@@ -59,6 +64,7 @@ public sealed class ServiceOverlays : Behaviour
         FollowPurchase();
         FollowInterstitial();
         FollowMessages();
+        World.Current.time.Hold(this, AnyShowing);
     }
 
     void FollowVideo()
@@ -68,7 +74,7 @@ public sealed class ServiceOverlays : Behaviour
         if (showing != videoPanel.activeSelf)
         {
             videoPanel.SetActive(showing);
-            videoStart = showing ? Time.unscaledTime : -1f;
+            videoStart = showing ? Time.realtimeSinceStartup : -1f;
         }
         if (!showing) return;
         float left = MathF.Max(0f, videoSeconds - VideoElapsed);
@@ -102,11 +108,12 @@ public sealed class ServiceOverlays : Behaviour
         if (showing != adPanel.activeSelf)
         {
             adPanel.SetActive(showing);
-            adStart = showing ? Time.unscaledTime : -1f;
+            adStart = showing ? Time.realtimeSinceStartup : -1f;
         }
         if (!showing) return;
-        float left = adCloseDelay - (Time.unscaledTime - adStart);
-        btnAdClose.gameObject.SetActive(left <= 0f);
+        float left = adCloseDelay - (Time.realtimeSinceStartup - adStart);
+        // The close button is there from the start, greyed until the wait is over: its key is taken all along.
+        btnAdClose.interactable = left <= 0f;
         txt_AdCount.text = left > 0f ? "You can close this in " + ((int)MathF.Ceiling(left)).ToString(CultureInfo.InvariantCulture) : "";
     }
 
@@ -138,7 +145,7 @@ public sealed class ServiceOverlays : Behaviour
     public void CloseAd()
     {
         var ad = Interstitial;
-        if (ad is null || !ad.IsShowing || Time.unscaledTime - adStart < adCloseDelay) return;
+        if (ad is null || !ad.IsShowing || Time.realtimeSinceStartup - adStart < adCloseDelay) return;
         ad.Close();
     }
 
@@ -188,6 +195,7 @@ public sealed class ServiceOverlays : Behaviour
     void BuildVideo(Transform root)
     {
         var layer = ScreenStyle.Layer(root, "VideoOverlay");
+        layer.gameObject.AddComponent<ModalLayer>();
         layer.GetComponent<Image>().color = new Color(0f, 0f, 0f, 0.82f);
         videoPanel = layer.gameObject;
         var panel = ScreenStyle.Panel(layer, "REWARDED VIDEO", new Vector2(760f, 470f), ribbon: Color.FromHex("#3CCB5A"));
@@ -209,7 +217,7 @@ public sealed class ServiceOverlays : Behaviour
     {
         g.Rect(r, Color.FromHex("#2B4D7A") * tint, 10f);
         g.Rect(new Rect(r.x, r.y, r.width, r.height * 0.32f), Color.FromHex("#3E7A45") * tint, 10f);
-        float t = Time.unscaledTime;
+        float t = Time.realtimeSinceStartup;
         var ink = Palette.Ink * tint;
         for (int side = 0; side < 2; side++)
         {
@@ -236,6 +244,7 @@ public sealed class ServiceOverlays : Behaviour
     void BuildPurchase(Transform root)
     {
         var layer = ScreenStyle.Layer(root, "PurchaseSheet");
+        layer.gameObject.AddComponent<ModalLayer>();
         purchasePanel = layer.gameObject;
         var panel = ScreenStyle.Panel(layer, "PURCHASE", new Vector2(620f, 330f), ribbon: Color.FromHex("#3DA5F5"));
         UIBuild.Image("GemIcon", panel, HudArt.GemIcon, Color.white, new Vector2(-240f, 50f), new Vector2(60f, 60f)).raycastTarget = false;
@@ -249,20 +258,22 @@ public sealed class ServiceOverlays : Behaviour
     void BuildAd(Transform root)
     {
         var layer = ScreenStyle.Layer(root, "InterstitialOverlay");
+        layer.gameObject.AddComponent<ModalLayer>();
         layer.GetComponent<Image>().color = new Color(0f, 0f, 0f, 0.85f);
         adPanel = layer.gameObject;
         var panel = ScreenStyle.Panel(layer, "ADVERTISEMENT", new Vector2(700f, 400f), ribbon: Color.FromHex("#6B7188"));
         ScreenStyle.Label(panel, "STICKSTORM", 64f, new Vector2(0f, 60f), new Vector2(600f, 80f), color: Palette.Coin);
         ScreenStyle.Label(panel, "New heroes are training. Stay tuned!", 24f, new Vector2(0f, -10f), new Vector2(600f, 34f), color: ScreenStyle.SoftText, font: 0, outline: false);
-        txt_AdCount = ScreenStyle.Label(panel, "", 20f, new Vector2(0f, -120f), new Vector2(500f, 30f), color: ScreenStyle.MutedText, font: 0, outline: false);
-        btnAdClose = ScreenStyle.Btn(panel, "btn_CloseAd", "CLOSE", new Vector2(0f, -120f), new Vector2(200f, 64f), CloseAd, ScreenStyle.GreyButton, KeyCode.Escape);
-        btnAdClose.gameObject.SetActive(false);
+        txt_AdCount = ScreenStyle.Label(panel, "", 20f, new Vector2(0f, -70f), new Vector2(500f, 30f), color: ScreenStyle.MutedText, font: 0, outline: false);
+        btnAdClose = ScreenStyle.Btn(panel, "btn_CloseAd", "CLOSE", new Vector2(0f, -130f), new Vector2(200f, 64f), CloseAd, ScreenStyle.GreyButton, KeyCode.Escape);
+        btnAdClose.interactable = false;
         adPanel.SetActive(false);
     }
 
     void BuildMessage(Transform root)
     {
         var layer = ScreenStyle.Layer(root, "MessageBox");
+        layer.gameObject.AddComponent<ModalLayer>();
         messagePanel = layer.gameObject;
         var panel = ScreenStyle.Panel(layer, null, new Vector2(520f, 260f));
         txt_MsgTitle = ScreenStyle.Label(panel, "", 34f, new Vector2(0f, 70f), new Vector2(460f, 44f));
