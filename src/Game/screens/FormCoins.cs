@@ -188,6 +188,10 @@ public partial class FormCoins : FormBase, ICoinStore
     {
         CoinVideo.Stop(hideTimer: true);
         BeanVideo.Stop(hideTimer: true);
+        // A purchase answer the store opened goes with it, so it is never left over the screen under the store.
+        // A revive waiting for its "ready?" is not the store's to drop.
+        var manager = GameManager.instance;
+        if (popupInfor && popupInfor.isOpened && !(manager && manager.isCanReborn)) popupInfor.Close();
         base.Close();
         var gv = GameView.instance;
         if (gv)

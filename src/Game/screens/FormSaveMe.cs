@@ -47,6 +47,18 @@ public partial class FormSaveMe : FormBase
     public bool ReviveTaken => reviveTaken;
     /// <summary>A revive video is on screen.</summary>
     public bool VideoPlaying => videoPlaying;
+    /// <summary>The countdown holds: a revive attempt waits (pauseRun), or a store or popup opened from the offer
+    /// covers it, so the seconds are never spent where the player cannot see them.</summary>
+    public bool Held
+    {
+        get
+        {
+            if (pauseRun) return true;
+            var gm = Manager;
+            return gm && ((gm.formShops && gm.formShops.isOpened) || (gm.popupInfor && gm.popupInfor.isOpened));
+        }
+    }
+
     /// <summary>The video revive is on offer: the battle's first offer with more than two seconds left.</summary>
     public bool VideoOffered => countSave == 1 && count > VideoMinSeconds;
 
@@ -87,7 +99,7 @@ public partial class FormSaveMe : FormBase
                 Close();
                 yield break;
             }
-            if (pauseRun) { yield return null; continue; }
+            if (Held) { yield return null; continue; }
             count -= 1;
             BattleAudio.SoundUI(3);
             if (txt_Count) txt_Count.text = count.ToString(CultureInfo.InvariantCulture);

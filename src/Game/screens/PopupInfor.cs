@@ -24,10 +24,20 @@ public partial class PopupInfor : PopupBase
     public override void Open()
     {
         base.Open();
+        // In the battle the fight holds under the message, as under every modal screen.
+        if (GameManager.instance) World.Current.time.Hold(this, true);
         if (!isSuccess) return;
         var gm = GameManager.instance;
         if (gm) strInfor = gm.formDaily && gm.formDaily.isOpened ? MissionDone : PurchaseSuccess;
     }
+
+    public override void Close()
+    {
+        World.Current.time.Hold(this, false);
+        base.Close();
+    }
+
+    protected override void OnDisable() => World.Current.time.Hold(this, false);
 
     public override void OnClickOk()
     {

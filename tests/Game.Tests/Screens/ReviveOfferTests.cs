@@ -117,6 +117,50 @@ public sealed class ReviveOfferTests
         Assert.True(s.Errors() == "", s.Errors());
     }
 
+    public enum Leave { BackKeyTwice, StoreClosedUnderThePopup }
+
+    [Theory]
+    [InlineData(Leave.BackKeyTwice)]
+    [InlineData(Leave.StoreClosedUnderThePopup)]
+    public void A_purchase_popup_opened_from_the_offer_never_outlives_the_store_and_the_count_holds_until_both_are_gone(Leave how)
+    {
+        using var s = Fallen(gems: 3);
+        var offer = s.Gm.formSaveMe;
+        var store = s.Gm.formShops;
+        var popup = s.Gm.popupInfor;
+        s.Step(0.5f);
+        s.Key(KeyCode.G);   // too few gems: the store opens over the offer
+        Assert.True(store.isOpened);
+        string held = offer.txt_Count.text;
+        Assert.True(Press(s, store, "btn_Gem0"));
+        s.Frame();
+        s.Key(KeyCode.Return);   // the purchase sheet's Buy, by its key
+        Assert.True(popup.isOpened, "no purchase popup");
+        s.Step(2f);
+        Assert.Equal(held, offer.txt_Count.text);
+
+        if (how == Leave.BackKeyTwice)
+        {
+            // The back key closes the topmost first: the popup, then the store.
+            s.Key(KeyCode.Escape);
+            Assert.False(popup.isOpened);
+            Assert.True(store.isOpened);
+            s.Step(2f);
+            Assert.Equal(held, offer.txt_Count.text);
+            s.Key(KeyCode.Escape);
+        }
+        else store.Close();
+        Assert.False(store.isOpened);
+        Assert.False(popup.isOpened, "the popup outlived the store");
+        Assert.True(offer.isOpened);
+        Assert.True(s.StepUntil(() => offer.txt_Count.text != held, 1.2f), "the countdown did not run on");
+        Assert.Equal("You have " + s.Config.Gem, offer.txt_GemYouHave.text);
+        // The gems now pay, by the same key.
+        s.Key(KeyCode.G);
+        Assert.Equal(s.Gv.MaxHealth, s.Gv.Health);
+        Assert.True(s.Errors() == "", s.Errors());
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
