@@ -69,7 +69,7 @@ public sealed partial class MenuTour : Behaviour
             while (waited < step.Seconds || step.Ready is not null && !step.Ready() && waited < StepLimitSeconds)
             {
                 yield return null;
-                waited += Time.unscaledDeltaTime;
+                waited += Time.realDeltaTime;   // an advertisement holds the game's clocks, not the tour's
             }
             if (step.Shot is not null)
             {

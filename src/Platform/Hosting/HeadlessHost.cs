@@ -32,6 +32,9 @@ public sealed class HeadlessHost : IDisposable
         backend = new NullDrawBackend(width, height);
         graphics = new Graphics(backend);
         world.ScreenSize = (width, height);
+        // No player is there to close an advertisement, and one left open holds the game: it closes as it shows.
+        // A test that wants to look at one installs its own.
+        Services.Of(world).interstitial = new SimulatedInterstitialAd { autoClose = true };
         this.frameTime = frameTime;
         previous = world.Activate();
     }

@@ -127,13 +127,6 @@ public sealed class EndScreenTests
         Assert.True(s.Gm.formLoadingGame.isOpened);
         Assert.False(end.isOpened);
 
-        if (interstitial)
-        {
-            // The advertisement holds the game: nothing loads behind it until it is closed.
-            s.Step(2.5f);
-            Assert.NotEqual(GameScenes.Menu, SceneManager.GetActiveScene().name);
-            Assert.True(s.PressNamed(ServiceOverlays.instance, "btn_CloseAd"), "the advertisement could not be closed");
-        }
         Assert.True(s.StepUntil(() => SceneManager.GetActiveScene().name == GameScenes.Menu, 3f), "the menu never loaded");
         s.Step(3f);
         Assert.Equal(1, loads);

@@ -68,6 +68,8 @@ public sealed class ModalOverlayTests
         var player = Scenario.Player(0, 5);
         player.Beans = 2;
         using var s = new Scenario(player, bot: false);
+        // The headless stand-in closes its advertisements at once; this one stays until it is closed.
+        Stickstorm.Platform.Services.Current.interstitial = new SimulatedInterstitialAd();
         s.WaitForFight();
         EnemyView Enemy() => s.Enemies().FirstOrDefault(e => e.enabled && e.coll && e.coll.enabled);
         Assert.True(s.StepUntil(() => Enemy() != null && s.HeroFree, 6f), "no enemy stood ready");
