@@ -4,7 +4,6 @@
 // animation. The events spawn skill objects, switch effects and limb colliders, chain the melee poses,
 // apply a transformation's look and bring the hero back to idle.
 using System.Collections;
-using System.Globalization;
 
 namespace Stickstorm.Game.Battle;
 
@@ -58,6 +57,18 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
     // Hero charge and skill sound numbers (clip k = number - 1 of the hero's lists).
     const int TuSpecial1 = 1, TuTransform = 4, TuFinalBrontar = 4, TuSpecial2 = 5;
     const int SkillSpecial1 = 1, SkillShot = 3, SkillTransform = 4, SkillFinal = 5, SkillSpecial2 = 5, SkillFinalBall = 6;
+
+    // The hero skill list positions each command reads (its skill object slot in the spawner's lists too).
+    const int PosSpecial1 = (int)HeroDamageSlot.Special1, PosSingle = (int)HeroDamageSlot.Single, PosMulti = (int)HeroDamageSlot.Multi,
+        PosSpecial2 = (int)HeroDamageSlot.Special2, PosFinal = (int)HeroDamageSlot.Special3;
+    /// <summary>The spawner's slot of the second hero's special-2 burst.</summary>
+    const int BurstSlot = 5;
+    /// <summary>World units ahead of the hand that special skill 1 starts from.</summary>
+    const float Special1Ahead = 1f;
+    /// <summary>Transformation levels beyond which special skill 2 and the final skill unlock.</summary>
+    const int Special2UnlockAfter = 3, FinalUnlockAfter = 5;
+    /// <summary>Voice pitch of the kid; the grown heroes speak at 1.</summary>
+    const float KidVoicePitch = 1.2f, VoicePitch = 1f;
 
     static readonly WaitForSeconds waitKidGrows = new(KidGrowsSeconds);
     static readonly WaitForSeconds waitDash = new(DashStrikeSeconds);
@@ -160,7 +171,7 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
         {
             case Special1:
             {
-                if (!Pay(BattleMath.Special1Needed(gv.MaxManaPL, dameSkillSpecial1), BattleMath.Special1Taken(gv.MaxManaPL, dameSkillSpecial1, Core(0).Multimana))) return;
+                if (!Pay(BattleMath.Special1Needed(gv.MaxManaPL, dameSkillSpecial1), BattleMath.Special1Taken(gv.MaxManaPL, dameSkillSpecial1, Core(PosSpecial1).Multimana))) return;
                 pv.Begin(HeroAction.Special);
                 HandlerSoundTu(hero, TuSpecial1);
                 pv.ChangeAnimation(HeroAnim.TuSkill1, true);
@@ -174,7 +185,7 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
             }
             case Single:
             {
-                float c = BattleMath.SingleCost(dameSkillSingle, pv.levelTransform, Core(1).Multimana);
+                float c = BattleMath.SingleCost(dameSkillSingle, pv.levelTransform, Core(PosSingle).Multimana);
                 if (!Pay(c, c)) return;
                 pv.Begin(HeroAction.Shot);
                 Hands(true);
@@ -183,7 +194,7 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
             }
             case Multi:
             {
-                float c = BattleMath.MultiCost(dameSkillMuti, pv.levelTransform, Core(2).Multimana);
+                float c = BattleMath.MultiCost(dameSkillMuti, pv.levelTransform, Core(PosMulti).Multimana);
                 if (!Pay(c, c)) return;
                 Hands(true);
                 pv.Begin(HeroAction.Shot);
@@ -206,7 +217,7 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
                 }
                 // Untouchable until the return to idle.
                 if (pv.capsulecoll) pv.capsulecoll.enabled = false;
-                Fire(hero, 3, Position(pv.posSkillKi));
+                Fire(hero, PosSpecial2, Position(pv.posSkillKi));
                 RunCoroutine(IeDelayChangeAnim(Special2ChargeSeconds, HeroAnim.Skill4));
                 break;
             }
@@ -223,7 +234,7 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
                 break;
             case Final:
             {
-                if (!Pay(BattleMath.FinalNeeded(gv.MaxManaPL, dameSkillSpecial3), BattleMath.FinalTaken(gv.MaxManaPL, dameSkillSpecial3, Core(4).Multimana))) return;
+                if (!Pay(BattleMath.FinalNeeded(gv.MaxManaPL, dameSkillSpecial3), BattleMath.FinalTaken(gv.MaxManaPL, dameSkillSpecial3, Core(PosFinal).Multimana))) return;
                 Shake(ShakeFinal, ShakeFinalSeconds);
                 pv.Begin(HeroAction.Special);
                 Hands(true);
@@ -235,14 +246,14 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
                     gm.PlaySlowMotionEffect(SlowMotionScale, SlowMotionSeconds);
                     gv.img_Brontar.Show(true);
                     if (pv.capsulecoll) pv.capsulecoll.enabled = false;
-                    Fire(Brontar, 4, Position(pv.posSkillFinal));
+                    Fire(Brontar, PosFinal, Position(pv.posSkillFinal));
                     RunCoroutine(IeDelayChangeAnim(FinalChargeSeconds, HeroAnim.SkillMore));
                 }
                 else
                 {
                     pv.ChangeAnimation(HeroAnim.SkillMore, true);
                     var spawner = Spawner;
-                    var template = spawner ? Slot(spawner.lstSkillTarkon, 4) : null;
+                    var template = spawner ? Slot(spawner.lstSkillTarkon, PosFinal) : null;
                     if (template)
                     {
                         var o = Instantiate(template, Position(pv.posCenterHand), Vector3.Zero);
@@ -480,22 +491,22 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
                 if (spawner)
                 {
                     var hand = Position(pv.posCenterHand);
-                    var c = Core(0);
-                    spawner.ActionSkillRotation(hero, 0, new Vector3(hand.X + 1f, hand.Y, 0f), c.PosEnd, c.TimeDelay, c.TimeDir, c.CountAction, c.Dame, c.CanMove, a);
+                    var c = Core(PosSpecial1);
+                    spawner.ActionSkillRotation(hero, PosSpecial1, new Vector3(hand.X + Special1Ahead, hand.Y, 0f), c.PosEnd, c.TimeDelay, c.TimeDir, c.CountAction, c.Dame, c.CanMove, a);
                 }
                 break;
             }
             case AnimEvents.Attack2:
                 HandlerSoundSkill(hero, SkillShot);
                 pv.eff_HandR.Show(true);
-                Fire(hero, 1, Position(pv.posHandSkill));
+                Fire(hero, PosSingle, Position(pv.posHandSkill));
                 break;
             case AnimEvents.Attack3:
             {
                 HandlerSoundSkill(hero, SkillShot);
                 pv.eff_HandR.Show(true);
                 var p = Position(pv.posHandSkill);
-                Fire(hero, 2, new Vector3(p.X, p.Y, 0f));
+                Fire(hero, PosMulti, new Vector3(p.X, p.Y, 0f));
                 break;
             }
             case AnimEvents.AttackSkillMore:
@@ -528,7 +539,7 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
                     Shake(ShakeBurst, ShakeBurstSeconds);
                     if (gv.obj_tu) Destroy(gv.obj_tu);
                     var spawner = Spawner;
-                    var template = spawner ? Slot(spawner.lstSkillBrontar, 5) : null;
+                    var template = spawner ? Slot(spawner.lstSkillBrontar, BurstSlot) : null;
                     if (template)
                     {
                         var o = Instantiate(template, Position(pv.posSkillKi), Vector3.Zero);
@@ -587,12 +598,12 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
         var hud = gm ? gm.formInfor : null;
         if (hero == KidArko || hero == Tarkon)
         {
-            if (L > 1) pv.SetSkin("asc_" + (L - 1).ToString(CultureInfo.InvariantCulture));
+            if (L > 1) pv.SetSkin(Stickstorm.Game.Templates.Ascension.Name(L - 1));
             if (hud && hud.avt_Chars && hud.sprs_Arko is not null && (uint)L < (uint)hud.sprs_Arko.Length) hud.avt_Chars.sprite = hud.sprs_Arko[L];
         }
         else if (hero == Brontar)
         {
-            pv.SetSkin("asc_" + L.ToString(CultureInfo.InvariantCulture));
+            pv.SetSkin(Stickstorm.Game.Templates.Ascension.Name(L));
             if (hud && hud.avt_Chars && hud.sprs_Brontar is not null && (uint)L < (uint)hud.sprs_Brontar.Length) hud.avt_Chars.sprite = hud.sprs_Brontar[L];
         }
         if (gm) gm.SetNameChar(L + 1);
@@ -600,8 +611,8 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
         var buttons = Buttons;
         if (!buttons) return;
         if (cfg && L == cfg.LvChar && buttons.btn_Transform) buttons.btn_Transform.SetEnableBtn(false);
-        if (L > 3 && buttons.btn_SpecialSkill_2) Unlock(buttons.btn_SpecialSkill_2);
-        if (L > 5 && buttons.btn_SpecialFinal) Unlock(buttons.btn_SpecialFinal);
+        if (L > Special2UnlockAfter && buttons.btn_SpecialSkill_2) Unlock(buttons.btn_SpecialSkill_2);
+        if (L > FinalUnlockAfter && buttons.btn_SpecialFinal) Unlock(buttons.btn_SpecialFinal);
     }
 
     static void Unlock(ButtonSkillBase button)
@@ -622,15 +633,15 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
         {
             case KidArko:
                 if (ls) BattleAudio.HeroSound(ls.Skill_KidArko, k);
-                if (lv) BattleAudio.HeroVoice(lv.voice_Skill, k, 1.2f);
+                if (lv) BattleAudio.HeroVoice(lv.voice_Skill, k, KidVoicePitch);
                 break;
             case Tarkon:
                 if (ls) BattleAudio.HeroSound(ls.Skill_KidArko, k);
-                if (lv) BattleAudio.HeroVoice(lv.voice_Skill, k, 1f);
+                if (lv) BattleAudio.HeroVoice(lv.voice_Skill, k, VoicePitch);
                 break;
             case Brontar:
                 if (ls && index <= 5) BattleAudio.HeroSound(ls.Skill_KidArko, k);
-                if (lv) BattleAudio.HeroVoice(lv.voice_brontar, k, 1f);
+                if (lv) BattleAudio.HeroVoice(lv.voice_brontar, k, VoicePitch);
                 break;
         }
     }
@@ -645,7 +656,7 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
             case KidArko:
             case Tarkon:
                 if (ls) BattleAudio.HeroSound(ls.Tu_KidArko, k);
-                if (lv) BattleAudio.HeroVoice(lv.voice_Tu, k, idHero == KidArko ? 1.2f : 1f);
+                if (lv) BattleAudio.HeroVoice(lv.voice_Tu, k, idHero == KidArko ? KidVoicePitch : VoicePitch);
                 break;
             case Brontar:
                 if (ls) BattleAudio.HeroSound(ls.Tu_KidArko, k);
