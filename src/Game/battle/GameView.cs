@@ -76,7 +76,12 @@ public partial class GameView : Behaviour
 
     public const string ChangeHealthEnemy = "changehealthEnemy";
 
-    static readonly WaitForSeconds waitCollider = new(2f);
+    /// <summary>Game seconds a hero that replaces another mid-fight stays shielded.</summary>
+    public const float ReplacementShieldSeconds = 2f;
+    /// <summary>Game seconds from a later wave's start to its enemies being hittable (they walk in first).</summary>
+    public const float WalkInUnhittableSeconds = 2f;
+
+    static readonly WaitForSeconds waitCollider = new(WalkInUnhittableSeconds);
 
     public int CountCombo
     {
@@ -227,7 +232,7 @@ public partial class GameView : Behaviour
             // A hero that replaces another in the middle of the fight keeps its place, shielded for a moment.
             playerView.isShield = true;
             if (playerView.eff_khienbaove) playerView.eff_khienbaove.SetActive(true);
-            StartCoroutine(DelayOffShield(2f));
+            StartCoroutine(DelayOffShield(ReplacementShieldSeconds));
         }
         else if (gameManager)
         {

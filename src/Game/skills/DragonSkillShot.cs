@@ -36,8 +36,15 @@ public class DragonSkillShot : Behaviour
     /// <summary>Exit seconds per unit of distance: a boss's dragon, the hero's.</summary>
     public const float BossExitFactor = 0.02f, HeroExitFactor = 0.05f;
 
-    static readonly WaitForSeconds waitFirst = new(0.01f);
-    static readonly WaitForSeconds waitMove = new(0.5f);
+    /// <summary>Game seconds before the dragon first moves, and between its first two target picks.</summary>
+    public const float FirstWait = 0.01f, FirstMove = 0.5f;
+    /// <summary>How far around its quarry the dragon picks its next point: x from left to right, y either way
+    /// (whole units, upper end excluded), world units. With no quarry it roams this far left of the view's middle.</summary>
+    public const float AroundLeft = -3.26f, AroundRight = 2.5f, NoQuarryLeft = 5f;
+    public const int AroundY = 4;
+
+    static readonly WaitForSeconds waitFirst = new(FirstWait);
+    static readonly WaitForSeconds waitMove = new(FirstMove);
     static readonly WaitForSeconds waitRoam = new(RoamTime);
 
     Coroutine appear;
@@ -79,14 +86,14 @@ public class DragonSkillShot : Behaviour
         if (quarry)
         {
             var q = quarry.transform.position;
-            x = q.X + Rng.Range(-3.26f, 2.5f);
-            y = q.Y + Rng.Range(-4, 4);
+            x = q.X + Rng.Range(AroundLeft, AroundRight);
+            y = q.Y + Rng.Range(-AroundY, AroundY);
         }
         else
         {
             var c = camTrans ? camTrans.position : Vector3.Zero;
-            x = c.X - 5f + Rng.Range(-3.26f, 2.5f);
-            y = c.Y + Rng.Range(-4, 4);
+            x = c.X - NoQuarryLeft + Rng.Range(AroundLeft, AroundRight);
+            y = c.Y + Rng.Range(-AroundY, AroundY);
         }
         target = new Vector3(x, y, 0f);
         currentSpeed = flySpeed * RangleToTarget();
