@@ -324,6 +324,10 @@ public sealed class BattleBot : IWorldSystem
 
     float Price(int command) => prices[command];
 
+    /// <summary>What the bot has seen skill <paramref name="command"/> take from the mana bar in the hero's present
+    /// form; 0 while it has not seen one.</summary>
+    public float PriceSeen(int command) => (uint)command < (uint)prices.Length ? prices[command] : 0f;
+
     void ForgetPrices(PlayerView hero)
     {
         Array.Clear(prices);

@@ -37,6 +37,43 @@ public sealed class BotPlayTests
         Assert.Equal(0, r.Stats.Refused);
     }
 
+    [Theory]
+    [InlineData(0, 20)]
+    [InlineData(1, 20)]
+    public void The_bot_learns_what_each_skill_takes_from_the_drop_of_the_mana_bar(int chapter, int level1)
+    {
+        // Nobody tells the bot a price: what it saw the bar lose on its own press must be what the hero paid.
+        using var s = new Scenario(Scenario.Player(chapter, level1), seed: 5);
+        s.WaitForFight();
+        var checkedCommands = new HashSet<int>();
+        var pressesBefore = new int[8];
+        Assert.True(s.StepUntil(() =>
+        {
+            var pv = s.Hero;
+            var h = pv ? pv.Handler : null;
+            var presses = s.Bot.stats.Presses;
+            if (h)
+            {
+                float Multimana(int k) => pv.lstSkill[k].coreSkill.Multimana;
+                foreach (var (command, paid) in new (int, float)[]
+                {
+                    (HandlerPlayer.Single, BattleMath.SingleCost(h.dameSkillSingle, pv.levelTransform, Multimana(1))),
+                    (HandlerPlayer.Multi, BattleMath.MultiCost(h.dameSkillMuti, pv.levelTransform, Multimana(2))),
+                    (HandlerPlayer.Special1, BattleMath.Special1Taken(s.Gv.MaxManaPL, h.dameSkillSpecial1, Multimana(0))),
+                })
+                {
+                    // Pressed in this frame: the bar's drop has just been seen.
+                    if (presses[command] == pressesBefore[command]) continue;
+                    float p = s.Bot.PriceSeen(command);
+                    Assert.True(MathF.Abs(paid - p) <= paid * 1e-4f, $"command {command}: paid {paid}, seen {p}");
+                    checkedCommands.Add(command);
+                }
+            }
+            Array.Copy(presses, pressesBefore, presses.Length);
+            return checkedCommands.Count >= 2;
+        }, 120f), $"the bot pressed only {checkedCommands.Count} of the paid skills");
+    }
+
     [Fact]
     public void A_seed_plays_the_same_battle_frame_for_frame_and_another_seed_plays_another()
     {
