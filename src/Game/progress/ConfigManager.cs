@@ -117,7 +117,15 @@ public partial class ConfigManager : Behaviour
         UnlockTransform = DataManager.GetUnlockTransform(IndexHero);
     }
 
-    public void AddCoin(int coins) => Gold = Gold + coins;
+    public void AddCoin(int coins) => Gold = Saturate(Gold, coins);
+
+    /// <summary>A balance plus a grant, held at the integer limits: a grant near the limit must not wrap the
+    /// balance round to a negative number.</summary>
+    public static int Saturate(int balance, int add)
+    {
+        long s = (long)balance + add;
+        return s > int.MaxValue ? int.MaxValue : s < int.MinValue ? int.MinValue : (int)s;
+    }
 
     static void CountWatchedVideo() { if (MissionVIP.instance) MissionVIP.instance.CountWatchedVideo(); }
 
@@ -132,7 +140,7 @@ public partial class ConfigManager : Behaviour
         switch (id)
         {
             case 0:
-                Gold += 200;
+                Gold = Saturate(Gold, 200);
                 CountWatchedVideo();
                 if (menu is not null && menu.FreeCoinsOpen)
                 {
@@ -151,7 +159,7 @@ public partial class ConfigManager : Behaviour
                 }
                 break;
             case 5:
-                Gold += 200;
+                Gold = Saturate(Gold, 200);
                 if (menu is null)
                 {
                     var store = battleScreens?.formShops;
@@ -170,7 +178,7 @@ public partial class ConfigManager : Behaviour
                 }
                 break;
             case 8:
-                Gold += 200;
+                Gold = Saturate(Gold, 200);
                 CountWatchedVideo();
                 if (menu is not null)
                 {
@@ -181,7 +189,7 @@ public partial class ConfigManager : Behaviour
                 menu?.ShowDialogCoin(CoinsDialog);
                 break;
             case 9:
-                Gem += 1;
+                Gem = Saturate(Gem, 1);
                 {
                     var store = menu is not null ? menu.formcoins : battleScreens?.formShops;
                     store?.ShowGems(Money(Gem));
@@ -189,7 +197,7 @@ public partial class ConfigManager : Behaviour
                 }
                 break;
             case 10:
-                Gem += 1;
+                Gem = Saturate(Gem, 1);
                 if (menu is not null)
                 {
                     menu.FreeCoinsShowGems(Money(Gem));
@@ -211,9 +219,9 @@ public partial class ConfigManager : Behaviour
         var store = StoreInUse();
         if (id >= store.lstGold.Count) return;
         int a = store.lstGold[id];
-        if (SaleOn) a += CC_Interface.SaleBonus(a, SalePercent);
-        Gold += a;
-        if (MissionVIP.instance) MissionVIP.instance.CoinEarn += a;
+        if (SaleOn) a = Saturate(a, CC_Interface.SaleBonus(a, SalePercent));
+        Gold = Saturate(Gold, a);
+        if (MissionVIP.instance) MissionVIP.instance.CoinEarn = Saturate(MissionVIP.instance.CoinEarn, a);
         if (IsMenuPresent)
         {
             if (store.isOpened) store.ShowGold(Money(Gold));
@@ -232,9 +240,9 @@ public partial class ConfigManager : Behaviour
         if (k < 0 || k > 5) return;
         var store = StoreInUse();
         if (k >= store.lstBeansAdd.Count) return;
-        store.CountBeans += store.lstBeansAdd[k];
+        store.CountBeans = Saturate(store.CountBeans, store.lstBeansAdd[k]);
         // A bean pack bought in battle adds no gold.
-        if (IsMenuPresent && k < store.lstGoldAddbeans.Count) Gold += store.lstGoldAddbeans[k];
+        if (IsMenuPresent && k < store.lstGoldAddbeans.Count) Gold = Saturate(Gold, store.lstGoldAddbeans[k]);
         if (store.isOpened) store.ShowGold(Money(Gold));
         store.OpenInfo(null, true);
     }
@@ -248,7 +256,7 @@ public partial class ConfigManager : Behaviour
         int a = store.lstGem[k];
         bool menu = IsMenuPresent;
         bool bonus = menu ? store.isSaleGem : SaleOn;
-        Gem = Gem + a + (bonus ? CC_Interface.SaleBonus(a, SalePercent) : 0);
+        Gem = Saturate(Saturate(Gem, a), bonus ? CC_Interface.SaleBonus(a, SalePercent) : 0);
         if (store.isOpened) store.ShowGems(Money(Gem));
         store.OpenInfo(null, true);
         if (!menu && battleScreens is not null && battleScreens.SaveMeOpen)

@@ -287,9 +287,9 @@ public static partial class BattleHud
         var download = Screen(root, "FormDownload");
         p.formDownload = download.gameObject.AddComponent<FormDownload>();
         var dp = Panel(download, "FREE COINS", new Vector2(540f, 300f));
-        Label(dp, "Try our other game and earn coins!", 24f, new Vector2(0f, 40f), new Vector2(480f, 40f), Centre, color: Color.FromHex("#D6DCF0"), font: 0);
-        Btn(dp, "btn_Download", "GET IT", new Vector2(-110f, -60f), new Vector2(180f, 64f), p.formDownload.OnClickDownload, GreenButton);
-        Btn(dp, "btn_Later", "LATER", new Vector2(110f, -60f), new Vector2(180f, 64f), p.formDownload.OnClickLater, GreyButton);
+        p.formDownload.txt_nameGame = Label(dp, "Try our other game and earn coins!", 24f, new Vector2(0f, 40f), new Vector2(480f, 40f), Centre, color: Color.FromHex("#D6DCF0"), font: 0);
+        Btn(dp, "btn_Download", "GET IT", new Vector2(-110f, -60f), new Vector2(180f, 64f), p.formDownload.OnclickDownload, GreenButton, KeyCode.Return);
+        Btn(dp, "btn_Later", "LATER", new Vector2(110f, -60f), new Vector2(180f, 64f), p.formDownload.OnClickLater, GreyButton, KeyCode.Escape);
         download.gameObject.SetActive(false);
 
         var rate = Screen(root, "FormRate");
@@ -297,8 +297,8 @@ public static partial class BattleHud
         var rp = Panel(rate, "ENJOYING IT?", new Vector2(540f, 300f));
         for (int i = 0; i < 5; i++)
             UIBuild.Image("Star" + i, rp, HudArt.StarIcon, Color.white, new Vector2(-120f + i * 60f, 40f), new Vector2(48f, 48f)).raycastTarget = false;
-        Btn(rp, "btn_Rate", "RATE", new Vector2(-110f, -60f), new Vector2(180f, 64f), p.formRate.OnClickRate, GoldButton);
-        Btn(rp, "btn_Later", "LATER", new Vector2(110f, -60f), new Vector2(180f, 64f), p.formRate.OnClickLater, GreyButton);
+        Btn(rp, "btn_Rate", "RATE", new Vector2(-110f, -60f), new Vector2(180f, 64f), p.formRate.RateIt, GoldButton, KeyCode.Return);
+        Btn(rp, "btn_Later", "LATER", new Vector2(110f, -60f), new Vector2(180f, 64f), p.formRate.btnCloseClick, GreyButton, KeyCode.Escape);
         rate.gameObject.SetActive(false);
 
         var tutorial = Screen(root, "FormTutorial");

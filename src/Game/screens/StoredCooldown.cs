@@ -1,7 +1,7 @@
 // The cooldowns of the video offers and the timed ad removal: the end of a cooldown is kept in the store as the
 // decimal text of a date-time's 64-bit binary form (empty text: no cooldown), so it survives restarts and only
-// this device reads it back. "Now" is the services' clock, which moving the desktop clock while the game runs
-// does not change. A screen counts the remaining whole seconds down once a second and shows them as
+// this device reads it back. "Now" is the game's clock (GameTime), which never runs backwards: moving the desktop
+// clock, during a run or between runs, cannot lengthen a cooldown, and what is left is never more than its full length. A screen counts the remaining whole seconds down once a second and shows them as
 // hh:mm:ss; it recomputes them from the stored end when it opens and when the app comes back from a pause.
 using System.Collections;
 using System.Globalization;
@@ -11,7 +11,7 @@ namespace Stickstorm.Game.Screens;
 public static class StoredTime
 {
     /// <summary>The corrected clock every cooldown reads.</summary>
-    public static DateTime Now => Stickstorm.Platform.Services.clock.UtcNow;
+    public static DateTime Now => GameTime.UtcNow;
 
     public static void WriteTimestamp(string key, DateTime time) =>
         Prefs.SetString(key, time.ToBinary().ToString(CultureInfo.InvariantCulture));
@@ -58,6 +58,8 @@ public sealed class StoredCooldown
     public Text timerText;
     /// <summary>Whole seconds left.</summary>
     public int counter;
+    /// <summary>The cooldown's full length in seconds (0: not known); what is left is never more.</summary>
+    public Func<float> fullSeconds;
 
     readonly Behaviour owner;
     Coroutine running;
@@ -120,6 +122,8 @@ public sealed class StoredCooldown
         }
         var now = StoredTime.Now;
         counter = StoredTime.SecondsUntil(StoredTime.ReadTimestamp(key, now), now);
+        float full = fullSeconds is null ? 0f : fullSeconds();
+        if (float.IsFinite(full) && full > 0f && counter > full) counter = (int)MathF.Ceiling(full);
         if (counter <= 0) Prefs.SetString(key, "");
         // A running cooldown shows at once, so the offer is never usable in the first second after opening.
         Show();
