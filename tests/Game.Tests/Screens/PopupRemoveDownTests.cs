@@ -42,6 +42,9 @@ public sealed class PopupRemoveDownTests : IDisposable
         menu.formcoins = Form<FormCoins>(root, "FormCoins");
         menu.formcoins.lstScrolls = Enumerable.Range(0, 3).Select(i => UIBuild.Rect("List" + i, menu.formcoins.transform, Vector2.Zero, Vector2.One).gameObject).ToArray();
         menu.formStoryPlay = Form<FormStoryPlay>(root, "FormStoryPlay");
+        var level = UIBuild.Fill("PopupLevel", menu.formStoryPlay.transform).gameObject;
+        menu.formStoryPlay.popupLevel = level.AddComponent<PopupLevel>();
+        level.SetActive(false);
         var p = UIBuild.Fill("PopupRemoveDown", root).transform;
         popup = p.gameObject.AddComponent<PopupRemoveDown>();
         popup.btnVideo = Button(p, "btnVideo", popup.WatchVideoToRemove);
@@ -68,6 +71,15 @@ public sealed class PopupRemoveDownTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
+    }
+
+    /// <summary>The map was shown again: its marker moves and then its level popup opens.</summary>
+    bool MapShowsItsLevelPopup()
+    {
+        var map = menu.formStoryPlay;
+        if (map.popupLevel.isOpened) return false;
+        host.StepSeconds(FormStoryPlay.FirstWait + FormStoryPlay.PopupWait + 0.1f);
+        return map.popupLevel.isOpened;
     }
 
     static T Form<T>(Transform root, string name) where T : FormBase, new()
@@ -122,12 +134,12 @@ public sealed class PopupRemoveDownTests : IDisposable
         Assert.Equal(5, cfg.LevelCurrent);
         Assert.Equal(4, cfg.LevelPre);
         Assert.False(LoadSceneManager.current.isCheckShowRemove);
-        int redraws = menu.formStoryPlay.redraws;
+        menu.formStoryPlay.popupLevel.Close();
         host.StepSeconds(0.6f);
         Assert.True(popup.isOpened);
         host.StepSeconds(0.2f);
         Assert.False(popup.isOpened);
-        Assert.Equal(redraws + 1, menu.formStoryPlay.redraws);
+        Assert.True(MapShowsItsLevelPopup());
     }
 
     public enum Pay { Gems, Coins, FreeVip }
@@ -196,11 +208,11 @@ public sealed class PopupRemoveDownTests : IDisposable
     {
         cfg.CountMatchLose = 2;
         popup.Open();
-        int redraws = menu.formStoryPlay.redraws;
+        menu.formStoryPlay.popupLevel.Close();
         Assert.True(host.PressButton("btnCancel"));
         Assert.False(popup.isOpened);
         Assert.Equal(3, cfg.LevelCurrent);
-        Assert.Equal(redraws + 1, menu.formStoryPlay.redraws);
+        Assert.True(MapShowsItsLevelPopup());
         Assert.True(LoadSceneManager.current.isCheckShowRemove);
     }
 
