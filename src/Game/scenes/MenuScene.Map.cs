@@ -52,8 +52,10 @@ public static class MenuMapScreens
     static readonly Sprite Highlight = new ShapeSprite("map/highlight", (g, r, t) =>
     {
         var c = r.center; float rad = MathF.Min(r.width, r.height) * 0.5f;
-        g.Glow(c, rad, new Color(1f, 0.9f, 0.4f, 0.55f * t.a), new Color(1f, 0.6f, 0.1f, 0f));
-        g.Ring(c, rad * 0.62f, rad * 0.7f, 0f, 360f, new Color(1f, 1f, 0.8f, 0.9f * t.a));
+        // Rings only, outside the button, so its number stays readable.
+        g.Ring(c, rad * 0.6f, rad * 0.98f, 0f, 360f, new Color(1f, 0.75f, 0.2f, 0.22f * t.a));
+        g.Ring(c, rad * 0.6f, rad * 0.78f, 0f, 360f, new Color(1f, 0.85f, 0.35f, 0.45f * t.a));
+        g.Ring(c, rad * 0.6f, rad * 0.66f, 0f, 360f, new Color(1f, 1f, 0.85f, 0.95f * t.a));
     }, new Vector2(160f, 160f));
 
     static readonly Sprite Arrow = new ShapeSprite("map/arrow", (g, r, t) =>
@@ -85,9 +87,23 @@ public static class MenuMapScreens
     /// across the upper part, above the popup bar).</summary>
     public static Vector2 Spot(int i)
     {
-        float x = 0.07f + 0.86f * i / (LevelsPerPage - 1);
-        float y = 0.66f + 0.17f * MathF.Sin(i * 1.05f + 0.6f);
+        float x = 0.11f + 0.78f * i / (LevelsPerPage - 1);
+        float y = 0.61f + 0.14f * MathF.Sin(i * 1.05f + 0.6f);
         return new Vector2(x, y);
+    }
+
+    static readonly Sprite PlainPanel = new RoundedPanelSprite("menu/panel", Color.FromHex("#232A40"), 22f, Color.FromHex("#5C6B99"), 3f, gloss: false);
+
+    /// <summary>A panel with a title ribbon, as the other screens have, without the glossy band.</summary>
+    static Transform Dialog(Transform parent, string title, Vector2 size, Color? ribbon = null)
+    {
+        var img = UIBuild.Image("Panel", parent, PlainPanel, Color.white, Vector2.Zero, size);
+        if (title is null) return img.transform;
+        float w = MathF.Min(size.X * 0.7f, 520f);
+        var head = UIBuild.Image("TitleRibbon", img.transform, HudArt.Ribbon("menu/ribbon/" + title, ribbon ?? Color.FromHex("#E8504A")), Color.white, new Vector2(0f, size.Y * 0.5f), new Vector2(w, 64f));
+        head.raycastTarget = false;
+        Label(head.transform, title, 36f, Vector2.Zero, new Vector2(w, 64f)).name = "Title";
+        return img.transform;
     }
 
     public static MenuMapParts Build(Transform root)
@@ -148,15 +164,15 @@ public static class MenuMapScreens
         bar.anchorMin = new Vector2(0f, 1f); bar.anchorMax = new Vector2(1f, 1f);
         var barImg = bar.gameObject.AddComponent<Image>();
         barImg.sprite = UISprites.White; barImg.color = new Color(0.05f, 0.06f, 0.1f, 0.72f);
-        var home = Btn(bar.transform, "btn_Home", "HOME", new Vector2(100f, 0f), new Vector2(170f, 60f), form.BackHome, BlueButton, KeyCode.Escape);
+        var home = Btn(bar.transform, "btn_Home", "HOME", new Vector2(92f, 0f), new Vector2(150f, 58f), form.BackHome, BlueButton, KeyCode.Escape);
         Anchor(home, Left);
-        var heroes = Btn(bar.transform, "btn_Heroes", "HEROES", new Vector2(-290f, 0f), new Vector2(170f, 60f), form.BackHeroes, GreenButton, KeyCode.H);
+        var heroes = Btn(bar.transform, "btn_Heroes", "HEROES", new Vector2(-252f, 0f), new Vector2(150f, 58f), form.BackHeroes, GreenButton, KeyCode.H);
         Anchor(heroes, Right);
-        var shop = Btn(bar.transform, "btn_Shop", "SHOP", new Vector2(-100f, 0f), new Vector2(170f, 60f), form.BackShop, GoldButton, KeyCode.S);
+        var shop = Btn(bar.transform, "btn_Shop", "SHOP", new Vector2(-92f, 0f), new Vector2(150f, 58f), form.BackShop, GoldButton, KeyCode.S);
         Anchor(shop, Right);
-        var title = UIBuild.Image("TitleRibbon", bar.transform, HudArt.Ribbon("map/ribbon", Color.FromHex("#E8504A")), Color.white, new Vector2(0f, -2f), new Vector2(420f, 60f));
+        var title = UIBuild.Image("TitleRibbon", bar.transform, HudArt.Ribbon("map/ribbon", Color.FromHex("#E8504A")), Color.white, new Vector2(0f, -2f), new Vector2(330f, 58f));
         title.raycastTarget = false;
-        var titleText = Label(title.transform, "STORY", 34f, Vector2.Zero, new Vector2(400f, 60f));
+        var titleText = Label(title.transform, "STORY", 30f, Vector2.Zero, new Vector2(310f, 58f));
         titleText.name = "txt_Title";
         form.txtTitle = titleText;
 
@@ -224,6 +240,8 @@ public static class MenuMapScreens
         // Drawn above the buttons: the overlay comes after the content.
         var cat = UIBuild.Image("cat", overlay.transform, MarkerFigure(hero), Color.white, Vector2.Zero, new Vector2(260f, 260f), new Vector2(0f, 0.5f));
         cat.raycastTarget = false;
+        // Its feet stand a little above the point it is placed at, so it clears the button and its boss badge.
+        cat.rectTransform.pivot = new Vector2(0.5f, -0.1f);
         marker = cat.gameObject;
         marker.SetActive(false);
         view.gameObject.SetActive(hero == 1);
@@ -234,7 +252,7 @@ public static class MenuMapScreens
     {
         var rig = HeroRigs.For(hero == 2 ? 2 : 0);
         // Facing right at scale +1; the map flips it to face the way it goes.
-        return new FigureSprite("map/marker/" + hero.ToString(CultureInfo.InvariantCulture), rig, "default", "idle", 0.3f, 3.0f, new Vector2(0f, 1.25f), flip: true, clip: false);
+        return new FigureSprite("map/marker/" + hero.ToString(CultureInfo.InvariantCulture), rig, "default", "idle", 0.3f, 2.9f, new Vector2(0f, 1.4f), flip: true, clip: false);
     }
 
     static ButtonLevel LevelButton(Transform page, bool boss, int level, int pageIndex, Vector2 spot)
@@ -251,7 +269,8 @@ public static class MenuMapScreens
         b.txtLevel = Label(rt.transform, (level + 1).ToString(CultureInfo.InvariantCulture), boss ? 38f : 32f, new Vector2(0f, -2f), new Vector2(size, size));
         if (boss)
         {
-            var badge = UIBuild.Image("Boss", rt.transform, HudArt.BossIcon, Color.white, new Vector2(0f, size * 0.55f), new Vector2(40f, 40f));
+            // On the shoulder of the button, clear of the marker standing on top.
+            var badge = UIBuild.Image("Boss", rt.transform, HudArt.BossIcon, Color.white, new Vector2(size * 0.42f, size * 0.36f), new Vector2(38f, 38f));
             badge.raycastTarget = false;
             b.imgCount = new[] { badge };
         }
@@ -286,6 +305,7 @@ public static class MenuMapScreens
         bool more = first + onPage < count, before = page > 0;
         return new ShapeSprite($"map/page/{hero}/{page}", (g, r, t) =>
         {
+            using var clip = UIClip.Push(g, r);
             // Sky in bands, far hills, ground.
             const int bands = 8;
             float groundTop = r.y + r.height * 0.42f;
@@ -303,6 +323,18 @@ public static class MenuMapScreens
                 g.Circle(new Vector2(cx, groundTop - rad * 0.45f), rad, hills * t);
             }
             g.Rect(new Rect(r.x, r.y, r.width, groundTop - r.y), ground * t);
+            // A strip of lighter ground at the horizon, and clouds drifting over the hills.
+            g.Rect(new Rect(r.x, groundTop - r.height * 0.03f, r.width, r.height * 0.03f), Color.Lerp(ground, horizon, 0.25f) * t);
+            var cloud = new Color(1f, 1f, 1f, 0.28f * t.a);
+            for (int i = 0; i < 3; i++)
+            {
+                int h = (i * 37 + page * 11 + hero * 5) % 97;
+                var at = new Vector2(r.x + r.width * (0.18f + 0.3f * i + (h % 5) * 0.02f), r.y + r.height * (0.86f + (h % 3) * 0.035f));
+                float sz = r.height * 0.045f;
+                g.Circle(at, sz, cloud);
+                g.Circle(at + new Vector2(sz * 1.1f, sz * 0.25f), sz * 1.25f, cloud);
+                g.Circle(at + new Vector2(sz * 2.3f, 0f), sz * 0.9f, cloud);
+            }
             // The path through the page's levels, from the edge it comes in at to the edge it leaves by.
             float w = MathF.Max(8f, r.height * 0.03f);
             Vector2 P(int k) { var s = Spot(k); return new Vector2(r.x + s.X * r.width, r.y + s.Y * r.height); }
@@ -322,7 +354,7 @@ public static class MenuMapScreens
         holder.pivot = new Vector2(0.5f, 0f);
         holder.anchoredPosition = new Vector2(0f, 16f);
         var popup = holder.gameObject.AddComponent<PopupLevel>();
-        var panel = UIBuild.Image("Panel", holder.transform, PanelSprite, Color.white, Vector2.Zero, new Vector2(980f, PopupBar));
+        var panel = UIBuild.Image("Panel", holder.transform, PlainPanel, Color.white, Vector2.Zero, new Vector2(980f, PopupBar));
         var p = panel.transform;
         popup.txtLevel = Label(p, "LEVEL 1", 46f, new Vector2(-350f, 38f), new Vector2(240f, 60f), color: Palette.Coin);
         popup.txtLevel.name = "txtLevel";
@@ -352,7 +384,7 @@ public static class MenuMapScreens
         popup.btnVideo = video;
         var veil = UIBuild.Fill("obj_timeWatchVideo_coin", video.transform);
         var vimg = veil.gameObject.AddComponent<Image>();
-        vimg.sprite = new RoundedPanelSprite("map/veil", new Color(0.05f, 0.06f, 0.1f, 0.86f), 16f, new Color(1f, 1f, 1f, 0.15f), 2f, shadow: false, gloss: false);
+        vimg.sprite = new RoundedPanelSprite("map/veil", Color.FromHex("#1A1F2E"), 16f, new Color(1f, 1f, 1f, 0.15f), 2f, shadow: false, gloss: false);
         vimg.raycastTarget = false;
         popup.txt_TimeCoin = Label(veil.transform, "00:00:00", 26f, Vector2.Zero, new Vector2(180f, 40f), color: SoftText);
         popup.obj_timeWatchVideo_coin = veil.gameObject;
@@ -395,7 +427,7 @@ public static class MenuMapScreens
         // Info popup.
         var info = Layer(root, "PopupInfor");
         var ip = info.gameObject.AddComponent<PopupInfor>();
-        var ipp = Panel(info, "INFO", new Vector2(560f, 280f));
+        var ipp = Dialog(info, "INFO", new Vector2(560f, 280f));
         ip.txtInfor = Label(ipp, "", 28f, new Vector2(0f, 20f), new Vector2(500f, 120f));
         ip.txtInfor.name = "txtInfor";
         ip.btnOk = Btn(ipp, "btnOk", "OK", new Vector2(0f, -90f), new Vector2(180f, 64f), ip.OnClickOk, GoldButton, KeyCode.Return);
@@ -405,7 +437,7 @@ public static class MenuMapScreens
         // Gift popup.
         var gift = Layer(root, "PopupGift");
         var gp = gift.gameObject.AddComponent<PopupGift>();
-        var gpp = Panel(gift, null, new Vector2(560f, 420f));
+        var gpp = Dialog(gift, null, new Vector2(560f, 420f));
         var ribbon = UIBuild.Image("img_title", gpp, HudArt.Ribbon("gift/ribbon", Color.FromHex("#E8504A")), Color.white, new Vector2(0f, 210f), new Vector2(400f, 64f));
         ribbon.raycastTarget = false;
         gp.img_title = ribbon;
@@ -442,7 +474,7 @@ public static class MenuMapScreens
         var scr = Layer(root, "FormLeaderBoard");
         var form = scr.gameObject.AddComponent<FormLeaderBoard>();
         parts.formLeaderBoard = form;
-        var panel = Panel(scr, "LEADERBOARD", new Vector2(720f, 500f));
+        var panel = Dialog(scr, "LEADERBOARD", new Vector2(720f, 500f));
         Label(panel, "Your best on this machine", 22f, new Vector2(0f, 170f), new Vector2(600f, 34f), color: MutedText, font: 0, outline: false);
         var group = panel.gameObject.AddComponent<MoveGroup>();
         form.animBottom = group;
@@ -470,7 +502,7 @@ public static class MenuMapScreens
         var scr = Layer(root, "FormCheat");
         var form = scr.gameObject.AddComponent<FormCheat>();
         parts.formCheat = form;
-        var panel = Panel(scr, "DEVELOPER", new Vector2(760f, 560f), ribbon: Color.FromHex("#6B7188"));
+        var panel = Dialog(scr, "DEVELOPER", new Vector2(760f, 560f), Color.FromHex("#6B7188"));
         var fields = new[] { "LEVEL", "COINS", "TRANSFORM", "UNLOCK BRONTAR", "BEANS" };
         var inputs = new InputField[fields.Length];
         for (int i = 0; i < fields.Length; i++)
