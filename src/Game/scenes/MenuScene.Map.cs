@@ -1,24 +1,43 @@
-// The menu's story map with its level popup, and the small screens (info popup, gift popup, leaderboard,
-// developer screen) and the day cycle, built by code. The map: one horizontally paged map per hero (60 and 43
-// level buttons, eleven to a page along a winding path, a scenery per page), the marker (the hero's own
-// figure) and the highlight over the pages, page arrows, and a top bar with home, hero shop and coin store.
-// The level popup is a bar along the bottom, under the path, so the marker stays in view.
-// Layout is in canvas units of a 1280 x 720 reference, y up; the map refits when the window changes size.
+// The menu's story map with its level popup, and the small screens (gift popup, rate request, leaderboard,
+// developer screen and the marks on home that open it) and the day cycle, built by code. The map: one
+// horizontally paged map per hero (60 and 43 level buttons, eleven to a page along a winding path, a scenery
+// per page), the marker (the hero's own figure) and the highlight over the pages, page arrows, and a top bar
+// with home, hero shop and coin store. The level popup is a bar along the bottom, under the path, so the
+// marker stays in view. Layout is in canvas units of a 1280 x 720 reference, y up; the map refits when the
+// window changes size.
 using System.Globalization;
 using Stickstorm.Game.Templates;
 using static Stickstorm.Game.Scenes.ScreenStyle;
 
 namespace Stickstorm.Game.Scenes;
 
-public sealed class MenuMapParts
+public static partial class MenuScene
 {
-    public FormStoryPlay formStoryPlay;
-    public PopupLevel popupLevel;
-    public PopupInfor popupInfor;
-    public PopupGift popupGift;
-    public FormLeaderBoard formLeaderBoard;
-    public FormCheat formCheat;
-    public TimeDaily timeDaily;
+    static partial void BuildStoryMap(MenuParts p)
+    {
+        var map = MenuMapScreens.BuildStoryMap(p.root);
+        p.ui.formStoryPlay = map;
+        map.configManager = p.config;
+    }
+
+    static partial void BuildMinorPopups(MenuParts p)
+    {
+        var ui = p.ui;
+        // The level-drop offer is built after the map.
+        if (ui.formStoryPlay) ui.formStoryPlay.popupRemoveDown = ui.popupRemoveDown;
+        // The menu's info popup is the coin store's; it picks its success message from the open screens.
+        if (ui.formcoins && ui.formcoins.popupInfor) ui.formcoins.popupInfor.uiManager = ui;
+        var gift = MenuMapScreens.BuildGift(p.root);
+        ui.formRate = MenuMapScreens.BuildRate(p.root);
+        ui.formLeaderBoard = MenuMapScreens.BuildLeaderBoard(p.root);
+        ui.formCheat = MenuMapScreens.BuildCheat(p.root);
+        ui.formCheat.configManager = p.config;
+        MenuMapScreens.MarkForCheat(p.formHome, ui);
+        var daily = ui.gameObject.AddComponent<TimeDaily>();
+        daily.configManager = p.config;
+        daily.popupGift = gift;
+        ui.timeDailyGift = daily;
+    }
 }
 
 public static class MenuMapScreens
@@ -106,24 +125,13 @@ public static class MenuMapScreens
         return img.transform;
     }
 
-    public static MenuMapParts Build(Transform root)
-    {
-        var parts = new MenuMapParts();
-        BuildStoryMap(parts, root);
-        BuildSmallScreens(parts, root);
-        var daily = new GameObject("TimeDaily");
-        parts.timeDaily = daily.AddComponent<TimeDaily>();
-        parts.timeDaily.popupGift = parts.popupGift;
-        return parts;
-    }
-
     // ---- the story map ----------------------------------------------------------------------------------
 
-    static void BuildStoryMap(MenuMapParts parts, Transform root)
+    public static FormStoryPlay BuildStoryMap(Transform root)
     {
         var scr = Layer(root, "FormStoryPlay", dim: false);
         var form = scr.gameObject.AddComponent<FormStoryPlay>();
-        parts.formStoryPlay = form;
+        form.cgForm = scr.GetComponent<CanvasGroup>();
         form.lstSpr = new[] { NodeAhead, NodeReached };
 
         var bg = scr.gameObject.GetComponent<Image>() ?? scr.gameObject.AddComponent<Image>();
@@ -184,8 +192,8 @@ public static class MenuMapScreens
         top.gameObject.SetActive(false);
 
         form.popupLevel = BuildLevelPopup(scr);
-        parts.popupLevel = form.popupLevel;
         scr.gameObject.SetActive(false);
+        return form;
     }
 
     static void Anchor(Component c, Vector2 a)
@@ -422,28 +430,16 @@ public static class MenuMapScreens
 
     // ---- small screens -----------------------------------------------------------------------------
 
-    static void BuildSmallScreens(MenuMapParts parts, Transform root)
+    public static PopupGift BuildGift(Transform root)
     {
-        // Info popup.
-        var info = Layer(root, "PopupInfor");
-        var ip = info.gameObject.AddComponent<PopupInfor>();
-        var ipp = Dialog(info, "INFO", new Vector2(560f, 280f));
-        ip.txtInfor = Label(ipp, "", 28f, new Vector2(0f, 20f), new Vector2(500f, 120f));
-        ip.txtInfor.name = "txtInfor";
-        ip.btnOk = Btn(ipp, "btnOk", "OK", new Vector2(0f, -90f), new Vector2(180f, 64f), ip.OnClickOk, GoldButton, KeyCode.Return);
-        info.gameObject.SetActive(false);
-        parts.popupInfor = ip;
-
-        // Gift popup.
         var gift = Layer(root, "PopupGift");
         var gp = gift.gameObject.AddComponent<PopupGift>();
         var gpp = Dialog(gift, null, new Vector2(560f, 420f));
         var ribbon = UIBuild.Image("img_title", gpp, HudArt.Ribbon("gift/ribbon", Color.FromHex("#E8504A")), Color.white, new Vector2(0f, 210f), new Vector2(400f, 64f));
         ribbon.raycastTarget = false;
         gp.img_title = ribbon;
-        var titleDaily = Label(ribbon.transform, "DAILY GIFT", 36f, Vector2.Zero, new Vector2(380f, 64f));
+        gp.titleText = Label(ribbon.transform, "DAILY GIFT", 36f, Vector2.Zero, new Vector2(380f, 64f));
         gp.lstSprTitle = new Sprite[] { HudArt.Ribbon("gift/ribbon-vip", Color.FromHex("#9B59B6")), HudArt.Ribbon("gift/ribbon-daily", Color.FromHex("#E8504A")) };
-        gp.titleText = titleDaily;
         var lines = UIBuild.Rect("lstGift_3", gpp, new Vector2(0f, 20f), new Vector2(420f, 240f));
         gp.lstGift_3 = lines.gameObject;
         var icons = new[] { HudArt.CoinIcon, BeanIcon, HudArt.GemIcon };
@@ -461,19 +457,53 @@ public static class MenuMapScreens
         }
         gp.btnOk = Btn(gpp, "btnOk", "COLLECT", new Vector2(0f, -160f), new Vector2(220f, 70f), gp.OnClickOk, GreenButton, KeyCode.Return);
         gift.gameObject.SetActive(false);
-        parts.popupGift = gp;
+        return gp;
+    }
 
-        BuildLeaderBoard(parts, root);
-        BuildCheat(parts, root);
+    /// <summary>The rate request, as the battle's end shows it and the free-coins screen may.</summary>
+    public static FormRate BuildRate(Transform root)
+    {
+        var scr = Layer(root, "FormRate");
+        var form = scr.gameObject.AddComponent<FormRate>();
+        form.cgForm = scr.GetComponent<CanvasGroup>();
+        var panel = Dialog(scr, "ENJOYING IT?", new Vector2(580f, 330f));
+        Label(panel, "Give us five stars!", 26f, new Vector2(0f, 85f), new Vector2(500f, 40f), color: SoftText, font: 0, outline: false);
+        for (int i = 0; i < 5; i++)
+            UIBuild.Image("Star" + i.ToString(CultureInfo.InvariantCulture), panel, HudArt.StarIcon, Color.white, new Vector2(-140f + i * 70f, 20f), new Vector2(58f, 58f)).raycastTarget = false;
+        Btn(panel, "btn_Rate", "RATE", new Vector2(-115f, -85f), new Vector2(190f, 66f), form.RateIt, GoldButton, KeyCode.Return);
+        Btn(panel, "btn_Later", "LATER", new Vector2(115f, -85f), new Vector2(190f, 66f), form.btnCloseClick, GreyButton, KeyCode.Escape);
+        scr.gameObject.SetActive(false);
+        return form;
+    }
+
+    /// <summary>The two marked objects of home whose taps make the developer screen's hidden sequence: the
+    /// logo (mark 0) and the hero (mark 1). They take taps but show nothing.</summary>
+    public static void MarkForCheat(FormHome home, UIManager ui)
+    {
+        if (!home) return;
+        var names = new[] { "Logo", "obj_Heroes" };
+        for (int mark = 0; mark < names.Length; mark++)
+        {
+            var t = home.transform.Find(names[mark]);
+            if (t is null) continue;
+            var hit = UIBuild.Fill("CheatMark", t).gameObject;
+            hit.transform.SetAsFirstSibling();
+            var img = hit.AddComponent<Image>();
+            img.sprite = UISprites.White;
+            img.color = Color.clear;
+            var m = hit.AddComponent<CheatMark>();
+            m.ui = ui;
+            m.mark = mark;
+        }
     }
 
     static readonly Sprite BeanIcon = HudArt.SkillFace("gift/bean", SkillIcon.Bean, Palette.GreenKi);
 
-    static void BuildLeaderBoard(MenuMapParts parts, Transform root)
+    public static FormLeaderBoard BuildLeaderBoard(Transform root)
     {
         var scr = Layer(root, "FormLeaderBoard");
         var form = scr.gameObject.AddComponent<FormLeaderBoard>();
-        parts.formLeaderBoard = form;
+        form.cgForm = scr.GetComponent<CanvasGroup>();
         var panel = Dialog(scr, "LEADERBOARD", new Vector2(720f, 500f));
         Label(panel, "Your best on this machine", 22f, new Vector2(0f, 170f), new Vector2(600f, 34f), color: MutedText, font: 0, outline: false);
         var group = panel.gameObject.AddComponent<MoveGroup>();
@@ -493,15 +523,16 @@ public static class MenuMapScreens
             slide.delay = 0.05f * i;
             group.elements.Add(slide);
         }
-        Btn(panel, "btn_Close", "BACK", new Vector2(0f, -200f), new Vector2(200f, 64f), form.CloseForm, GreyButton, KeyCode.Escape);
+        MenuScene.BackButton(panel, new Vector2(0f, -200f), form.CloseForm);
         scr.gameObject.SetActive(false);
+        return form;
     }
 
-    static void BuildCheat(MenuMapParts parts, Transform root)
+    public static FormCheat BuildCheat(Transform root)
     {
         var scr = Layer(root, "FormCheat");
         var form = scr.gameObject.AddComponent<FormCheat>();
-        parts.formCheat = form;
+        form.cgForm = scr.GetComponent<CanvasGroup>();
         var panel = Dialog(scr, "DEVELOPER", new Vector2(760f, 560f), Color.FromHex("#6B7188"));
         var fields = new[] { "LEVEL", "COINS", "TRANSFORM", "UNLOCK BRONTAR", "BEANS" };
         var inputs = new InputField[fields.Length];
@@ -519,5 +550,6 @@ public static class MenuMapScreens
         Btn(panel, "btn_Ok", "OK", new Vector2(110f, -240f), new Vector2(200f, 64f), form.OK, GoldButton, KeyCode.Return);
         Btn(panel, "btn_Close", "CLOSE", new Vector2(-110f, -240f), new Vector2(200f, 64f), form.Close, GreyButton, KeyCode.Escape);
         scr.gameObject.SetActive(false);
+        return form;
     }
 }

@@ -93,3 +93,15 @@ public static class CheatGesture
         return true;
     }
 }
+
+/// <summary>A marked object of the home screen: a tap on it counts in the developer screen's hidden sequence.</summary>
+public sealed class CheatMark : UIBehaviour, IPointerClickHandler
+{
+    public UIManager ui;
+    public int mark;
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (ui) ui.TapCheatMark(mark);
+    }
+}

@@ -9,7 +9,7 @@ public partial class FormRate : FormBase
 
     public void RateIt()
     {
-        BattleAudio.SoundUI(2);
+        Click();
         Stickstorm.Platform.Services.urls.Open(urlStorePage);
         PrefKeys.Rated.Set(1);
         Close();
@@ -17,7 +17,14 @@ public partial class FormRate : FormBase
 
     public void btnCloseClick()
     {
-        BattleAudio.SoundUI(2);
+        Click();
         Close();
+    }
+
+    // Battle UI sound 2 in the battle; the menu's click elsewhere.
+    static void Click()
+    {
+        if (GameManager.instance) BattleAudio.SoundUI(2);
+        else UIClick.Play();
     }
 }

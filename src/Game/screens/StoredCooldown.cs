@@ -43,7 +43,15 @@ public static class StoredTime
     {
         if (seconds < 0) seconds = 0;
         int h = seconds / 3600, m = seconds % 3600 / 60, s = seconds % 60;
-        return Two(h) + ":" + Two(m) + ":" + Two(s);
+        if (h >= 100) return Two(h) + ":" + Two(m) + ":" + Two(s);
+        // The common case as one string: a countdown writes one every second.
+        return string.Create(8, seconds, static (span, v) =>
+        {
+            int hh = v / 3600, mm = v % 3600 / 60, ss = v % 60;
+            span[0] = (char)('0' + hh / 10); span[1] = (char)('0' + hh % 10); span[2] = ':';
+            span[3] = (char)('0' + mm / 10); span[4] = (char)('0' + mm % 10); span[5] = ':';
+            span[6] = (char)('0' + ss / 10); span[7] = (char)('0' + ss % 10);
+        });
     }
 
     static string Two(int v) => v < 10 ? "0" + v.ToString(CultureInfo.InvariantCulture) : v.ToString(CultureInfo.InvariantCulture);

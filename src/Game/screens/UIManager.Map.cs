@@ -2,8 +2,21 @@
 // progress store, and the developer screen's hidden tap sequence on the home screen's marked objects.
 namespace Stickstorm.Game.Screens;
 
-public partial class UIManager
+public partial class UIManager : IMenuSuccessScreens
 {
+    /// <summary>The day cycle (and its daily gift), run when the menu starts.</summary>
+    public TimeDaily timeDailyGift;
+    /// <summary>The rate request, as the free-coins screen may open it.</summary>
+    public FormRate formRate;
+
+    bool IMenuSuccessScreens.IsAlive => this && isActiveAndEnabled;
+    bool IMenuSuccessScreens.CoinStoreOpen => formcoins && formcoins.isOpened;
+    bool IMenuSuccessScreens.HeroShopOpen => formShop && formShop.isOpened;
+    bool IMenuSuccessScreens.AchievementsOpen => formAchievement && formAchievement.isOpened;
+    bool IMenuSuccessScreens.DailyRewardOpen => formDailyReward && formDailyReward.isOpened;
+    bool IMenuSuccessScreens.FreeCoinsOpen => formFreeCoins && formFreeCoins.isOpened;
+    int IMenuSuccessScreens.LvChar => ConfigManager.instance ? ConfigManager.instance.LvChar : 0;
+
     partial void LevelPopupVideoGranted()
     {
         if (formStoryPlay && formStoryPlay.popupLevel) formStoryPlay.popupLevel.CallTimeWatchVideoCoin();

@@ -1,6 +1,5 @@
 // Grants near the integer limit: a video, a pack or a coin reward paid to a balance close to int.MaxValue holds
 // it at the limit instead of wrapping it round to a negative number, and an ordinary grant still adds exactly.
-using Stickstorm.Game.Battle.Bot;
 
 namespace Stickstorm.Game.Tests.Progress;
 
@@ -11,7 +10,6 @@ public sealed class GrantLimitTests : IDisposable
 
     public GrantLimitTests()
     {
-        SceneStatics.Forget();
         host = new HeadlessHost();
         cfg = new GameObject("ConfigManager").AddComponent<ConfigManager>();
         GameServices.Ensure();
@@ -21,7 +19,6 @@ public sealed class GrantLimitTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        SceneStatics.Forget();
     }
 
     public enum Grant { AddCoin, FreeCoinsVideo, StoreCoinVideo, LevelPopupVideo, CoinPack, GemVideo, FreeGemVideo, GemPack, BeanPack }

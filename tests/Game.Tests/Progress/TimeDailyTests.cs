@@ -1,7 +1,6 @@
 // The day cycle over a real store file, one headless world per launch with the services' clock pinned: first
 // run, same day with its milestones, a new day with the daily VIP gift, a launch a year later, the timed ad
 // removal running out, and the system clock moved back or forward between launches and during a run.
-using Stickstorm.Game.Battle.Bot;
 
 namespace Stickstorm.Game.Tests.Progress;
 
@@ -15,7 +14,6 @@ public sealed class TimeDailyTests : IDisposable
     public void Dispose()
     {
         host?.Dispose();
-        SceneStatics.Forget();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
@@ -40,7 +38,6 @@ public sealed class TimeDailyTests : IDisposable
     Launch Start(DateTime at, int vip = 0, Action before = null, string boot = "boot-a", long uptime = 0)
     {
         host?.Dispose();
-        SceneStatics.Forget();
         host = new HeadlessHost(dataDir: dir);
         Stickstorm.Platform.Services.Of(host.world).clock = new ManualClock(at);
         var time = GameTime.Of(host.world);

@@ -1,42 +1,30 @@
 // The small screens as the menu builds them: the info popup's success messages (and the flag spent by the
 // opening it was set for), the gift popup's two faces, the rate request and the download offer, the developer
 // screen's fields and its hidden tap sequence, and the leaderboard's guarded close.
-using Stickstorm.Game.Battle.Bot;
-using Stickstorm.Game.Scenes;
+using Stickstorm.Game.Tests.Menu;
 
 namespace Stickstorm.Game.Tests.Screens;
 
 public sealed class MinorPopupTests : IDisposable
 {
+    readonly MenuWorld menuWorld;
     readonly HeadlessHost host;
     readonly ConfigManager cfg;
-    readonly MenuMapParts parts;
     readonly UIManager menu;
     readonly FormBase home;
 
     public MinorPopupTests()
     {
-        SceneStatics.Forget();
-        host = new HeadlessHost();
-        cfg = new GameObject("ConfigManager").AddComponent<ConfigManager>();
-        GameServices.Ensure();
-        var canvas = UIBuild.Canvas("Menu");
-        parts = MenuMapScreens.Build(canvas.transform);
-        EngineObject.Destroy(parts.timeDaily.gameObject);
-        menu = canvas.gameObject.AddComponent<UIManager>();
-        var h = UIBuild.Fill("FormHome", canvas.transform).gameObject;
-        home = h.AddComponent<FormHome>();
-        h.SetActive(false);
-        menu.formHome = (FormHome)home;
-        menu.formCheat = parts.formCheat;
-        host.Step();
+        var clock = new ManualClock(new DateTime(2026, 12, 23, 10, 0, 0, DateTimeKind.Utc));
+        menuWorld = new MenuWorld(prepare: () => Stickstorm.Platform.Services.Of(World.Current).clock = clock);
+        menuWorld.WaitForMenu();
+        host = menuWorld.host;
+        cfg = menuWorld.Config;
+        menu = menuWorld.Ui;
+        home = menu.formHome;
     }
 
-    public void Dispose()
-    {
-        host.Dispose();
-        SceneStatics.Forget();
-    }
+    public void Dispose() => menuWorld.Dispose();
 
     sealed class Screens : IMenuSuccessScreens
     {
@@ -59,7 +47,7 @@ public sealed class MinorPopupTests : IDisposable
     [InlineData("none", "held message")]
     public void A_success_popup_in_the_menu_says_what_the_open_screen_calls_for(string open, string shown)
     {
-        var info = parts.popupInfor;
+        var info = menu.formcoins.popupInfor;
         info.uiManager = new Screens
         {
             CoinStoreOpen = open == "coins", HeroShopOpen = open == "shop", AchievementsOpen = open == "achievements",
@@ -74,12 +62,12 @@ public sealed class MinorPopupTests : IDisposable
     [Fact]
     public void The_success_flag_is_spent_by_its_opening_so_a_later_message_is_not_a_success()
     {
-        var info = parts.popupInfor;
+        var info = menu.formcoins.popupInfor;
         info.uiManager = new Screens { CoinStoreOpen = true };
         info.isSuccess = true;
         info.Open();
         Assert.Equal(PopupInfor.PurchaseSuccess, info.txtInfor.text);
-        Assert.True(host.PressButton("btnOk"));
+        info.btnOk.Press();
         Assert.False(info.isOpened);
 
         info.strInfor = "COMING SOON !";
@@ -98,12 +86,12 @@ public sealed class MinorPopupTests : IDisposable
     [Fact]
     public void The_gift_popup_writes_a_vip_reward_and_leaves_the_daily_lines_as_written()
     {
-        var gift = parts.popupGift;
+        var gift = menu.timeDailyGift.popupGift;
         gift.giftCoins = 2000; gift.giftBeans = 5; gift.giftKC = 30;
         gift.Open();
         Assert.Equal(new[] { "+2000", "+5", "+30" }, gift.lstTextGift.Select(t => t.text));
         Assert.Equal("VIP REWARD", gift.titleText.text);
-        Assert.True(host.PressButton("btnOk"));
+        gift.btnOk.Press();
         Assert.False(gift.isOpened);
 
         foreach (var (t, i) in gift.lstTextGift.Select((t, i) => (t, i))) t.text = "+" + (i + 1);
@@ -122,7 +110,7 @@ public sealed class MinorPopupTests : IDisposable
     public void Rating_opens_the_store_page_and_is_remembered_and_the_download_offer_pays_even_when_its_page_is_refused()
     {
         var root = UIBuild.Canvas("Battle").transform;
-        var rate = UIBuild.Fill("FormRate", root).gameObject.AddComponent<FormRate>();
+        var rate = menu.formRate;
         rate.Open();
         rate.RateIt();
         var urls = (RecordingUrlOpener)Stickstorm.Platform.Services.urls;
@@ -156,7 +144,7 @@ public sealed class MinorPopupTests : IDisposable
         int levelAfter, int preAfter, int goldAfter, int transAfter, int beansAfter)
     {
         cfg.LevelCurrent = 3; cfg.LevelPre = 2;
-        var cheat = parts.formCheat;
+        var cheat = menu.formCheat;
         cheat.Open();
         cheat.ip_LevelArko.text = level;
         cheat.ip_Coins.text = coins;
@@ -171,7 +159,7 @@ public sealed class MinorPopupTests : IDisposable
     [Fact]
     public void The_developer_screen_unlocks_hero_two_adds_gems_and_clears_everything()
     {
-        var cheat = parts.formCheat;
+        var cheat = menu.formCheat;
         cheat.ip_OpenBrontar.text = "yes";
         cheat.OK();
         Assert.Equal((1, 1), (DataManager.GetUnlockTransform(2), Prefs.GetInt("characterlevel2", 0)));
@@ -195,10 +183,22 @@ public sealed class MinorPopupTests : IDisposable
         Assert.Equal(0, index);
         Assert.Equal(10, taps);
 
-        menu.formHome.Open();
-        host.StepSeconds(0.4f);
-        foreach (var m in CheatGesture.Sequence) menu.TapCheatMark(m);
-        Assert.True(parts.formCheat.isOpened);
+        // On home, by clicks on the logo and the hero.
+        var marks = home.gameObject.GetComponentsInChildren<CheatMark>(true).OrderBy(m => m.mark).ToArray();
+        Assert.Equal(new[] { 0, 1 }, marks.Select(m => m.mark));
+        foreach (var m in CheatGesture.Sequence)
+        {
+            var at = marks[m].GetComponent<RectTransform>().ScreenCenter();
+            host.PointerDownScreen(at);
+            host.Step();
+            host.PointerUpScreen(at);
+            host.Step();
+        }
+        Assert.True(menu.formCheat.isOpened);
+        Assert.Equal(0, menu.indexCheat);
+        // Home closing starts the sequence again.
+        menu.indexCheat = 3;
+        home.Close();
         Assert.Equal(0, menu.indexCheat);
     }
 
@@ -207,8 +207,9 @@ public sealed class MinorPopupTests : IDisposable
     {
         Prefs.SetInt("levelmax1", 7);
         Prefs.SetInt("matchwin", 1234);
-        var board = parts.formLeaderBoard;
-        board.Open();
+        var board = menu.formLeaderBoard;
+        menu.OpenLeaderBoard();
+        Assert.False(home.isOpened);
         Assert.Equal(new[] { "Level 8", "Locked", "1.234", "0" }, board.txtValues.Select(t => t.text));
         board.Close();
         Assert.True(board.isOpened);

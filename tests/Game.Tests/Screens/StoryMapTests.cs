@@ -2,8 +2,7 @@
 // reached levels, the marker's jump and the way it faces, the overlay that holds navigation back while the
 // map animates, the level popup with its level, its enemies' portraits, its sale badge and its coin video's
 // cooldown, the level-drop offer in place of the animation, and the pages refitting to a resized window.
-using Stickstorm.Game.Battle.Bot;
-using Stickstorm.Game.Scenes;
+using Stickstorm.Game.Tests.Menu;
 
 namespace Stickstorm.Game.Tests.Screens;
 
@@ -12,43 +11,30 @@ public sealed class StoryMapTests : IDisposable
     static readonly DateTime Start = new(2026, 12, 23, 10, 0, 0, DateTimeKind.Utc);
     const float Animation = FormStoryPlay.FirstWait + FormStoryPlay.PopupWait;
 
+    readonly MenuWorld menuWorld;
     readonly HeadlessHost host;
-    readonly ManualClock clock = new(Start);
+    readonly ManualClock clock;
     readonly ConfigManager cfg;
-    readonly MenuMapParts parts;
     readonly UIManager menu;
     readonly FormStoryPlay map;
     readonly PopupLevel popup;
 
     public StoryMapTests()
     {
-        SceneStatics.Forget();
-        host = new HeadlessHost();
-        Stickstorm.Platform.Services.Of(host.world).clock = clock;
-        cfg = new GameObject("ConfigManager").AddComponent<ConfigManager>();
-        GameServices.Ensure();
-        var canvas = UIBuild.Canvas("Menu");
-        parts = MenuMapScreens.Build(canvas.transform);
-        EngineObject.Destroy(parts.timeDaily.gameObject);
-        menu = canvas.gameObject.AddComponent<UIManager>();
-        var h = UIBuild.Fill("FormHome", canvas.transform).gameObject;
-        menu.formHome = h.AddComponent<FormHome>();
-        h.SetActive(false);
-        map = parts.formStoryPlay;
-        popup = parts.popupLevel;
-        menu.formStoryPlay = map;
-        var drop = UIBuild.Fill("PopupRemoveDown", canvas.transform).gameObject;
-        map.popupRemoveDown = drop.AddComponent<PopupRemoveDown>();
-        drop.SetActive(false);
-        host.Step();
-        cfg.uiManager = (IMenuScreens)(object)menu;
+        clock = new ManualClock(Start);
+        menuWorld = new MenuWorld(prepare: () => Stickstorm.Platform.Services.Of(World.Current).clock = clock);
+        menuWorld.WaitForMenu();
+        host = menuWorld.host;
+        cfg = menuWorld.Config;
+        menu = menuWorld.Ui;
+        map = menu.formStoryPlay;
+        popup = map.popupLevel;
+        // The tests open the map themselves.
+        menu.formHome.Close();
+        host.StepSeconds(0.4f);
     }
 
-    public void Dispose()
-    {
-        host.Dispose();
-        SceneStatics.Forget();
-    }
+    public void Dispose() => menuWorld.Dispose();
 
     void Story(int hero, int current, int pre)
     {
@@ -249,7 +235,7 @@ public sealed class StoryMapTests : IDisposable
     [Fact]
     public void After_a_lost_match_that_dropped_the_story_the_map_offers_the_undo_instead()
     {
-        new GameObject("LoadSceneManager").AddComponent<LoadSceneManager>();
+        if (!LoadSceneManager.current) new GameObject("LoadSceneManager").AddComponent<LoadSceneManager>();
         host.Step();
         LoadSceneManager.current.isCheckShowRemove = true;
         LoadSceneManager.current.idHeroCanShow = 1;
