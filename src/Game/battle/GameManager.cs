@@ -442,8 +442,8 @@ public partial class GameManager : Behaviour, IBattleScreens
             end.Open();
         }
 
-        cfg.Gold += goldEarns + goldLevel;
-        if (MissionVIP.instance) MissionVIP.instance.CoinEarn += goldEarns + goldLevel;
+        cfg.Gold = ConfigManager.Saturate(cfg.Gold, goldEarns + goldLevel);
+        if (MissionVIP.instance) MissionVIP.instance.CoinEarn = ConfigManager.Saturate(MissionVIP.instance.CoinEarn, goldEarns + goldLevel);
         StartCoroutine(IEIncCoins(goldEarns + goldLevel, c, end ? end.txt_GoldTotal : null, CountUpStep));
 
         var stamp = end ? end.img_chugnnhan.Go() : null;
@@ -474,7 +474,7 @@ public partial class GameManager : Behaviour, IBattleScreens
 
     public void AddDoubleCoins()
     {
-        configManager.Gold += goldAll;
+        configManager.Gold = ConfigManager.Saturate(configManager.Gold, goldAll);
         var end = formEndGame;
         if (!end) return;
         var stamp = end.img_chugnnhan.Go();

@@ -544,7 +544,7 @@ public static class MenuMapScreens
                 characterLimit: 10, contentType: i == 3 ? ContentType.Standard : ContentType.IntegerNumber);
         }
         form.ip_LevelArko = inputs[0]; form.ip_Coins = inputs[1]; form.ip_transArko = inputs[2]; form.ip_OpenBrontar = inputs[3]; form.ip_beans = inputs[4];
-        Btn(panel, "btn_ClearData", "CLEAR DATA", new Vector2(-240f, -165f), new Vector2(210f, 60f), form.OnClickClearData, RedButton);
+        Btn(panel, "btn_ClearData", "CLEAR DATA", new Vector2(-240f, -165f), new Vector2(210f, 60f), form.OnClickClearData, RedButton, KeyCode.Delete);
         Btn(panel, "btn_AddGem", "+1000 GEMS", new Vector2(0f, -165f), new Vector2(210f, 60f), form.AddGem, BlueButton, KeyCode.G);
         Btn(panel, "btn_Level31", "LEVEL 31", new Vector2(240f, -165f), new Vector2(210f, 60f), form.SetlevelStoryBrontar, BlueButton, KeyCode.L);
         Btn(panel, "btn_Ok", "OK", new Vector2(110f, -240f), new Vector2(200f, 64f), form.OK, GoldButton, KeyCode.Return);

@@ -138,7 +138,7 @@ public partial class FormCoins : FormBase, ICoinStore
                 StoredTime.WriteTimestamp(keytimeRemoveAds, from.AddSeconds(RemoveAdsSeconds[k]));
             }
             else Prefs.SetInt(keyTimeForever, 1);
-            cfg.Gold += RemoveAdsCoins[k];
+            cfg.Gold = ConfigManager.Saturate(cfg.Gold, RemoveAdsCoins[k]);
         }
         if (cfg) ShowGold(Money(cfg.Gold));
         if (popupInfor) popupInfor.isSuccess = true;
