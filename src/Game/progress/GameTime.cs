@@ -22,14 +22,10 @@ namespace Stickstorm.Game.Progress;
 
 public sealed class GameTime : IWorldSystem
 {
-    /// <summary>The latest time the game has seen, a stored timestamp (binary form of a UTC date-time).</summary>
-    public const string KeyLatest = "clockLatest";
-    /// <summary>The latest time seen before the last resync; empty when none holds.</summary>
-    public const string KeyCeiling = "clockCeiling";
-    /// <summary>Day changes counted since the last resync; absent before the first.</summary>
-    public const string KeyDaysSinceResync = "clockDaysSinceResync";
-    /// <summary>The machine's boot and uptime (ms) at the last day change under a ceiling.</summary>
-    public const string KeyBoot = "clockBoot", KeyUptime = "clockUptime";
+    // Kept in the store: the latest time seen, the ceiling of a resync, the day changes since it, and the
+    // boot and uptime at the last day change under a ceiling (PrefKeys.Clock*).
+    static readonly TextPref KeyLatest = PrefKeys.ClockLatest, KeyCeiling = PrefKeys.ClockCeiling, KeyBoot = PrefKeys.ClockBoot, KeyUptime = PrefKeys.ClockUptime;
+    static readonly IntPref KeyDaysSinceResync = PrefKeys.ClockDaysSinceResync;
 
     /// <summary>A system clock further behind the latest time seen than this is taken as corrected.</summary>
     public static readonly TimeSpan ResyncBehind = TimeSpan.FromDays(2);
@@ -87,7 +83,7 @@ public sealed class GameTime : IWorldSystem
         if (Stored(KeyCeiling) is DateTime ceiling && system >= ceiling - ResyncBehind)
         {
             Reverted = true;
-            Prefs.SetString(KeyCeiling, "");
+            KeyCeiling.Set("");
             if (latest is not DateTime l || ceiling > l) latest = ceiling;
         }
         if (latest is DateTime before && before > system)
@@ -98,7 +94,7 @@ public sealed class GameTime : IWorldSystem
             {
                 Resynced = true;
                 if (Stored(KeyCeiling) is not DateTime c || before > c) Write(KeyCeiling, before);
-                Prefs.SetInt(KeyDaysSinceResync, 0);
+                KeyDaysSinceResync.Set(0);
                 // The day of the resync counts as a day change for the uptime rule.
                 MarkDay();
             }
@@ -114,39 +110,39 @@ public sealed class GameTime : IWorldSystem
     {
         if (!UnderCeiling) return true;
         var boot = bootId();
-        if (string.IsNullOrEmpty(boot) || boot != Prefs.GetString(KeyBoot, "")) return true;
-        if (!long.TryParse(Prefs.GetString(KeyUptime, ""), NumberStyles.Integer, CultureInfo.InvariantCulture, out long then)) return true;
+        if (string.IsNullOrEmpty(boot) || boot != KeyBoot.Get()) return true;
+        if (!long.TryParse(KeyUptime.Get(), NumberStyles.Integer, CultureInfo.InvariantCulture, out long then)) return true;
         return uptimeMs() - then >= (long)UptimePerDay.TotalMilliseconds;
     }
 
     /// <summary>The day cycle tells the clock that a day went by.</summary>
     public void CountDayChange()
     {
-        if (Prefs.HasKey(KeyDaysSinceResync))
+        if (KeyDaysSinceResync.Exists)
         {
-            int d = Prefs.GetInt(KeyDaysSinceResync, 0);
-            if (d < int.MaxValue) Prefs.SetInt(KeyDaysSinceResync, d + 1);
+            int d = KeyDaysSinceResync.Get();
+            if (d < int.MaxValue) KeyDaysSinceResync.Set(d + 1);
         }
         if (UnderCeiling) MarkDay();
     }
 
     void MarkDay()
     {
-        Prefs.SetString(KeyBoot, bootId() ?? "");
-        Prefs.SetString(KeyUptime, uptimeMs().ToString(CultureInfo.InvariantCulture));
+        KeyBoot.Set(bootId() ?? "");
+        KeyUptime.Set(uptimeMs().ToString(CultureInfo.InvariantCulture));
     }
 
-    static bool ResyncAllowed() => !Prefs.HasKey(KeyDaysSinceResync) || Prefs.GetInt(KeyDaysSinceResync, 0) >= DaysBetweenResyncs;
+    static bool ResyncAllowed() => !KeyDaysSinceResync.Exists || KeyDaysSinceResync.Get() >= DaysBetweenResyncs;
 
-    static DateTime? Stored(string key)
+    static DateTime? Stored(TextPref key)
     {
-        var s = Prefs.GetString(key, "");
+        var s = key.Get();
         if (!long.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out long v) || v == 0) return null;
         try { return ToUtc(DateTime.FromBinary(v)); }
         catch (ArgumentException) { return null; }
     }
 
-    static void Write(string key, DateTime t) => Prefs.SetString(key, t.ToBinary().ToString(CultureInfo.InvariantCulture));
+    static void Write(TextPref key, DateTime t) => key.Set(t.ToBinary().ToString(CultureInfo.InvariantCulture));
 
     static DateTime ToUtc(DateTime t) => t.Kind == DateTimeKind.Local ? t.ToUniversalTime() : DateTime.SpecifyKind(t, DateTimeKind.Utc);
 

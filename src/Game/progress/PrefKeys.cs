@@ -97,6 +97,21 @@ public static class PrefKeys
     public static readonly IntPref Day = new("DAY", 0);
     /// <summary>The daily gift's state, cleared at each day change.</summary>
     public static readonly IntPref DailyOpened = new("dailyopened", 0);
+    /// <summary>yyyyMMdd of the last day change, beside <see cref="Day"/> (a year later is another day).</summary>
+    public static readonly IntPref DayDate = new("dayDate", 0);
+    /// <summary>The highest <see cref="DayDate"/> ever counted (it comes back when the clock does).</summary>
+    public static readonly IntPref DayDateHigh = new("dayDateHigh", 0);
+
+    // ---- the game's clock (GameTime) ----------------------------------------------------------------
+    /// <summary>The latest time the game has seen (timestamp).</summary>
+    public static readonly TextPref ClockLatest = new("clockLatest", "");
+    /// <summary>The latest time seen before the last resync of the clock (timestamp); empty when none holds.</summary>
+    public static readonly TextPref ClockCeiling = new("clockCeiling", "");
+    /// <summary>Day changes since the last resync; absent before the first.</summary>
+    public static readonly IntPref ClockDaysSinceResync = new("clockDaysSinceResync", 0);
+    /// <summary>The machine's boot and its uptime in ms (decimal text) at the last day change under a ceiling.</summary>
+    public static readonly TextPref ClockBoot = new("clockBoot", "");
+    public static readonly TextPref ClockUptime = new("clockUptime", "");
     public static IntPref DailyRewardRevealed(int i, int fromData) => new("dailyreward_IsReveal" + Num(i), fromData);
     public static IntPref DailyRewardClaimed(int i, int fromData) => new("dailyreward_IsClaim" + Num(i), fromData);
     public static IntPref AchievementRevealed(int i, int fromData) => new("achievementReveal" + Num(i), fromData);

@@ -30,12 +30,8 @@ public interface IVipBenefits
 
 public partial class TimeDaily : Behaviour
 {
-    public const string KeyDay = "DAY";
-    public const string KeyDayDate = "dayDate";
-    public const string KeyDailyOpened = "dailyopened";
-    public const string KeyDayDateHigh = "dayDateHigh";
-
-    public string strOpened = KeyDailyOpened;
+    /// <summary>Key of the daily gift flag.</summary>
+    public string strOpened = PrefKeys.DailyOpened.Name;
     public bool isOpen;
     /// <summary>The daily VIP gift being assembled.</summary>
     public int goldadd, beansadd, gemsadd;
@@ -60,25 +56,25 @@ public partial class TimeDaily : Behaviour
         int todayDate = DateKey(now);
         var cfg = configManager ? configManager : (configManager = ConfigManager.instance);
 
-        int high = Prefs.GetInt(KeyDayDateHigh, 0);
+        int high = PrefKeys.DayDateHigh.Get();
         // The clock came back up after a jump back: the days already counted stay counted.
-        if (clock.Reverted && high > Prefs.GetInt(KeyDayDate, 0)) StoreDay(DayOfYear(high), high);
-        int storedDay = Prefs.GetInt(KeyDay, 0);
+        if (clock.Reverted && high > PrefKeys.DayDate.Get()) StoreDay(DayOfYear(high), high);
+        int storedDay = PrefKeys.Day.Get();
         // A save from before the full date was kept has only the day of the year: it is the same day only
         // when that matches, as before.
-        int storedDate = Prefs.GetInt(KeyDayDate, 0);
+        int storedDate = PrefKeys.DayDate.Get();
         DayResult result;
         if (storedDay == 0)
         {
             StoreDay(today, todayDate);
-            isOpen = Prefs.GetInt(strOpened, 0) != 0;
+            isOpen = Opened.Get() != 0;
             result = DayResult.FirstRun;
         }
         else if (storedDate != 0 && todayDate < storedDate)
         {
             // Never count a day backwards: the clock was taken as corrected, and today counts as played.
             StoreDay(today, todayDate);
-            if (cfg) cfg.FreeRemovedown = Prefs.GetInt("freeRemoveDown", 0);
+            if (cfg) cfg.FreeRemovedown = PrefKeys.FreeRemoveDown.Get();
             result = DayResult.Reanchored;
         }
         else if (today == storedDay && (storedDate == 0 || storedDate == todayDate) || !clock.DayChangeAllowed())
@@ -95,15 +91,18 @@ public partial class TimeDaily : Behaviour
             result = DayResult.NewDay;
         }
 
-        if (!string.IsNullOrEmpty(Prefs.GetString("keytimeRemove", "")))
+        var remove = PrefKeys.KeyTimeRemove;
+        if (!string.IsNullOrEmpty(remove.Get()))
         {
             var nowUtc = GameTime.UtcNow;
-            var end = Stickstorm.Game.Screens.StoredTime.ReadTimestamp("keytimeRemove", nowUtc);
-            if (Stickstorm.Game.Screens.StoredTime.SecondsUntil(end, nowUtc) <= 0) Prefs.SetString("keytimeRemove", "");
+            var end = Stickstorm.Game.Screens.StoredTime.ReadTimestamp(remove.Name, nowUtc);
+            if (Stickstorm.Game.Screens.StoredTime.SecondsUntil(end, nowUtc) <= 0) remove.Set("");
         }
         lastResult = result;
         return result;
     }
+
+    IntPref Opened => new(strOpened, 0);
 
     static int DateKey(DateTime t) => t.Year * 10000 + t.Month * 100 + t.Day;
 
@@ -115,14 +114,14 @@ public partial class TimeDaily : Behaviour
 
     static void StoreDay(int day, int date)
     {
-        Prefs.SetInt(KeyDay, day);
-        Prefs.SetInt(KeyDayDate, date);
-        if (date > Prefs.GetInt(KeyDayDateHigh, 0)) Prefs.SetInt(KeyDayDateHigh, date);
+        PrefKeys.Day.Set(day);
+        PrefKeys.DayDate.Set(date);
+        if (date > PrefKeys.DayDateHigh.Get()) PrefKeys.DayDateHigh.Set(date);
     }
 
     void SameDay(ConfigManager cfg)
     {
-        cfg.FreeRemovedown = Prefs.GetInt("freeRemoveDown", 0);
+        cfg.FreeRemovedown = PrefKeys.FreeRemoveDown.Get();
         if (dailyData is null) return;
         switch (cfg.CountMatch)
         {
@@ -149,9 +148,9 @@ public partial class TimeDaily : Behaviour
             cfg.SpinWheelVideo = 0;
             cfg.FreeRemovedown = 0;
         }
-        Prefs.SetInt(strOpened, 0);
+        Opened.Set(0);
         dailyData?.Load();
-        isOpen = Prefs.GetInt(strOpened, 0) != 0;
+        isOpen = Opened.Get() != 0;
         if (!cfg || cfg.Vip <= 0 || isOpen) return;
 
         // Each day's gift on its own: amounts left from an earlier day of this run are not paid again.
@@ -182,7 +181,7 @@ public partial class TimeDaily : Behaviour
         SetLine(lines, 0, goldadd);
         cfg.Gold = ConfigManager.Saturate(cfg.Gold, goldadd);
         SetLine(lines, 1, beansadd);
-        Prefs.SetInt("beans", ConfigManager.Saturate(Prefs.GetInt("beans", 0), beansadd));
+        PrefKeys.Beans.Set(ConfigManager.Saturate(PrefKeys.Beans.Get(), beansadd));
         SetLine(lines, 2, gemsadd);
         cfg.Gem = ConfigManager.Saturate(cfg.Gem, gemsadd);
         if (!popup) return;

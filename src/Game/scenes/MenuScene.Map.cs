@@ -42,8 +42,6 @@ public static partial class MenuScene
 
 public static class MenuMapScreens
 {
-    /// <summary>Levels in hero 1's and hero 2's chapter.</summary>
-    public static readonly int[] ChapterLevels = { 60, 43 };
     public const int LevelsPerPage = FormStoryPlay.LevelsPerPage;
 
     const float TopBar = 84f, PopupBar = 210f;
@@ -138,14 +136,14 @@ public static class MenuMapScreens
         bg.sprite = UISprites.White;
         bg.color = Color.FromHex("#141826");
 
-        var table = ReadLevelTable();
-        form.jsonvalue = table;
+        var content = GameContent.Current;
+        form.jsonvalue = content.LevelData;
         var snaps = new ScrollSnap[2];
         var cats = new GameObject[2];
         var effects = new GameObject[2];
         for (int hero = 1; hero <= 2; hero++)
         {
-            var map = BuildMap(scr, table, hero, out var buttons, out var marker, out var highlight);
+            var map = BuildMap(scr, content, hero, out var buttons, out var marker, out var highlight);
             snaps[hero - 1] = map;
             cats[hero - 1] = marker;
             effects[hero - 1] = highlight;
@@ -203,9 +201,9 @@ public static class MenuMapScreens
         rt.Set(a, a, new Vector2(0.5f), p, rt.sizeDelta);
     }
 
-    static ScrollSnap BuildMap(Transform scr, System.Text.Json.Nodes.JsonNode table, int hero, out ButtonLevel[] buttons, out GameObject marker, out GameObject highlight)
+    static ScrollSnap BuildMap(Transform scr, GameDefinitions defs, int hero, out ButtonLevel[] buttons, out GameObject marker, out GameObject highlight)
     {
-        int count = ChapterLevels[hero - 1];
+        int count = defs.LevelData.Chapter(hero - 1).Levels.Length;
         int pages = (count + LevelsPerPage - 1) / LevelsPerPage;
         var view = UIBuild.Fill(hero == 1 ? "scroll_Arko" : "scroll_brontar", scr);
         view.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(0f, -TopBar * 0.5f), new Vector2(0f, -TopBar));
@@ -234,7 +232,7 @@ public static class MenuMapScreens
             {
                 int level = p * LevelsPerPage + k;
                 if (level >= count) break;
-                buttons[level] = LevelButton(page.transform, IsBossLevel(table, hero, level), level, p, Spot(k));
+                buttons[level] = LevelButton(page.transform, IsBossLevel(defs, hero, level), level, p, Spot(k));
             }
         }
 
@@ -285,22 +283,12 @@ public static class MenuMapScreens
         return b;
     }
 
-    static System.Text.Json.Nodes.JsonNode ReadLevelTable()
-    {
-        var text = ContentFiles.ReadText(LevelFactory.LevelDataResource);
-        return text is null ? null : ContentJson.Parse(text);
-    }
-
     /// <summary>A level whose enemies include a boss kind gets the bigger button with the boss badge.</summary>
-    static bool IsBossLevel(System.Text.Json.Nodes.JsonNode table, int hero, int level)
+    static bool IsBossLevel(GameDefinitions content, int hero, int level)
     {
-        if (table is null) return false;
-        try
-        {
-            var l = new LevelFactory().LoadDataBoss(table, level, hero - 1);
-            return l.lstidEnemy.Exists(id => EnemyRigs.Kind(id)?.Boss == true);
-        }
-        catch (InvalidDataException) { return false; }
+        foreach (var e in content.LevelData.Level(hero - 1, level).Enemies)
+            if (EnemyRigs.KindNamed(content.DataGame.Enemy(e.IdEnemy).Name)?.Boss == true) return true;
+        return false;
     }
 
     /// <summary>One page's scenery and the stretch of path through its levels.</summary>
@@ -379,7 +367,7 @@ public static class MenuMapScreens
         // Portrait slots: the middle of the popup, framed.
         var frame = UIBuild.Image("Enemies", p, InsetSprite, Color.white, new Vector2(-40f, 0f), new Vector2(380f, PopupBar - 36f));
         frame.raycastTarget = false;
-        popup.lstSprs = EnemyPortraits();
+        popup.lstSprs = EnemyPortraits(GameContent.Current.DataGame);
         popup.lstImgSetEnemy = Slots(frame.transform, "SetEnemy", new[] { 0f, -110f, 110f }, 118f);
         popup.lstImgEnemy2 = Slots(frame.transform, "Enemy2", new[] { -70f, 70f }, 130f);
         popup.lstImgEnemy4 = Slots(frame.transform, "Enemy4", new[] { -135f, -45f, 45f, 135f }, 100f);
@@ -416,14 +404,16 @@ public static class MenuMapScreens
     }
 
     /// <summary>Every enemy kind posed from its own rig, in its idle, by enemy id.</summary>
-    static Sprite[] EnemyPortraits()
+    static Sprite[] EnemyPortraits(DataGameDefinition data)
     {
-        var list = new Sprite[EnemyRigs.Kinds.Length];
+        var list = new Sprite[data.Enemies.Length];
         for (int id = 0; id < list.Length; id++)
         {
-            var k = EnemyRigs.Kinds[id];
+            var name = data.Enemy(id).Name;
+            var k = EnemyRigs.KindNamed(name);
+            if (k is null) continue;
             float span = 3.2f * MathF.Max(1f, k.Scale);
-            list[id] = new FigureSprite("portrait/enemy/" + id.ToString(CultureInfo.InvariantCulture), EnemyRigs.For(id), "default", "idle", 0.2f, span, new Vector2(0f, span * 0.42f), flip: true, clip: false);
+            list[id] = new FigureSprite("portrait/enemy/" + name, EnemyRigs.For(name), "default", k.IdlePose, 0.2f, span, new Vector2(0f, span * 0.42f), flip: true, clip: false);
         }
         return list;
     }

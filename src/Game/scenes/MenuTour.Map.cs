@@ -28,8 +28,8 @@ public sealed partial class MenuTour
             cfg.IndexHero = hero;
             cfg.GetDataChar();
             cfg.ChapterCurrent = Math.Max(0, hero - 1);
-            cfg.LevelCurrent = Prefs.GetInt("levelCurrent" + cfg.ChapterCurrent, 0);
-            cfg.LevelPre = Prefs.GetInt("levelPre" + cfg.ChapterCurrent, 0);
+            cfg.LevelCurrent = PrefKeys.LevelCurrent(cfg.ChapterCurrent).Get();
+            cfg.LevelPre = PrefKeys.LevelPre(cfg.ChapterCurrent).Get();
         }
 
         void OpenMap(int h)

@@ -13,9 +13,6 @@ public partial class FormCheat : FormBase
 
     ConfigManager Config => configManager ? configManager : (configManager = ConfigManager.instance);
 
-    /// <summary>Levels in each hero's chapter.</summary>
-    public static readonly int[] ChapterLevels = { 60, 43 };
-
     public void OnClickClearData()
     {
         UIClick.Play();
@@ -56,14 +53,15 @@ public partial class FormCheat : FormBase
         {
             if (Given(ip_LevelArko, out int level) && level >= 1)
             {
-                int chapter = Math.Clamp(cfg.ChapterCurrent, 0, ChapterLevels.Length - 1);
-                level = Math.Min(level, ChapterLevels[chapter]);
+                var chapters = GameContent.Current.LevelData.Chapters;
+                int chapter = Math.Clamp(cfg.ChapterCurrent, 0, chapters.Length - 1);
+                level = Math.Min(level, chapters[chapter].Levels.Length);
                 cfg.LevelCurrent = level - 1;
                 cfg.LevelPre = Math.Max(0, cfg.LevelCurrent - 1);
             }
             if (Given(ip_Coins, out int coins) && coins > cfg.Gold) cfg.Gold = coins;
             if (Given(ip_transArko, out int trans) && trans > cfg.LvChar) cfg.LvChar = trans;
-            if (Given(ip_beans, out int beans) && beans > Prefs.GetInt("beans", 0)) Prefs.SetInt("beans", beans);
+            if (Given(ip_beans, out int beans) && beans > PrefKeys.Beans.Get()) PrefKeys.Beans.Set(beans);
             if (ip_OpenBrontar && !string.IsNullOrEmpty(ip_OpenBrontar.text))
             {
                 DataManager.SetUnlockTrans(2, 1);

@@ -23,8 +23,8 @@ public partial class FormLeaderBoard : FormBase
         var values = new[]
         {
             StoryText(1), StoryText(2),
-            Utils.ConvertToMoneyString(Prefs.GetInt("matchwin", 0).ToString(CultureInfo.InvariantCulture)),
-            Utils.ConvertToMoneyString(Prefs.GetInt("coinearn", 0).ToString(CultureInfo.InvariantCulture)),
+            Utils.ConvertToMoneyString(PrefKeys.MatchWin.Get().ToString(CultureInfo.InvariantCulture)),
+            Utils.ConvertToMoneyString(PrefKeys.CoinEarn.Get().ToString(CultureInfo.InvariantCulture)),
         };
         for (int i = 0; i < txtValues.Length && i < values.Length; i++)
             if (txtValues[i]) txtValues[i].text = values[i];
@@ -35,7 +35,7 @@ public partial class FormLeaderBoard : FormBase
     {
         if (hero == 2 && DataManager.GetUnlockTransform(2) != 1) return "Locked";
         int chapter = hero - 1;
-        int reached = Math.Max(Prefs.GetInt("levelmax" + hero.ToString(CultureInfo.InvariantCulture), 0), Prefs.GetInt("levelCurrent" + chapter.ToString(CultureInfo.InvariantCulture), 0));
+        int reached = Math.Max(PrefKeys.LevelMax(hero).Get(), PrefKeys.LevelCurrent(chapter).Get());
         return "Level " + (reached + 1).ToString(CultureInfo.InvariantCulture);
     }
 

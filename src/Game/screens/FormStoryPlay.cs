@@ -5,7 +5,6 @@
 // act only once the popup is open on a fully shown map. After a lost match that dropped the story back, the
 // map opens the offer to undo the drop instead, which shows the map when it closes.
 using System.Collections;
-using System.Text.Json.Nodes;
 
 namespace Stickstorm.Game.Screens;
 
@@ -53,8 +52,8 @@ public partial class FormStoryPlay : FormBase
     public int indexPage;
     public int levelmax;
     public Level lvDataBoss;
-    public string jsonString;
-    public JsonNode jsonvalue;
+    /// <summary>The level table (checked when the game started).</summary>
+    public LevelTableDefinition jsonvalue;
     public LevelFactory levelFactory = new();
     public ConfigManager configManager;
     /// <summary>The title of the top bar: whose story it is.</summary>
@@ -89,7 +88,7 @@ public partial class FormStoryPlay : FormBase
         set
         {
             chapter = value;
-            Prefs.SetInt("chapterCurrent", value);
+            PrefKeys.ChapterCurrent.Set(value);
         }
     }
 
@@ -102,7 +101,7 @@ public partial class FormStoryPlay : FormBase
         set
         {
             levelmax = value;
-            Prefs.SetInt("levelmax" + Hero(Config).ToString(System.Globalization.CultureInfo.InvariantCulture), value);
+            PrefKeys.LevelMax(Hero(Config)).Set(value);
         }
     }
 
@@ -116,10 +115,9 @@ public partial class FormStoryPlay : FormBase
         if (topObj) topObj.SetActive(true);
         var cfg = Config;
         if (!cfg) { ShowMapPlay(); return; }
-        string c = cfg.ChapterCurrent.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        cfg.LevelCurrent = Prefs.GetInt("levelCurrent" + c, 0);
-        cfg.LevelPre = Prefs.GetInt("levelPre" + c, 0);
-        LevelMax = Prefs.GetInt("levelmax" + Hero(cfg).ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
+        cfg.LevelCurrent = PrefKeys.LevelCurrent(cfg.ChapterCurrent).Get();
+        cfg.LevelPre = PrefKeys.LevelPre(cfg.ChapterCurrent).Get();
+        LevelMax = PrefKeys.LevelMax(Hero(cfg)).Get();
         if (cfg.LevelCurrent >= levelmax) LevelMax = cfg.LevelCurrent;
         var carrier = LoadSceneManager.current;
         if (carrier && cfg.IndexHero == carrier.idHeroCanShow && carrier.isCheckShowRemove && cfg.LevelCurrent != cfg.LevelPre && popupRemoveDown)
@@ -130,13 +128,8 @@ public partial class FormStoryPlay : FormBase
         ShowMapPlay();
     }
 
-    /// <summary>Reads the level table; a missing table leaves the map without its popup's preview.</summary>
-    public void LoadDataLevel()
-    {
-        if (jsonvalue is not null) return;
-        jsonString = ContentFiles.ReadText(LevelFactory.LevelDataResource);
-        if (jsonString is not null) jsonvalue = ContentJson.Parse(jsonString);
-    }
+    /// <summary>Takes the level table of the world's content.</summary>
+    public void LoadDataLevel() => jsonvalue ??= GameContent.Current.LevelData;
 
     /// <summary>Shows the hero's map from the page of the level to play and starts the marker's move.</summary>
     public void ShowMapPlay()

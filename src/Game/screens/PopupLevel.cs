@@ -26,7 +26,7 @@ public partial class PopupLevel : PopupBase
     /// <summary>The coin video's button (usable only while no cooldown runs).</summary>
     public Button btnVideo;
 
-    public const string CooldownKey = "Watchedvideo";
+    public static readonly string CooldownKey = PrefKeys.WatchedVideo.Name;
     /// <summary>The coin video's reward kind.</summary>
     public const int RewardKind = 8;
 

@@ -183,7 +183,8 @@ public sealed class MinorPopupTests : IDisposable
         Assert.Equal(0, index);
         Assert.Equal(10, taps);
 
-        // On home, by clicks on the logo and the hero.
+        // On home, by clicks on the logo and the hero, once home has slid in.
+        host.StepSeconds(1f);
         var marks = home.gameObject.GetComponentsInChildren<CheatMark>(true).OrderBy(m => m.mark).ToArray();
         Assert.Equal(new[] { 0, 1 }, marks.Select(m => m.mark));
         foreach (var m in CheatGesture.Sequence)
