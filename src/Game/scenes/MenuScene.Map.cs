@@ -154,6 +154,11 @@ public static class MenuMapScreens
         form.scroll_brontar = snaps[1];
         form.lstCats = cats;
         form.lstEffected = effects;
+        // The map in use until the first showing picks the hero's.
+        form.scrollSnap = snaps[0];
+        form.lstbtn = form.lstBtnLevel;
+        form.cat = cats[0];
+        form.effSelected = effects[0];
 
         // Page arrows at the sides, halfway up the path.
         var prev = Btn(scr, "btn_PrevPage", null, new Vector2(44f, 80f), new Vector2(64f, 64f), form.PreviousPage, GreyButton, KeyCode.LeftArrow);
@@ -354,7 +359,7 @@ public static class MenuMapScreens
         var p = panel.transform;
         popup.txtLevel = Label(p, "LEVEL 1", 46f, new Vector2(-350f, 38f), new Vector2(240f, 60f), color: Palette.Coin);
         popup.txtLevel.name = "txtLevel";
-        Label(p, "ENEMIES", 20f, new Vector2(-350f, -12f), new Vector2(240f, 28f), color: MutedText, font: 0, outline: false);
+        popup.txtInfor = Label(p, "ENEMIES", 20f, new Vector2(-350f, -12f), new Vector2(240f, 28f), color: MutedText, font: 0, outline: false);
 
         // The sale badge, over the top-left corner.
         var sale = UIBuild.Image("btnSale", p, HudArt.Ribbon("map/sale", Color.FromHex("#3CCB5A")), Color.white, new Vector2(-390f, PopupBar * 0.5f + 4f), new Vector2(150f, 44f));
@@ -436,12 +441,15 @@ public static class MenuMapScreens
         var colours = new[] { Palette.Coin, Palette.Bean, GemText };
         var names = new[] { "COINS", "BEANS", "GEMS" };
         gp.lstTextGift = new Text[3];
+        gp.lstImgGift = new Image[3];
+        gp.txtInfor = Label(gpp, "Collect your gift!", 22f, new Vector2(0f, 150f), new Vector2(460f, 30f), color: MutedText, font: 0, outline: false);
         for (int i = 0; i < 3; i++)
         {
             float y = 75f - i * 75f;
             var row = UIBuild.Image("Row" + i.ToString(CultureInfo.InvariantCulture), lines.transform, InsetSprite, Color.white, new Vector2(0f, y), new Vector2(400f, 64f));
             row.raycastTarget = false;
-            UIBuild.Image("Icon", row.transform, icons[i], Color.white, new Vector2(-160f, 0f), new Vector2(46f, 46f)).raycastTarget = false;
+            gp.lstImgGift[i] = UIBuild.Image("Icon", row.transform, icons[i], Color.white, new Vector2(-160f, 0f), new Vector2(46f, 46f));
+            gp.lstImgGift[i].raycastTarget = false;
             Label(row.transform, names[i], 24f, new Vector2(-50f, 0f), new Vector2(150f, 40f), TextAnchor.MiddleLeft, color: SoftText);
             gp.lstTextGift[i] = Label(row.transform, "+0", 34f, new Vector2(110f, 0f), new Vector2(150f, 50f), TextAnchor.MiddleRight, color: colours[i]);
         }

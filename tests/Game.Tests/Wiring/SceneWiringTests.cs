@@ -39,6 +39,8 @@ public class SceneWiringTests
         ["BackgroundManager.LstStones"] = "the backdrop is drawn by code (Backdrops), with no anchor, image strips or stones",
         ["GamePlay:FormCoins.txt_Tab"] = "the battle store shows its tabs as buttons, without a caption",
         ["FormEndGame.imgMoregame"] = "the promoted game's icon comes with the promotion feed",
+        ["FormDownload.img_Push"] = "the promoted game's icon comes with the promotion feed",
+        ["ButtonLevel.imgCount"] = "only a boss level's button carries a badge",
         ["FormTut.btnClick"] = "the battle's tutorial hint has no hand pointer or unlock button",
         ["FormTut.btnUnlock"] = "the battle's tutorial hint has no hand pointer or unlock button",
         ["FormTut.hand_Scroll"] = "the battle's tutorial hint has no hand pointer or unlock button",
