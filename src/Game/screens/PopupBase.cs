@@ -32,9 +32,12 @@ public class PopupBase : BaseSceneObject
         gameObject.SetActive(false);
     }
 
+    /// <summary>False for a popup that is part of the screen under it (the story map's level bar).</summary>
+    protected virtual bool Modal => true;
+
     public virtual void Open()
     {
-        if (!GetComponent<ModalLayer>()) gameObject.AddComponent<ModalLayer>();
+        if (Modal && !GetComponent<ModalLayer>()) gameObject.AddComponent<ModalLayer>();
         gameObject.SetActive(true);
         isOpened = true;
     }

@@ -141,8 +141,14 @@ public partial class PopupLevel : PopupBase
         RefreshVideo();
     }
 
+    // The popup is the map's own bar: the map's buttons and keys stay live beside it, and the back key is the
+    // map's (home once the popup is open), not an answer to the popup.
+    protected override bool Modal => false;
+    protected override void OnBackKey() { }
+
     protected override void Update()
     {
+        base.Update();
         if (!isOpened) return;
         if (countdownTime != Cooldown.counter)
         {

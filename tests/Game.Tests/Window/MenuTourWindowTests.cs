@@ -34,7 +34,10 @@ public sealed class MenuTourRun : IDisposable
 public sealed class MenuTourWindowTests(MenuTourRun run) : IClassFixture<MenuTourRun>
 {
     /// <summary>Pictures every tour must take; screens added later bring theirs.</summary>
-    static readonly string[] Required = { "home", "settings", "loading" };
+    static readonly string[] Required =
+    {
+        "home", "settings", "story-map-1", "story-map-2", "level-popup", "info-popup", "gift-popup", "rate", "leaderboard", "cheat", "loading",
+    };
 
     (string shots, string[] files) Ran()
     {
