@@ -267,11 +267,12 @@ public static class GameScenes
     public const string Menu = "Menu", GamePlay = "GamePlay";
 
     // Add the game's scene builders here as they are written; ("Menu", ...) makes a normal start open the menu.
-    static readonly (string name, Action build)[] All =
+    // A builder in steps lets a load in the background report real progress; a plain one is a single step.
+    static readonly (string name, Func<IEnumerable<float>> build)[] All =
     {
-        (DemoScene.Name, DemoScene.Build),
-        (GamePlayScene.Name, GamePlayScene.Build),
-        (MenuScene.Name, MenuScene.Build),
+        (DemoScene.Name, SceneSteps.One(DemoScene.Build)),
+        (GamePlayScene.Name, GamePlayScene.BuildSteps),
+        (MenuScene.Name, SceneSteps.One(MenuScene.Build)),
     };
 
     public static void RegisterAll()

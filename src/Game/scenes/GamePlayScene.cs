@@ -30,7 +30,20 @@ public static class GamePlayScene
     public static readonly Vector3 DefaultHeroStart = new(-10f, 0f, 0f), DefaultEnemyStart = new(11.5f, 0f, 0f);
     public const float DefaultXMin = -8.19f, DefaultXMax = 4.43f;
 
+    /// <summary>Builds the scene at once.</summary>
+    // Shares of the build done after each step (templates and progress; the arena and its sound players; the HUD;
+    // the rest), as timed on a process's first build, which makes the arena's templates and rigs (about 270 ms in
+    // all); later builds take some 10 ms, most of it the HUD's three hundred objects.
+    const float StepTemplates = 0.15f, StepArena = 0.8f, StepHud = 0.98f;
+
     public static void Build()
+    {
+        foreach (var _ in BuildSteps()) { }
+    }
+
+    /// <summary>The build in steps, each followed by the share of the work done (a load in the background runs one
+    /// a frame): the shares are what each part took of a whole build, measured.</summary>
+    public static IEnumerable<float> BuildSteps()
     {
         TemplateRegistry.RegisterAll();
         RegisterBackdropPictures();
@@ -43,6 +56,7 @@ public static class GamePlayScene
             config.StartUp();
         }
         int indexHero = config.IndexHero == 2 ? 2 : 1;
+        yield return StepTemplates;
 
         // Camera and shake.
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
@@ -129,6 +143,7 @@ public static class GamePlayScene
         var heroVoice = Player<ListVoice>("ListVoice");
         heroVoice.voice_Tu = clips.heroVoice; heroVoice.voice_Skill = clips.heroVoice; heroVoice.voice_Tarkon = clips.heroVoice;
         heroVoice.voice_brontar = clips.brontarVoice; heroVoice.voice_hit = clips.heroVoice;
+        yield return StepArena;
 
         // HUD and screens.
         var hud = BattleHud.Build(indexHero);
@@ -171,6 +186,7 @@ public static class GamePlayScene
         hud.formTut.btnTransform = hud.buttons.btn_Transform;
         gv.img_Arko = hud.imgArko;
         gv.img_Brontar = hud.imgBrontar;
+        yield return StepHud;
 
         // The hero's gift pet and the coin that now and then flies across the arena.
         var pet = GiftPet.Place(TemplateRegistry.GiftItems());
@@ -185,6 +201,7 @@ public static class GamePlayScene
 
         if (LaunchSession.Of(World.Current) is { } session && (session.options.ScreenshotDir is not null || session.options.ExitWhenDone) && session.options.Battle)
             new GameObject("BattleShowcase").AddComponent<BattleShowcase>();
+        yield return 1f;
     }
 
     static T Player<T>(string name) where T : Behaviour, new()

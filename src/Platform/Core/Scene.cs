@@ -1,4 +1,5 @@
-// Scenes are built by code: a builder registered under the scene's name creates its objects.
+// Scenes are built by code: a builder registered under the scene's name creates its objects, at once or in steps
+// (an asynchronous load runs them in the background, SceneLoading.cs).
 namespace Stickstorm.Platform;
 
 public sealed class Scene
@@ -20,7 +21,8 @@ public sealed class Scene
     public override string ToString() => name;
 }
 
-/// <summary>Progress of an asynchronous scene load; the scene is swapped in at the end of a frame.</summary>
+/// <summary>Progress of an asynchronous scene load: 0.9 times the share of the build done, 1 once the scene is
+/// swapped in (at the end of a frame).</summary>
 public sealed class AsyncOperation
 {
     public float progress { get; internal set; }
@@ -36,6 +38,8 @@ public sealed class AsyncOperation
 public static class SceneManager
 {
     public static void RegisterBuilder(string sceneName, Action build) => World.Current.RegisterSceneBuilder(sceneName, build);
+    /// <summary>A builder in steps (see SceneSteps): an asynchronous load runs one step a frame and reports what they yield.</summary>
+    public static void RegisterBuilder(string sceneName, Func<IEnumerable<float>> steps) => World.Current.RegisterSceneBuilder(sceneName, steps);
     public static void LoadScene(string sceneName) => World.Current.LoadSceneAtEndOfFrame(sceneName);
     public static AsyncOperation LoadSceneAsync(string sceneName) => World.Current.LoadSceneAsync(sceneName);
     public static Scene GetActiveScene() => World.Current.activeScene;

@@ -37,8 +37,7 @@ public sealed partial class World
     internal Scene activeScene;
     internal readonly Scene persistentScene = new("DontDestroyOnLoad", persistent: true);
     internal readonly Scene templateScene = new("Templates", templateStore: true);
-    readonly Dictionary<string, Action> sceneBuilders = new();
-    AsyncOperation pendingLoad;
+    readonly Dictionary<string, Func<IEnumerable<float>>> sceneBuilders = new();
     public event Action<Scene> sceneLoaded;
     /// <summary>Raised when a behaviour starts or stops taking part (physics tracks colliders with these).</summary>
     public event Action<Behaviour> BehaviourEnabled, BehaviourDisabled;
@@ -149,17 +148,7 @@ public sealed partial class World
             }
         }
         ProcessDestroyQueue();
-        if (pendingLoad is not null)
-        {
-            if (pendingLoad.progress < 0.9f) pendingLoad.progress = MathF.Min(0.9f, pendingLoad.progress + 0.3f);
-            else if (pendingLoad.allowSceneActivation)
-            {
-                var op = pendingLoad;
-                pendingLoad = null;
-                LoadSceneNow(op.sceneName);
-                op.Complete();
-            }
-        }
+        AdvanceSceneLoad();
         RunSystems(Phase.End);
         time.frameCount++;
     }
@@ -229,10 +218,13 @@ public sealed partial class World
     internal void Register(GameObject go)
     {
         go.sequence = nextSequence++;
-        go.scene = templateBuildDepth > 0 ? templateScene : activeScene;
+        go.scene = templateBuildDepth > 0 ? templateScene : stagingScene ?? activeScene;
         go.scene.roots.Add(go);
         go.activeInHierarchyCached = go.ComputeActiveInHierarchy();
-        if (suspendDepth > 0) { go.wakeDeferred = true; deferredActivation.Add(go); }
+        // A scene built in the background sleeps until it is swapped in; anything else made in a suspended block
+        // wakes when the block ends.
+        if (ReferenceEquals(go.scene, stagingScene)) { go.wakeDeferred = true; stagedAsleep.Add(go); }
+        else if (suspendDepth > 0) { go.wakeDeferred = true; deferredActivation.Add(go); }
     }
 
     /// <summary>Gives an object tree new creation numbers in the order a fresh copy would take them (object, its
@@ -511,7 +503,9 @@ public sealed partial class World
 
     // Lookups by name walk the two live scenes by index: a shot that finds the arena when it starts must not
     // make garbage doing so.
-    internal GameObject Find(string name) => FindInScene(activeScene, name) ?? FindInScene(persistentScene, name);
+    // A scene being built in the background finds its own objects first, as it would if it were built at once.
+    internal GameObject Find(string name) =>
+        (stagingScene is null ? null : FindInScene(stagingScene, name)) ?? FindInScene(activeScene, name) ?? FindInScene(persistentScene, name);
 
     static GameObject FindInScene(Scene s, string name)
     {
@@ -638,38 +632,31 @@ public sealed partial class World
 
     // Scenes ------------------------------------------------------------------------------------
 
-    internal void RegisterSceneBuilder(string name, Action build) => sceneBuilders[name] = build;
-
-    internal void LoadSceneAtEndOfFrame(string name)
-    {
-        pendingLoad = new AsyncOperation(name) { progress = 0.9f };
-    }
-
-    internal AsyncOperation LoadSceneAsync(string name)
-    {
-        if (!sceneBuilders.ContainsKey(name)) { Log.Error($"no scene named '{name}'"); return null; }
-        pendingLoad = new AsyncOperation(name);
-        return pendingLoad;
-    }
-
     /// <summary>Replaces the active scene at once: objects not kept across loads are destroyed, the builder runs with
     /// wake-up deferred, then everything it made wakes together.</summary>
     public void LoadSceneNow(string name)
     {
-        if (!sceneBuilders.TryGetValue(name, out var build)) { Log.Error($"no scene named '{name}'"); return; }
+        if (!sceneBuilders.TryGetValue(name, out var steps)) { Log.Error($"no scene named '{name}'"); return; }
+        CancelSceneLoad();
+        UnloadActiveScene();
+        activeScene = new Scene(name);
+        using (SuspendLifecycle())
+        {
+            try { foreach (var _ in steps()) { } }
+            catch (Exception e) { Log.Exception(e, $"building scene '{name}'"); }
+        }
+        sceneLoaded?.Invoke(activeScene);
+    }
+
+    /// <summary>Tells the systems, then destroys every object of the active scene (not those kept across loads).</summary>
+    void UnloadActiveScene()
+    {
         var old = activeScene;
         for (int i = 0; i < systems.Count; i++) { var s = systems[i]; Guard(() => s.OnSceneUnloading(old), s); }
         // Repeat: an OnDestroy/OnDisable may create objects, and they belong to the scene being unloaded.
         for (int pass = 0; pass < 8 && old.roots.Count > 0; pass++)
             foreach (var r in old.roots.ToArray()) DestroyNow(r);
         old.isLoaded = false;
-        activeScene = new Scene(name);
-        using (SuspendLifecycle())
-        {
-            try { build(); }
-            catch (Exception e) { Log.Exception(e, $"building scene '{name}'"); }
-        }
-        sceneLoaded?.Invoke(activeScene);
     }
 
     // Application events -----------------------------------------------------------------------
