@@ -1,4 +1,4 @@
-// The battle's pieces in the real window, each shown alone with --scene (seconds each, all at once) instead of
+// The battle's pieces in the real window, each shown alone with --scene (seconds each, side by side) instead of
 // waiting for them in a whole battle: the start banner, a hero skill in flight among the fighters with the HUD
 // around it, the victory screen, and an enemy cycling its skills. Each is pictured in a 1280x720 window that is
 // then resized to 4:3 (the "default" and "resized" pictures) and in a window that is 4:3 from the start; the tests
@@ -24,7 +24,7 @@ public sealed record SceneRun(string Scene, string Sizing)
             .Concat(Enumerable.Repeat((SmallW, SmallH), Sizing == "4:3" ? 0 : perSize)).ToArray();
 }
 
-/// <summary>Starts every scene run at once when the first test needs one; each test waits for its own.</summary>
+/// <summary>Starts every scene run when the first test needs one (three at a time); each test waits for its own.</summary>
 public sealed class SceneWindowRuns : IDisposable
 {
     public const string Banner = "screen:banner", Skill = "skill:special1", Victory = "screen:victory", Enemy = "enemy:bandit";
@@ -48,7 +48,16 @@ public sealed class SceneWindowRuns : IDisposable
             layouts[size] = new Lazy<BattleLayout>(() => BattleLayout.At(size.Item1, size.Item2));
     }
 
-    void Start(SceneRun run) => runs[run] = Task.Run(() => Execute(run));
+    // A few at a time: all seven at once would load the machine enough to upset the other window tests beside them,
+    // and the whole battle run takes longer than three rounds of them anyway.
+    readonly SemaphoreSlim slots = new(3);
+
+    void Start(SceneRun run) => runs[run] = Task.Run(() =>
+    {
+        slots.Wait();
+        try { return Execute(run); }
+        finally { slots.Release(); }
+    });
 
     Result Execute(SceneRun run)
     {
