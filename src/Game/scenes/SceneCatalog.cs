@@ -1,5 +1,6 @@
 // The pieces "--scene NAME" can show alone, and their names:
-//   enemy:<name>        an enemy by its name (EnemyBandit, or just bandit), cycling its three skills
+//   enemy:<name>        an enemy by its name (EnemyBandit, or just bandit), cycling its three skills in the first
+//                       level that sends it
 //   hero:<N>:<S>        hero N (1 or 2) in form S, numbered as the hero shop numbers them (1 the base form, 20 the last)
 //   skill:<name>[:<N>]  one of hero N's skills (hero 1 when left out) cast at an enemy: single, multi, special1,
 //                       special2, final, melee, transform
@@ -7,13 +8,15 @@
 // "--scene list" prints every name. Names are not case-sensitive.
 using System.Globalization;
 using System.Text;
+using Stickstorm.Game.Templates;
 
 namespace Stickstorm.Game.Scenes;
 
 public enum PieceKind { Enemy, Hero, Skill, Screen }
 
-/// <summary>One piece to show: what it is, the hero and the story level the battle scene is set up with, and for
-/// a hero its form (shop stage), for a skill its command, for an enemy its name, for a screen its name.</summary>
+/// <summary>One piece to show: what it is, the hero and the story level the battle scene is set up with (for an
+/// enemy, the first level it fights in, found in the world's content when the scene is set up), and for a hero its
+/// form (shop stage), for a skill its command, for an enemy its name, for a screen its name.</summary>
 public sealed record ScenePiece(PieceKind Kind, string Name, int Hero, int Level, int Stage = 1, int Command = 0)
 {
     /// <summary>The canonical name, as the list prints it.</summary>
@@ -49,7 +52,7 @@ public static class SceneCatalog
     /// <summary>Every piece, in the order the list prints them.</summary>
     public static IEnumerable<ScenePiece> All()
     {
-        foreach (var e in EnemyLevels.Value) yield return e;
+        foreach (var k in EnemyRigs.Kinds) yield return EnemyPiece(k.Name);
         for (int hero = 1; hero <= 2; hero++)
             for (int s = 1; s <= LastStage; s++) yield return HeroPiece(hero, s);
         for (int hero = 1; hero <= 2; hero++)
@@ -79,9 +82,11 @@ public static class SceneCatalog
             case "enemy" when parts.Length == 2:
             {
                 string n = parts[1];
-                piece = EnemyLevels.Value.FirstOrDefault(e =>
-                    string.Equals(e.Name, n, StringComparison.OrdinalIgnoreCase) || string.Equals(e.Name, EnemyPrefix + n, StringComparison.OrdinalIgnoreCase));
-                return piece is not null;
+                var rig = Array.Find(EnemyRigs.Kinds, k =>
+                    string.Equals(k.Name, n, StringComparison.OrdinalIgnoreCase) || string.Equals(k.Name, EnemyPrefix + n, StringComparison.OrdinalIgnoreCase));
+                if (rig is null) return false;
+                piece = EnemyPiece(rig.Name);
+                return true;
             }
             case "hero" when parts.Length == 3:
                 if (!Number(parts[1], 1, 2, out int heroNumber) || !Number(parts[2], 1, LastStage, out int stage)) return false;
@@ -113,31 +118,20 @@ public static class SceneCatalog
     static bool Number(string text, int min, int max, out int n) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n >= min && n <= max;
 
-    /// <summary>Each enemy of the story with the first level it fights in (the scene is set in that level).</summary>
-    static readonly Lazy<ScenePiece[]> EnemyLevels = new(ReadEnemyLevels);
+    static ScenePiece EnemyPiece(string name) => new(PieceKind.Enemy, name, 1, 0);
 
-    static ScenePiece[] ReadEnemyLevels()
+    /// <summary>The first story level (hero, 0-based level) the enemy named fights in, or null when none sends it.</summary>
+    public static (int hero, int level)? FirstLevelOf(string enemyName, GameDefinitions content)
     {
-        var content = GameContent.Current;
-        var pieces = new List<ScenePiece>();
-        foreach (var enemy in content.DataGame.Enemies)
-        {
-            var at = FirstLevelWith(content.LevelData, enemy.Id);
-            if (string.IsNullOrEmpty(enemy.Name) || at is null) continue;   // an enemy no level sends has no arena to stand in
-            pieces.Add(new ScenePiece(PieceKind.Enemy, enemy.Name, at.Value.chapter + 1, at.Value.level));
-        }
-        return pieces.ToArray();
-    }
-
-    static (int chapter, int level)? FirstLevelWith(LevelTableDefinition levels, int enemyId)
-    {
-        for (int c = 0; c < levels.Chapters.Length; c++)
-        {
-            var chapter = levels.Chapters[c].Levels;
-            for (int l = 0; l < chapter.Length; l++)
-                foreach (var e in chapter[l].Enemies)
-                    if (e.IdEnemy == enemyId) return (c, l);
-        }
+        var enemies = content.DataGame.Enemies;
+        int id = -1;
+        for (int i = 0; i < enemies.Length; i++) if (enemies[i].Name == enemyName) { id = enemies[i].Id; break; }
+        if (id < 0) return null;
+        var chapters = content.LevelData.Chapters;
+        for (int c = 0; c < chapters.Length; c++)
+            for (int l = 0; l < chapters[c].Levels.Length; l++)
+                foreach (var e in chapters[c].Levels[l].Enemies)
+                    if (e.IdEnemy == id) return (c + 1, l);
         return null;
     }
 }

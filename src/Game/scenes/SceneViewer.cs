@@ -44,6 +44,12 @@ public sealed class SceneViewer : Behaviour
     /// <summary>Sets the progress store for the piece and has the viewer join "GamePlay" when it loads.</summary>
     public static void Prepare(World world, ScenePiece piece)
     {
+        if (piece.Kind == PieceKind.Enemy)
+        {
+            // The enemy is shown in the first level that sends it; one that no level sends stands in nobody's arena.
+            if (SceneCatalog.FirstLevelOf(piece.Name, GameContent.Current) is { } at) piece = piece with { Hero = at.hero, Level = at.level };
+            else Log.Warn($"--scene: no level of the content sends {piece.Name}; the first level is shown without it");
+        }
         var config = BattleLaunch.Prepare(piece.Hero, piece.Level + 1);
         var progress = piece.Kind == PieceKind.Enemy ? PlayerProgress.At(piece.Hero - 1, piece.Level) : new PlayerProgress { Hero = piece.Hero, Level = piece.Level };
         if (piece.Kind == PieceKind.Hero) progress.LvChar = piece.Stage - 1;
