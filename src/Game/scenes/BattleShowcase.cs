@@ -55,8 +55,11 @@ public sealed class BattleShowcase : Behaviour
                 if (!midShot && fired == HandlerPlayer.Special1 && Time.unscaledTime - fightStart > 4f)
                 {
                     yield return new WaitForSeconds(1.35f);
-                    session.RequestScreenshot();
-                    midShot = true;
+                    if (HeroOnScreen())
+                    {
+                        session.RequestScreenshot();
+                        midShot = true;
+                    }
                 }
             }
             // The revive offer, once, when the hero falls.
@@ -71,7 +74,7 @@ public sealed class BattleShowcase : Behaviour
                 session.RequestScreenshot();
                 midShot = true;
             }
-            if (!midShot && Time.unscaledTime - fightStart > 16f)
+            if (!midShot && Time.unscaledTime - fightStart > 16f && HeroOnScreen())
             {
                 session.RequestScreenshot();
                 midShot = true;
@@ -90,7 +93,9 @@ public sealed class BattleShowcase : Behaviour
             // The bot's skills fly for about a second: look every frame for them.
             yield return drive ? new WaitForSeconds(0.55f) : null;
         }
-        if (!midShot) session.RequestScreenshot();
+        // No moment with the hero standing came (he fell at once, on a level far above his progress): no fight
+        // picture rather than one of a beam out of empty air.
+        if (!midShot) Log.Warn("scripted battle: the hero fell before a fight picture could be taken; none was written");
         if (!resizeShot)
         {
             if (resizedAt < 0f && resize is { } late) session.RequestWindowSize(late.w, late.h);
@@ -107,10 +112,19 @@ public sealed class BattleShowcase : Behaviour
 
     static readonly string[] HeroSkillTags = { Tags.PlayerSkillSingle, Tags.PlayerSkillMulti, Tags.PlayerSkillSpecial1, Tags.PlayerSkillSpecial2, Tags.PlayerSkillSpecial3 };
 
-    /// <summary>One of the hero's skills is in the view, and no flash or veil hides the fighters.</summary>
+    /// <summary>The hero stands in the fight: not fallen (a fallen hero's object is put away, though a beam of his
+    /// may still be in flight), so a fight picture shows who is fighting.</summary>
+    internal static bool HeroOnScreen()
+    {
+        var gv = GameView.instance;
+        return gv && gv.playerView && gv.playerView.gameObject.activeInHierarchy && Gm && !Gm.isEndGame;
+    }
+
+    /// <summary>One of the hero's skills is in the view, the hero is there, and no flash or veil hides the fighters.</summary>
     internal static bool ClearShot()
     {
         var gv = GameView.instance;
+        if (!HeroOnScreen()) return false;
         if (gv && gv.eventAnimator && gv.eventAnimator.sprite is { } flash && flash.sortingOrder >= 0 && flash.color.a > 0.05f) return false;
         if (FindObjectOfType<ScreenVeil>()) return false;
         return HeroSkillInView();
