@@ -23,6 +23,7 @@ public sealed class BattleHudParts
     public FormDailyReward formDaily;
     public FormTut formTut;
     public PopupInfor popupInfor;
+    public PopupPause popupPause;
     public FormLoadingGame formLoading;
     public GameObject loadingIAP;
     public Text txtGold, txtBeans;
@@ -103,6 +104,36 @@ public static partial class BattleHud
         BuildStore(p, root);
         BuildSmallForms(p, root);
         BuildLoading(p, root);
+        BuildPause(p, root);
+    }
+
+    /// <summary>The pause button beside the gold, and the pause panel on a canvas of its own over every battle
+    /// screen (it may open over the revive offer or the store when the window loses focus), under the
+    /// advertisement overlays.</summary>
+    static void BuildPause(BattleHudParts p, Transform root)
+    {
+        var canvas = UIBuild.Canvas("PauseCanvas", sortingOrder: 90);
+        var layer = Screen(canvas.transform, "PopupPause");
+        var pause = layer.gameObject.AddComponent<PopupPause>();
+        p.popupPause = pause;
+        var panel = Panel(layer, "PAUSED", new Vector2(520f, 420f));
+        pause.btnResume = Btn(panel, "btn_Resume", "RESUME", new Vector2(0f, 95f), new Vector2(300f, 78f), pause.Resume, GreenButton);
+        Label(panel, "SOUND", 28f, new Vector2(-90f, 10f), new Vector2(200f, 40f), Centre, TextAnchor.MiddleLeft);
+        pause.tglSound = UIBuild.Toggle("tgl_Sound", panel, true, new Vector2(110f, 10f), new Vector2(110f, 50f), pause.SetSound);
+        Label(panel, "MUSIC", 28f, new Vector2(-90f, -55f), new Vector2(200f, 40f), Centre, TextAnchor.MiddleLeft);
+        pause.tglMusic = UIBuild.Toggle("tgl_Music", panel, true, new Vector2(110f, -55f), new Vector2(110f, 50f), pause.SetMusic);
+        pause.btnLeave = Btn(panel, "btn_Leave", "LEAVE TO MAP", new Vector2(0f, -145f), new Vector2(300f, 70f), pause.LeaveToMap, RedButton);
+        Label(panel, "Esc or P resumes", 20f, new Vector2(0f, 150f), new Vector2(400f, 26f), Centre, TextAnchor.MiddleCenter, Color.FromHex("#B8C2E0"), font: 0).outline = false;
+        layer.gameObject.SetActive(false);
+
+        // The HUD's button, right of the gold, on Escape; P is taken by PauseKeys.
+        var hud = p.formInfor.transform;
+        var button = UIBuild.Button("btn_Pause", hud, null, new Vector2(45f, -36f), new Vector2(50f, 44f), pause.Open, PillSprite, Color.white, KeyCode.Escape, Top);
+        button.showShortcut = false;
+        UIBuild.Image("Bar1", button.transform, UISprites.White, Color.white, new Vector2(-7f, 0f), new Vector2(7f, 22f)).raycastTarget = false;
+        UIBuild.Image("Bar2", button.transform, UISprites.White, Color.white, new Vector2(7f, 0f), new Vector2(7f, 22f)).raycastTarget = false;
+        pause.btnPause = button;
+        hud.gameObject.AddComponent<PauseKeys>().popup = pause;
     }
     static void BuildSaveMe(BattleHudParts p, Transform root)
     {

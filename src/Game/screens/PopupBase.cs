@@ -35,16 +35,22 @@ public class PopupBase : BaseSceneObject
     /// <summary>False for a popup that is part of the screen under it (the story map's level bar).</summary>
     protected virtual bool Modal => true;
 
+    int openedFrame = -1;
+
+    /// <summary>The popup opened in this very frame: the key that opened it is not also an answer to it.</summary>
+    protected bool JustOpened => openedFrame == Time.frameCount;
+
     public virtual void Open()
     {
         if (Modal && !GetComponent<ModalLayer>()) gameObject.AddComponent<ModalLayer>();
         gameObject.SetActive(true);
         isOpened = true;
+        openedFrame = Time.frameCount;
     }
 
     protected override void Update()
     {
-        if (isOpened && Input.BackPressed && Input.Reaches(this)) OnBackKey();
+        if (isOpened && !JustOpened && Input.BackPressed && Input.Reaches(this)) OnBackKey();
     }
 
     /// <summary>The back key on the open popup: no to a question, OK to a message.</summary>
