@@ -123,7 +123,8 @@ public static partial class BattleHud
         Label(panel, "MUSIC", 28f, new Vector2(-90f, -55f), new Vector2(200f, 40f), Centre, TextAnchor.MiddleLeft);
         pause.tglMusic = UIBuild.Toggle("tgl_Music", panel, true, new Vector2(110f, -55f), new Vector2(110f, 50f), pause.SetMusic);
         pause.btnLeave = Btn(panel, "btn_Leave", "LEAVE TO MAP", new Vector2(0f, -145f), new Vector2(300f, 70f), pause.LeaveToMap, RedButton);
-        Label(panel, "Esc or P resumes", 20f, new Vector2(0f, 150f), new Vector2(400f, 26f), Centre, TextAnchor.MiddleCenter, Color.FromHex("#B8C2E0"), font: 0).outline = false;
+        pause.txtInfor = Label(panel, "Esc or P resumes", 20f, new Vector2(0f, 150f), new Vector2(400f, 26f), Centre, TextAnchor.MiddleCenter, Color.FromHex("#B8C2E0"), font: 0);
+        pause.txtInfor.outline = false;
         layer.gameObject.SetActive(false);
 
         // The HUD's button, right of the gold, on Escape; P is taken by PauseKeys.

@@ -56,6 +56,8 @@ public sealed class BattleStoreTests
         clock.Advance(TimeSpan.FromSeconds(cooldown));
         s.battle.world.SendApplicationPause(false);
         Assert.Equal(0, store.countdowntime_Video);
+        // The pause the window's focus loss opened waits for the player.
+        s.battle.host.FindComponent<PopupPause>().Resume();
         s.Step(1.1f);
         Assert.False(store.obj_timeWatchVideo_coin.activeSelf);
         Assert.True(store.CoinVideo.Ready);
