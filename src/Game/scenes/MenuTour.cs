@@ -1,7 +1,7 @@
 // "--tour": walks the real menu screen by screen and takes one picture of each, DIR/<screen>.png with
 // --screenshot-dir. The tour is a list of steps, each opening a screen the way the player would reach it,
 // waiting for its slide or fade to settle, taking the picture, then putting the screen away again. It begins
-// once the curtain has lifted on home and ends with the loading screen, whose picture is taken when the
+// with the title curtain, goes on once the curtain has lifted on home and ends with the loading screen, whose picture is taken when the
 // battle's load is complete but held back; then the battle is let in and the scripted run is over.
 // Screens built in other files add their steps in AddScreenSteps (MenuTour.<Screen>.cs), which run between
 // the settings panel and the loading screen.
@@ -60,6 +60,15 @@ public sealed partial class MenuTour : Behaviour
     IEnumerator Run()
     {
         var session = LaunchSession.Of(World.Current);
+        // The title curtain, half way through its second.
+        var curtain = parts.ui.formLoadingGame;
+        float t = 0f;
+        while (t < UIManager.OpenGameDelay * 0.5f && curtain.isOpened) { yield return null; t += Time.unscaledDeltaTime; }
+        if (curtain.IsFullyShown)
+        {
+            taken.Add("title");
+            session.RequestScreenshot("title");
+        }
         // The curtain lifts a second after the menu starts.
         while (!parts.formHome.isOpened) yield return null;
         foreach (var step in steps)

@@ -36,7 +36,7 @@ public sealed class MenuTourWindowTests(MenuTourRun run) : IClassFixture<MenuTou
     /// <summary>Pictures every tour must take; screens added later bring theirs.</summary>
     static readonly string[] Required =
     {
-        "home", "settings", "story-map-1", "story-map-2", "level-popup", "info-popup", "gift-popup", "rate", "leaderboard", "cheat", "loading",
+        "title", "home", "settings", "story-map-1", "story-map-2", "level-popup", "info-popup", "gift-popup", "rate", "leaderboard", "cheat", "loading",
     };
 
     (string shots, string[] files) Ran()
