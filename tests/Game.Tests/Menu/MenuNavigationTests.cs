@@ -305,4 +305,65 @@ public sealed class MenuNavigationTests
         Assert.Equal(gems, cfg.Gem);
         Assert.Equal(gold, cfg.Gold);
     }
+
+    [Fact]
+    public void The_screen_managers_other_operations_keep_their_guards()
+    {
+        using var m = new MenuWorld();
+        m.WaitForMenu();
+        var ui = m.Ui;
+
+        // The coin store's way to the hero shop acts only once the store is fully shown.
+        ui.OpenShopCoins();
+        Assert.False(m.Home.isOpened);
+        Assert.Same(m.Config.bg.overrideSprite, Resources.Load<Sprite>(MenuScene.BackdropHome));
+        ui.OpenShopInFormCoins();
+        Assert.False(ui.formShop.isOpened);
+        m.Step(0.4f);
+        ui.OpenShopInFormCoins();
+        Assert.True(ui.formShop.isOpened);
+        Assert.False(ui.formcoins.isOpened);
+        Assert.Equal(1, ui.formShop.currentTabIndex);
+        Assert.Equal(m.Config.IndexHero, ui.formShop.indexHero);
+        m.Step(0.4f);
+        ui.formShop.selectedTabIndex = 3;
+        ui.CloseFormShopHeroeS();
+        Assert.Equal(3, ui.formShop.currentTabIndex);
+        Assert.False(ui.formShop.isOpened);
+        ui.formHome.Open();
+        m.Step(0.4f);
+
+        // The lucky wheel from the free-coins screen closes it.
+        ui.OpenFreeCoins();
+        m.Step(0.4f);
+        ui.OpenLuckyWheel();
+        Assert.True(ui.formluckyWheel.isOpened);
+        Assert.False(ui.formFreeCoins.isOpened);
+        m.Step(0.4f);
+        ui.formluckyWheel.isSpinning = true;
+        m.Key(KeyCode.Escape);
+        Assert.True(ui.formluckyWheel.isOpened, "the back key closed a spinning wheel");
+        ui.formluckyWheel.isSpinning = false;
+        m.Key(KeyCode.Escape);
+        Assert.False(ui.formluckyWheel.isOpened);
+        m.Step(0.4f);
+
+        // Achievements close only once fully shown, and home opens again; home's closing resets the developer taps.
+        ui.OnClickAchievement();
+        ui.ClosePopupArchivement();
+        Assert.True(ui.formAchievement.isOpened);
+        m.Step(0.4f);
+        ui.ClosePopupArchivement();
+        Assert.False(ui.formAchievement.isOpened);
+        Assert.True(m.Home.isOpened);
+        ui.indexCheat = 4;
+        m.Home.Close();
+        Assert.Equal(0, ui.indexCheat);
+
+        // The settings button of the manager shows the panel and its catcher.
+        m.Home.Open();
+        ui.OpenSettingGame();
+        Assert.True(m.Home.pn_runSetting.activeSelf && m.Home.img_FakeBack.activeSelf);
+        Assert.True(m.Errors() == "", m.Errors());
+    }
 }
