@@ -4,8 +4,8 @@
 // screen, the purchase panel and the loading curtain that covers everything until UIManager lifts it.
 // Each screen is built by its own method (this file, MenuScene.Home.cs, MenuScene.Later.cs); the story map
 // and the minor popups come in through the partial methods BuildStoryMap and BuildMinorPopups, each in its
-// own file, and any screen they leave unbuilt opens as a plain titled panel. Layout is in canvas units of a
-// 1280 x 720 reference, y up; the canvas keeps the whole reference in view at every window shape.
+// own file (MenuScene.Map.cs). Layout is in canvas units of a 1280 x 720 reference, y up; the canvas keeps
+// the whole reference in view at every window shape.
 using Stickstorm.Game.Templates;
 
 namespace Stickstorm.Game.Scenes;
@@ -76,17 +76,9 @@ public static partial class MenuScene
 
         BuildHome(p);
         BuildStoryMap(p);
-        if (!ui.formStoryPlay)
-        {
-            // Until the map is built: the story goes on with the level it is at.
-            ui.formStoryPlay = PlainForm<FormStoryPlay>(p, "FormStoryPlay", "STORY MAP", MenuIcon.Map, "The chapters of your hero's story.", () => { ui.formStoryPlay.Close(); ui.formHome.Open(); });
-            ScreenStyle.Btn(ui.formStoryPlay.transform.Find("Panel"), "btn_Play", "PLAY", new Vector2(250f, -170f), new Vector2(180f, 66f), ui.OpenLoadingScene, ScreenStyle.GoldButton, KeyCode.Return);
-        }
         BuildLaterScreens(p);
         BuildRemoveDown(p);
         BuildMinorPopups(p);
-        ui.formLeaderBoard ??= PlainForm<FormLeaderBoard>(p, "FormLeaderBoard", "LEADERBOARD", MenuIcon.Podium, "The best fighters of the week.", () => { ui.formLeaderBoard.Close(); ui.formHome.Open(); });
-        ui.formCheat ??= PlainForm<FormCheat>(p, "FormCheat", "DEVELOPER", MenuIcon.Settings, "Tools for testing the game.", () => { ui.formCheat.Close(); ui.formHome.Open(); });
         BuildLoading(p);
         BuildPurchasePanel(p);
         BuildCurtain(p);
