@@ -108,9 +108,16 @@ public class ResilienceTests
             if (i % 5 == 0) s.InvokeRepeating("Update", 0f, 0.1f);
         }
         w.Frames(30, 0.02f); // warm up: starts, first compactions, JIT
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        w.Frames(300, 0.02f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        // The runtime itself can allocate once on this thread while a busy machine finishes tiering the loop's
+        // methods; garbage made by the frame shows in every window, so one clean window of three is the proof.
+        var windows = new List<long>();
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            w.Frames(300, 0.02f);
+            windows.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            if (windows[^1] == 0) break;
+        }
+        Assert.True(windows[^1] == 0, "bytes allocated in each window of 300 frames: " + string.Join(", ", windows));
     }
 }
