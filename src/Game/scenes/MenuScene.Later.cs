@@ -21,8 +21,7 @@ public static partial class MenuScene
         light.gameObject.SetActive(false);
         ui.img_light = light.gameObject;
 
-        ui.formShop = PlainForm<FormShopHeroes>(p, "FormShopHeroes", "HERO SHOP", MenuIcon.Shop, "Transformations for your heroes.", () => ui.formShop.BackKey());
-        ui.formShop.btnHome = ui.formShop.transform.Find("Panel/btn_Back")?.GetComponent<Button>();
+        BuildHeroShop(p);
         ui.formcoins = PlainForm<FormCoins>(p, "FormCoins", "COIN STORE", MenuIcon.Coins, "Coins, gems and beans for your fights.", () => ui.formcoins.BackKeyInMenu());
         ui.formcoins.popupInfor = InfoPopup(p, "PopupInforCoins");
         ui.formFreeCoins = PlainForm<FormFreeCoins>(p, "FormFreeCoins", "FREE COINS", MenuIcon.FreeCoins, "Coins for a video, a rating or a friend.", () => ui.formFreeCoins.BackKey());

@@ -37,6 +37,7 @@ public sealed partial class MenuTour : Behaviour
         steps.Add(new Step("settings", home.OnSetting, 0.6f, Close: home.OnSetting, Ready: () => home.isShowSetting && !ui.animPnSetting.IsPlaying));
         // The panel's closing slide ends before the next screen opens.
         steps.Add(new Step(null, null, 0.1f, Ready: () => !home.isShowSetting));
+        AddShopSteps(p);
         AddScreenSteps(p);
         steps.Add(new Step("loading", () => { ui.formLoading.holdActivation = true; ui.OpenLoadingScene(); }, 0.5f,
             Ready: () => CloseAd() && ui.formLoading.Operation is { } op && op.progress >= 0.9f && ui.formLoading.txtpercent.text == "100%"));
@@ -54,6 +55,9 @@ public sealed partial class MenuTour : Behaviour
 
     /// <summary>The steps of the screens built outside this file, in the order they are added.</summary>
     partial void AddScreenSteps(MenuParts p);
+
+    /// <summary>The hero shop's steps (MenuTour.Shop.cs).</summary>
+    partial void AddShopSteps(MenuParts p);
 
     protected override void Start() => StartCoroutine(Run());
 

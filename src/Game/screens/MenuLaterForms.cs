@@ -6,27 +6,6 @@ using System.Globalization;
 
 namespace Stickstorm.Game.Screens;
 
-/// <summary>The hero shop.</summary>
-public partial class FormShopHeroes : FormBase
-{
-    /// <summary>The hero whose transformations are shown (1 or 2).</summary>
-    public int indexHero = 1;
-    /// <summary>Its home button; the back key acts only while it is usable.</summary>
-    public Button btnHome;
-
-    /// <summary>The back key: back home with the main background, once the shop is fully shown.</summary>
-    public void BackKey()
-    {
-        var ui = UIManager.instance;
-        if (ui && ui.formTut && ui.formTut.isOpened) return;
-        if (ui) ui.PlaySoundClick();
-        if (!IsFullyShown || btnHome && !btnHome.IsInteractable()) return;
-        Close();
-        if (ui && ui.formHome) ui.formHome.Open();
-        if (ConfigManager.instance) ConfigManager.instance.SetMapMenu(0);
-    }
-}
-
 /// <summary>The free-coins screen.</summary>
 public partial class FormFreeCoins : FormBase
 {
