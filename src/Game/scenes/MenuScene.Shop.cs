@@ -150,6 +150,8 @@ public static partial class MenuScene
         shop.btnSale.gameObject.SetActive(false);
 
         BuildLevelStrip(p, shop, figures);
+        Slide(shop.shopAnim, panel, MoveEdge.Right, 0.05f);
+        Slide(shop.shopAnim, shop.posGridHero.transform, MoveEdge.Bottom, 0.1f);
 
         shop.popUpInfor = InfoPopup(p, "PopupInforShop");
         shop.popupSucessBuyheroes = BuildBuyHeroes(p, shop);
@@ -290,7 +292,7 @@ public static partial class MenuScene
         glow.raycastTarget = false;
         popup.imgTrans = UIBuild.Image("imgTrans", panel, HudArt.Portraits(1)[2], Color.white, new Vector2(0f, 70f), new Vector2(210f, 210f));
         popup.imgTrans.raycastTarget = false;
-        ScreenStyle.Label(panel, "TRANSFORMATION UNLOCKED", 28f, new Vector2(0f, -70f), new Vector2(520f, 40f), color: ScreenStyle.SoftText);
+        popup.txtInfor = ScreenStyle.Label(panel, "TRANSFORMATION UNLOCKED", 28f, new Vector2(0f, -70f), new Vector2(520f, 40f), color: ScreenStyle.SoftText);
         ScreenStyle.Label(panel, "ZEV", 44f, new Vector2(-45f, -120f), new Vector2(100f, 56f), color: Palette.Coin);
         popup.txt_Transform = ScreenStyle.Label(panel, "3", 54f, new Vector2(45f, -120f), new Vector2(80f, 64f), color: Palette.Coin);
         popup.txt_Transform.outlineWidth = 3f;
@@ -316,8 +318,8 @@ public static partial class MenuScene
         var panel = MenuPanel(guide.transform, "NOT ENOUGH COINS", new Vector2(640f, 420f));
         UIBuild.Image("Coin", panel, HudArt.CoinIcon, Color.white, new Vector2(0f, 110f), new Vector2(80f, 80f)).raycastTarget = false;
         guide.txt_des = ScreenStyle.Label(panel, "", 24f, new Vector2(0f, 0f), new Vector2(580f, 130f), font: 0);
-        var shopBtn = ScreenStyle.Btn(panel, "btn_Shop", "BUY COINS", new Vector2(-140f, -130f), new Vector2(240f, 70f), guide.GoShop, ScreenStyle.GoldButton, KeyCode.C);
-        guide.txt_inButton = ScreenStyle.Caption(shopBtn);
+        var shopBtn = ScreenStyle.Btn(panel, "btn_Shop", null, new Vector2(-140f, -130f), new Vector2(240f, 70f), guide.GoShop, ScreenStyle.GoldButton, KeyCode.C);
+        guide.txt_inButton = ScreenStyle.Label(shopBtn.transform, "BUY COINS", 30f, Vector2.Zero, new Vector2(220f, 60f));
         ScreenStyle.Btn(panel, "btn_Free", "FREE", new Vector2(140f, -130f), new Vector2(240f, 70f), guide.GoToFreeCoins, ScreenStyle.GreenButton, KeyCode.F);
         var close = ScreenStyle.Btn(panel, "btnClose", null, new Vector2(290f, 180f), new Vector2(64f, 64f), guide.CloseGuide, ScreenStyle.RedButton, KeyCode.Escape);
         ScreenStyle.Label(close.transform, "X", 34f, Vector2.Zero, new Vector2(60f, 60f));

@@ -88,8 +88,6 @@ public sealed class lookattest : Behaviour
     /// <summary>The flat picture: the unavailable level, or the whole figure of a hero still to come.</summary>
     public Image avt;
     public GameObject Effect;
-    /// <summary>The name plate under the figure, faded with it.</summary>
-    public CanvasGroup group;
     public float scale = 1f, alpha = 1f;
     /// <summary>0-based hero index.</summary>
     public int char_ID;
@@ -127,7 +125,6 @@ public sealed class lookattest : Behaviour
         if (skeletonAnim_2) skeletonAnim_2.color = c;
         // The picture keeps its own shade (a silhouette is dark); only its alpha follows the depth.
         if (avt) avt.color = new Color(avt.color.r, avt.color.g, avt.color.b, alpha);
-        if (group) group.alpha = alpha;
     }
 
     /// <summary>The front trigger: entering it selects the hero, leaving it puts the glow away.</summary>

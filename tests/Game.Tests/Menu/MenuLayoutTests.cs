@@ -19,6 +19,8 @@ public sealed class MenuLayoutTests
             if (!isButton && !isPanel) continue;
             // Full-screen catchers fill the window by design.
             if (rt.gameObject.name == "img_FakeBack") continue;
+            // Rows of a list scroll out of its view by design; the list itself must fit.
+            if (InList(rt)) continue;
             var r = rt.ScreenRect();
             Assert.True(r.x >= -1f && r.y >= -1f && r.xMax <= window.xMax + 1f && r.yMax <= window.yMax + 1f,
                 $"{where}: {form.gameObject.name}/{rt.gameObject.name} at {r} is outside the {w}x{h} window");
@@ -31,6 +33,13 @@ public sealed class MenuLayoutTests
                 bool overlap = a.x < b.xMax - 1f && b.x < a.xMax - 1f && a.y < b.yMax - 1f && b.y < a.yMax - 1f;
                 Assert.False(overlap, $"{where}: {buttons[i].name} and {buttons[j].name} overlap");
             }
+    }
+
+    static bool InList(RectTransform rt)
+    {
+        for (var t = rt.transform.parent; t is not null; t = t.parent)
+            if (t.gameObject.GetComponent<ScrollRect>() is not null) return true;
+        return false;
     }
 
     static IEnumerable<FormBase> Screens(UIManager ui) => new FormBase[]

@@ -30,6 +30,10 @@ public class SceneWiringTests
         ["PopupBase.btnYes"] = "answer buttons are per popup",
         ["PopupBase.btnNo"] = "answer buttons are per popup",
         ["PopupBase.btnOk"] = "answer buttons are per popup",
+        // The hero shop's wheel: only hero 1 has a second skeleton for its transformed forms; a hero still to come is a picture.
+        ["lookattest.skeletonAnim"] = "a hero still to come is drawn as a picture",
+        ["lookattest.skeletonAnim_2"] = "only hero 1's figure has a second skeleton",
+        ["FormShopHeroes.formNotifiAchie"] = "the achievement notice comes with the achievements",
         // The store is carried from the menu into scenes that have no menu backdrop.
         ["GamePlay:ConfigManager.bg"] = "the menu's backdrop image",
         ["Demo:ConfigManager.bg"] = "the menu's backdrop image",
