@@ -1,5 +1,5 @@
 // The menu in a real window: how long a cold start takes to an interactive home screen, and the frame time and
-// garbage per frame on home and on the story map, beside the same figures for the battle the menu starts.
+// garbage per frame on home, in the hero shop with its wheel turning and on the story map, beside the same figures for the battle the menu starts.
 //
 // Cold start: run this benchmark alone in a fresh process (`-- menu`), so the game's code is compiled for the
 // first time here, as at a player's launch. Times are from the process start (the runtime's own start-up
@@ -89,7 +89,12 @@ public static class MenuBench
             o.WriteLine("                      median   p99     median   p99     median   p99     update   draw     with GC   ms/frame  backend calls");
             Row(o, "home", Measure(host, world, settle, frames));
 
+            // The hero shop with its wheel kept turning: five figures and the 21 cells redrawn as each hero arrives.
             var uiNow = UIManager.instance;
+            uiNow.OpenFormShopHeroes();
+            var shop = uiNow.formShop;
+            Row(o, "hero shop turning", Measure(host, world, settle, frames, each: () => { if (!shop.isMoveChar) shop.NextCharacter(); }));
+            shop.Close();
             uiNow.OpenStoryMode();
             Row(o, "story map", Measure(host, world, settle, frames));
 
@@ -109,11 +114,15 @@ public static class MenuBench
         }
     }
 
-    static Times Measure(RaylibHost host, World world, int settle, int frames, Func<bool> stopWhen = null)
+    static Times Measure(RaylibHost host, World world, int settle, int frames, Func<bool> stopWhen = null, Action each = null)
     {
         for (int i = 0; i < settle; i++) WindowFrame(host, world, null);
         var t = new Times();
-        for (int i = 0; i < frames && (stopWhen is null || !stopWhen()); i++) WindowFrame(host, world, t);
+        for (int i = 0; i < frames && (stopWhen is null || !stopWhen()); i++)
+        {
+            each?.Invoke();
+            WindowFrame(host, world, t);
+        }
         // The game's own draw code alone, into a backend that draws nothing: what is left is the rasteriser's.
         var nul = new NullDrawBackend(host.Width, host.Height);
         var g = new Graphics(nul);

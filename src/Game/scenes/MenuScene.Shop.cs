@@ -293,8 +293,8 @@ public static partial class MenuScene
         popup.imgTrans = UIBuild.Image("imgTrans", panel, HudArt.Portraits(1)[2], Color.white, new Vector2(0f, 70f), new Vector2(210f, 210f));
         popup.imgTrans.raycastTarget = false;
         popup.txtInfor = ScreenStyle.Label(panel, "TRANSFORMATION UNLOCKED", 28f, new Vector2(0f, -70f), new Vector2(520f, 40f), color: ScreenStyle.SoftText);
-        ScreenStyle.Label(panel, "ZEV", 44f, new Vector2(-45f, -120f), new Vector2(100f, 56f), color: Palette.Coin);
-        popup.txt_Transform = ScreenStyle.Label(panel, "3", 54f, new Vector2(45f, -120f), new Vector2(80f, 64f), color: Palette.Coin);
+        ScreenStyle.Label(panel, "ZEV", 44f, new Vector2(-35f, -120f), new Vector2(100f, 56f), color: Palette.Coin);
+        popup.txt_Transform = ScreenStyle.Label(panel, "3", 54f, new Vector2(48f, -120f), new Vector2(80f, 64f), color: Palette.Coin);
         popup.txt_Transform.outlineWidth = 3f;
         popup.btnOk = ScreenStyle.Btn(panel, "btnOk", "OK", new Vector2(0f, -190f), new Vector2(220f, 66f), popup.OnClickOk, ScreenStyle.GoldButton, KeyCode.Return);
         var group = layer.gameObject.AddComponent<MoveGroup>();

@@ -17,7 +17,8 @@ public sealed partial class MenuTour
         steps.Add(new Step(null, null, 0.8f, Ready: () => !shop.isMoveChar));
         steps.Add(new Step("buy-success", () =>
         {
-            shop.scroll.GoToIndex(2);
+            // An owned level, so the shop behind the popup agrees with it.
+            shop.scroll.GoToIndex(1);
             shop.popupSucessBuyheroes.Open();
         }, 0.8f, Close: () => { shop.popupSucessBuyheroes.Close(); ui.BackMain(); }));
         steps.Add(new Step(null, null, 0.5f, Ready: () => p.formHome.IsFullyShown));
