@@ -44,11 +44,23 @@ public static class GameLauncher
             stderr.WriteLine($"Stickstorm: {content.Summary}");
             return 2;
         }
+        // A plain start runs until the player quits: waiting for it to finish by itself would only time out.
+        if (o.ExitWhenDone && !o.Scripted && !o.BalanceReport)
+        {
+            stderr.WriteLine("Stickstorm: --exit-when-done has nothing to wait for: a plain start is not a scripted run (use it with --demo, --battle, --tour, --scene or --autoplay)");
+            return 2;
+        }
         using var sceneData = SceneViewer.UseTemporaryData(o);
         // Each battle of the report keeps its progress in a temporary folder of its own.
         if (o.BalanceReport) return Stickstorm.Game.Battle.Bot.BalanceReport.Run(stdout, stderr, o.Seed ?? 1, content: content.Definitions);
 
         string dataDir;
+        // The runtime's own words for this ("The file ... already exists") do not say what is wrong.
+        if (!string.IsNullOrWhiteSpace(o.DataDir) && File.Exists(Path.GetFullPath(o.DataDir)))
+        {
+            stderr.WriteLine($"Stickstorm: cannot use the data folder: '{Path.GetFullPath(o.DataDir)}' is a file, not a folder");
+            return 1;
+        }
         try { dataDir = DataDirectory.Resolve(o.DataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or NotSupportedException)
         {
@@ -138,6 +150,8 @@ public static class GameLauncher
 
         using (host)
         {
+            if (host.RequestedSize is (int rw, int rh))
+                stderr.WriteLine($"note: the window is {host.Width}x{host.Height}, the most this screen holds (asked for {rw}x{rh})");
             var world = new World(o.Seed ?? 0);
             host.Attach(world);
             Prefs.Use(world, store);

@@ -35,6 +35,11 @@ public sealed class LaunchOptions
     /// <summary>Show one piece alone (Scenes/SceneCatalog has the names); "list" prints them.</summary>
     public string Scene;
 
+    bool battlePicked;
+
+    /// <summary>Something will end the run by itself, so --exit-when-done has something to wait for.</summary>
+    public bool Scripted => Demo || Battle || Tour || Autoplay || Scene is not null;
+
     /// <summary>Set when the arguments were not understood; the launcher prints it with the usage and exits with 2.</summary>
     public string Error;
 
@@ -56,8 +61,8 @@ public sealed class LaunchOptions
         new("--autoplay", null, "the bot plays the battle through the player's inputs", (o, _) => o.Autoplay = true),
         new("--balance-report", null, "play every level headless with the bot, print one line per level and a summary, and exit", (o, _) => o.BalanceReport = true),
         new("--battle", null, "start in a battle (with --hero and --level) with the saved progress", (o, _) => o.Battle = true),
-        new("--hero", "N", "the battle's hero: 1 or 2", (o, v) => o.Hero = ParseInt(v, "--hero", 1, 2)),
-        new("--level", "N", "the battle's level, from 1 (60 for hero 1, 43 for hero 2)", (o, v) => o.Level = ParseInt(v, "--level", 1, 60)),
+        new("--hero", "N", "the battle's hero: 1 or 2 (with --battle)", (o, v) => { o.Hero = ParseInt(v, "--hero", 1, 2); o.battlePicked = true; }),
+        new("--level", "N", "the battle's level, from 1 (60 for hero 1, 43 for hero 2; with --battle)", (o, v) => { o.Level = ParseInt(v, "--level", 1, 60); o.battlePicked = true; }),
         new("--resize-in-fight", "WxH", "in a scripted battle, resize the window to WxH after the fight picture and take another (checks the refit)", (o, v) => o.ResizeInFight = ParseSize(v, "--resize-in-fight")),
         new("--tour", null, "walk through the menu screens, one picture per screen (DIR/<screen>.png with --screenshot-dir)", (o, _) => o.Tour = true),
         new("--scene", "NAME", "show one piece alone: enemy:NAME, hero:N:S, skill:NAME[:N], screen:NAME (--scene list prints every name)", (o, v) => o.Scene = v),
@@ -112,6 +117,9 @@ public sealed class LaunchOptions
             try { opt.Apply(o, value); }
             catch (BadValue e) { o.Error = e.Message; return o; }
         }
+        // Silently starting the menu instead of the battle asked for would look like the option was broken.
+        if (o.battlePicked && !o.Battle && o.Error is null)
+            o.Error = "--hero and --level pick the battle of --battle: add --battle (--battle --hero N --level L)";
         if (o.Battle && o.Level > Scenes.BattleLaunch.LevelCount(o.Hero))
             o.Error = $"--level must be between 1 and {Scenes.BattleLaunch.LevelCount(o.Hero)} for hero {o.Hero}, not {o.Level}";
         if (o.Scene is not null && o.Error is null)

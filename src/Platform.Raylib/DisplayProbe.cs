@@ -42,5 +42,35 @@ public static unsafe class DisplayProbe
         return null;
     }
 
+    /// <summary>The X screen's size in pixels, or null where it cannot be asked (no X11, no display).</summary>
+    public static (int width, int height)? ScreenSize()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return null;
+        try
+        {
+            var open = (delegate* unmanaged[Cdecl]<sbyte*, nint>)Export(x11, "XOpenDisplay");
+            var close = (delegate* unmanaged[Cdecl]<nint, int>)Export(x11, "XCloseDisplay");
+            var screen = (delegate* unmanaged[Cdecl]<nint, int>)Export(x11, "XDefaultScreen");
+            var width = (delegate* unmanaged[Cdecl]<nint, int, int>)Export(x11, "XDisplayWidth");
+            var height = (delegate* unmanaged[Cdecl]<nint, int, int>)Export(x11, "XDisplayHeight");
+            if (open == null || close == null || screen == null || width == null || height == null) return null;
+            nint dpy = open(null);
+            if (dpy == 0) return null;
+            try
+            {
+                int n = screen(dpy);
+                int w = width(dpy, n), h = height(dpy, n);
+                return w > 0 && h > 0 ? (w, h) : null;
+            }
+            finally { close(dpy); }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            return null;
+        }
+    }
+
     static void* Export(nint lib, string name) => NativeLibrary.TryGetExport(lib, name, out var p) ? (void*)p : null;
 }

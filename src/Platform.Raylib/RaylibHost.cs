@@ -48,7 +48,16 @@ public sealed unsafe class RaylibHost : IDisposable
         if (settings.msaa) flags |= ConfigFlags.Msaa4xHint;
         if (settings.vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        InitWindow(Math.Max(64, settings.width), Math.Max(64, settings.height), settings.title ?? "Stickstorm");
+        // A window never outgrows the screen: a huge one (16384 x 16384) takes minutes a frame on a software
+        // renderer and reads back black. The screen is far smaller than any OpenGL framebuffer limit.
+        int width = Math.Max(64, settings.width), height = Math.Max(64, settings.height);
+        if (DisplayProbe.ScreenSize() is (int sw, int sh) && (width > sw || height > sh))
+        {
+            RequestedSize = (width, height);
+            width = Math.Min(width, sw);
+            height = Math.Min(height, sh);
+        }
+        InitWindow(width, height, settings.title ?? "Stickstorm");
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("Could not open a window: the game needs an X11 display (or XWayland) with OpenGL 3.3; on a headless machine run it under Xvfb, or pass --headless.");
         Raylib.SetWindowMinSize(320, 180);
@@ -71,6 +80,9 @@ public sealed unsafe class RaylibHost : IDisposable
         t[n] = 0;
         Raylib.InitWindow(w, h, (sbyte*)t);
     }
+
+    /// <summary>The size asked for when it was larger than the screen and the window was made smaller; else null.</summary>
+    public (int width, int height)? RequestedSize { get; }
 
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();

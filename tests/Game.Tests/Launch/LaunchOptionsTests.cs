@@ -39,6 +39,8 @@ public sealed class LaunchOptionsTests
     [InlineData("--data-dir=", "--data-dir needs a value")]
     [InlineData("--screenshot-dir --exit-when-done", "--screenshot-dir needs a value")]
     [InlineData("--demo=yes", "--demo takes no value")]
+    [InlineData("--hero 2", "--hero and --level pick the battle of --battle: add --battle")]
+    [InlineData("--level 7 --headless", "--hero and --level pick the battle of --battle: add --battle")]
     public void Bad_command_lines_are_refused_with_a_message_that_names_the_problem(string line, string message)
     {
         var o = LaunchOptions.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));

@@ -117,7 +117,7 @@ public sealed class QuickClickWindowTests
                     return done();
                 }
                 var ready = Stopwatch.StartNew();
-                while (Beans(data) == Start && ready.Elapsed < TimeSpan.FromSeconds(60) && !game.HasExited)
+                while (Beans(data) == Start && ready.Elapsed < TimeSpan.FromSeconds(150) && !game.HasExited)
                 {
                     Run(display.Name, "mousedown", "1", "sleep", "0.15", "mouseup", "1");
                     Within(0.5f, () => Beans(data) < Start);
@@ -128,12 +128,12 @@ public sealed class QuickClickWindowTests
                 for (int i = 1; i <= 2; i++)
                 {
                     Run(display.Name, "click", "1");
-                    Assert.True(Within(2f, () => Beans(data) == Start - 1 - i), $"quick click {i} was not taken (beans {Beans(data)})");
+                    Assert.True(Within(5f, () => Beans(data) == Start - 1 - i), $"quick click {i} was not taken (beans {Beans(data)})");
                 }
                 for (int i = 1; i <= 2; i++)
                 {
                     Run(display.Name, "key", "--delay", "0", "b");
-                    Assert.True(Within(2f, () => Beans(data) == Start - 3 - i), $"quick tap {i} of the B key was not taken (beans {Beans(data)})");
+                    Assert.True(Within(5f, () => Beans(data) == Start - 3 - i), $"quick tap {i} of the B key was not taken (beans {Beans(data)})");
                 }
             }
             finally

@@ -18,6 +18,9 @@ public sealed class WindowFactAttribute : FactAttribute
 public sealed class TestDisplay : IDisposable
 {
     public const int Width = 1280, Height = 720;
+    /// <summary>The private screen is larger than any window a test opens (1024 x 768 included): the game keeps
+    /// its window within the screen.</summary>
+    public const int ScreenWidth = 1920, ScreenHeight = 1080;
 
     public readonly string Name;
     readonly Process xvfb;
@@ -67,7 +70,7 @@ public sealed class TestDisplay : IDisposable
             // -noreset: an X server resets itself when its last client leaves, and a connection made during the reset
             // fails. Our own readiness check and the game's display probe are such clients, so without it the game's
             // window could find the server mid-reset and die at start.
-            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
             var stderr = new System.Text.StringBuilder();
             p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (stderr) stderr.AppendLine(e.Data); };
