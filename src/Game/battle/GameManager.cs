@@ -469,7 +469,7 @@ public partial class GameManager : Behaviour, IBattleScreens
     void RevealFirstWinAchievement()
     {
         if (configManager.CountMatchWin <= 0 || !AchievementData.instance) return;
-        new AchievementFactory().SaveReveal(0, AchievementData.instance.lst);
+        AchievementData.instance.RevealFirstWin();
     }
 
     public void AddDoubleCoins()

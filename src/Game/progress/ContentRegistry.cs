@@ -32,11 +32,15 @@ public sealed class GameDefinitions
         DataGame = Get<DataGameDefinition>(ContentRegistry.DataGame);
         LevelData = Get<LevelTableDefinition>(ContentRegistry.LevelData);
         ShopPrices = Get<ShopPricesDefinition>(ContentRegistry.ShopPrices);
+        Achievements = Get<Rewards.AchievementTableDefinition>(ContentRegistry.Achievement);
+        DailyRewards = Get<Rewards.DailyTableDefinition>(ContentRegistry.DailyReward);
     }
 
     public DataGameDefinition DataGame { get; }
     public LevelTableDefinition LevelData { get; }
     public ShopPricesDefinition ShopPrices { get; }
+    public Rewards.AchievementTableDefinition Achievements { get; }
+    public Rewards.DailyTableDefinition DailyRewards { get; }
 
     /// <summary>The definitions of file <paramref name="name"/>, or null when the table has no such file.</summary>
     public T Get<T>(string name) where T : class => byName.TryGetValue(name, out var d) ? d as T : null;
@@ -57,6 +61,7 @@ public sealed class ContentLoad
 public static class ContentRegistry
 {
     public const string DataGame = "datagame", LevelData = "leveldata", ShopPrices = "shopprices";
+    public const string Achievement = "achievement", DailyReward = "dailyreward";
 
     /// <summary>Every content file, in the order they are checked (a file may look at the ones before it).</summary>
     public static readonly IReadOnlyList<ContentFile> Files = new[]
@@ -64,6 +69,8 @@ public static class ContentRegistry
         new ContentFile(DataGame, (doc, ctx) => ContentValidator.ValidateDataGame(doc, ctx.HasEnemyTemplate), DataGameDefinition.FromJson),
         new ContentFile(LevelData, (doc, ctx) => ContentValidator.ValidateLevelData(doc, ctx.Document(DataGame)), LevelTableDefinition.FromJson),
         new ContentFile(ShopPrices, (doc, _) => ContentValidator.ValidateShopPrices(doc), ShopPricesDefinition.FromJson),
+        new ContentFile(Achievement, (doc, _) => Rewards.RewardContent.ValidateAchievements(doc), Rewards.AchievementTableDefinition.FromJson),
+        new ContentFile(DailyReward, (doc, _) => Rewards.RewardContent.ValidateDailyRewards(doc), Rewards.DailyTableDefinition.FromJson),
     };
 
     /// <summary>

@@ -39,6 +39,7 @@ public sealed partial class MenuTour : Behaviour
         steps.Add(new Step(null, null, 0.1f, Ready: () => !home.isShowSetting));
         AddShopSteps(p);
         AddScreenSteps(p);
+        AddRewardSteps(p);
         steps.Add(new Step("loading", () => { ui.formLoading.holdActivation = true; ui.OpenLoadingScene(); }, 0.5f,
             Ready: () => CloseAd() && ui.formLoading.Operation is { } op && op.progress >= 0.9f && ui.formLoading.txtpercent.text == "100%"));
         return this;
@@ -58,6 +59,9 @@ public sealed partial class MenuTour : Behaviour
 
     /// <summary>The hero shop's steps (MenuTour.Shop.cs).</summary>
     partial void AddShopSteps(MenuParts p);
+
+    /// <summary>The reward screens' steps (MenuTour.Rewards.cs), after the other screens'.</summary>
+    partial void AddRewardSteps(MenuParts p);
 
     protected override void Start() => StartCoroutine(Run());
 

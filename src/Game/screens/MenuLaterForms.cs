@@ -61,22 +61,6 @@ public partial class FormFreeCoins : FormBase
     }
 }
 
-/// <summary>The achievements, opened over home.</summary>
-public partial class FormAchievement : FormBase
-{
-    public PopupInfor popupInfor;
-
-    public void BackKey()
-    {
-        var ui = UIManager.instance;
-        if (ui) ui.PlaySoundClick();
-        if (popupInfor && popupInfor.isOpened) { popupInfor.Close(); return; }
-        if (!IsFullyShown) return;
-        Close();
-        if (ui && ui.formHome) ui.formHome.Open();
-    }
-}
-
 /// <summary>The lucky wheel.</summary>
 public partial class FormLuckyWheel : FormBase
 {
