@@ -37,7 +37,9 @@ public static class ContentValidator
         {
             [ContentRegistry.DataGame] = datagameText, [ContentRegistry.LevelData] = leveldataText, [ContentRegistry.ShopPrices] = shoppricesText,
         };
-        return ContentRegistry.Load(name => texts.GetValueOrDefault(name), hasEnemyTemplate).Problems.ToList();
+        // Only the three files given are judged: the other tables' absence here is not theirs to report.
+        return ContentRegistry.Load(name => texts.GetValueOrDefault(name), hasEnemyTemplate).Problems
+            .Where(p => texts.Keys.Any(k => p.StartsWith(k + ":", StringComparison.Ordinal))).ToList();
     }
 
     /// <summary>The parsed document, or null with a message saying where the text stops being JSON.</summary>

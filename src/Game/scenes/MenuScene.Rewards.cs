@@ -79,7 +79,7 @@ public static partial class MenuScene
         // Locked: the row dimmed with a padlock over its reward, which stays readable underneath.
         var veil = UIBuild.Image("obj_overlay", t, RewardArt.LockedVeil, Color.white, Vector2.Zero, new Vector2(560f, 74f));
         veil.raycastTarget = false;
-        UIBuild.Image("Lock", veil.transform, RewardArt.Padlock, Color.white, new Vector2(118f, 0f), new Vector2(34f, 34f)).raycastTarget = false;
+        UIBuild.Image("Lock", veil.transform, RewardArt.Padlock, Color.white, new Vector2(98f, 0f), new Vector2(34f, 34f)).raycastTarget = false;
         item.obj_overlay = veil.gameObject;
         return item;
     }

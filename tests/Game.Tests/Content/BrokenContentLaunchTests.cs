@@ -47,6 +47,7 @@ public sealed class BrokenContentLaunchTests : IDisposable
     public static TheoryData<string> Cases => new()
     {
         "truncated", "not JSON", "wrong type", "id out of range", "missing member", "no template", "empty wave", "wave above the count", "missing file",
+        "achievement out of place", "achievement list short", "daily task off its slot", "daily gift not a number",
     };
 
     string Break(string kind)
@@ -96,6 +97,18 @@ public sealed class BrokenContentLaunchTests : IDisposable
                 });
                 return $"leveldata: chapter 0 level {index} enemy 0: wave {waves + 1} is out of range (the level has {waves} waves)";
             }
+            case "achievement out of place":
+                Edit("achievement", d => d["achievement"][4]["id"] = 7);
+                return "achievement: achievement 4: id 7 must equal its position 4";
+            case "achievement list short":
+                Edit("achievement", d => d["achievement"].AsArray().RemoveAt(10));
+                return "achievement: has 10 entries; the game reveals positions 0 to 10";
+            case "daily task off its slot":
+                Edit("dailyreward", d => d["dailyreward"][2]["value"] = 7);
+                return "dailyreward: task 2: type 0 value 7: this slot is revealed by the day's matches reaching 10, so it must be type 0 value 10";
+            case "daily gift not a number":
+                Edit("dailyreward", d => d["dailyreward"][5]["giftreward"] = "lots");
+                return "dailyreward: task 5: giftreward \"lots\" is not a whole number";
             case "missing file":
                 File.Delete(ContentFiles.PathOf(folder, "shopprices"));
                 return "shopprices: the file is missing";
