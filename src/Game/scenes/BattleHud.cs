@@ -349,9 +349,7 @@ public static partial class BattleHud
 
         var daily = Screen(root, "FormDailyReward");
         p.formDaily = daily.gameObject.AddComponent<FormDailyReward>();
-        var dap = Panel(daily, "DAILY TASKS", new Vector2(560f, 320f));
-        Label(dap, "Come back tomorrow for new tasks.", 24f, new Vector2(0f, 20f), new Vector2(500f, 40f), Centre, color: Color.FromHex("#D6DCF0"), font: 0);
-        Btn(dap, "btn_Close", "BACK", new Vector2(0f, -90f), new Vector2(180f, 64f), p.formDaily.Close, GreyButton);
+        DailyTaskScreen.Build(p.formDaily, p.formDaily.Close, KeyCode.Escape);
         daily.gameObject.SetActive(false);
 
         BuildTut(p, root);

@@ -28,8 +28,6 @@ public static partial class MenuScene
         ui.formFreeCoins.btnHome = ui.formFreeCoins.transform.Find("Panel/btn_Back")?.GetComponent<Button>();
         // Daily tasks and VIP take no back key: their back buttons answer Backspace.
         BuildRewardScreens(p);
-        ui.formDailyReward ??= PlainForm<FormDailyReward>(p, "FormDailyReward", "DAILY TASKS", MenuIcon.Daily, "A new set of tasks every day.", ui.CloseDailyReward, KeyCode.Backspace);
-        ui.formAchievement ??= PlainForm<FormAchievement>(p, "FormAchievement", "ACHIEVEMENTS", MenuIcon.Trophy, "Rewards for the feats of your heroes.", () => ui.formAchievement.BackKey());
         ui.formVip = PlainForm<FormVIP>(p, "FormVIP", "VIP", MenuIcon.Vip, "Missions and benefits of the VIP ladder.", ui.CloseVipPanel, KeyCode.Backspace);
         ui.formluckyWheel = PlainForm<FormLuckyWheel>(p, "FormLuckyWheel", "LUCKY WHEEL", MenuIcon.Wheel, "Spin for coins, gems and beans.", () => ui.formluckyWheel.BackKey());
     }

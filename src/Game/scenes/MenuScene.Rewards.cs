@@ -15,7 +15,19 @@ public static partial class MenuScene
     {
         AchievementData.Ensure();
         BuildAchievements(p);
+        var ui = p.ui;
+        var daily = Screen<FormDailyReward>(p, "FormDailyReward", dim: true);
+        ui.formDailyReward = daily;
+        DailyTaskScreen.Build(daily, ui.CloseDailyReward, KeyCode.Backspace);
+        daily.popupInfor.uiManager = ui;
+        daily.configManager = p.config;
         p.formHome.achievementWaiting = () => AchievementData.instance && AchievementData.instance.HasRewardToClaim();
+    }
+
+    /// <summary>Once every screen is built: the day cycle drives the daily tasks.</summary>
+    static void ConnectRewards(MenuParts p)
+    {
+        if (p.ui.timeDailyGift) p.ui.timeDailyGift.dailyData = p.ui.formDailyReward.dailyrewardData;
     }
 
     static void BuildAchievements(MenuParts p)
@@ -80,6 +92,97 @@ public static partial class MenuScene
         var veil = UIBuild.Image("obj_overlay", t, RewardArt.LockedVeil, Color.white, Vector2.Zero, new Vector2(560f, 74f));
         veil.raycastTarget = false;
         UIBuild.Image("Lock", veil.transform, RewardArt.Padlock, Color.white, new Vector2(98f, 0f), new Vector2(34f, 34f)).raycastTarget = false;
+        item.obj_overlay = veil.gameObject;
+        return item;
+    }
+}
+
+/// <summary>The daily tasks screen's panel and rows, the same in the menu and on the end of a battle.</summary>
+public static class DailyTaskScreen
+{
+    public static readonly KeyCode[] RowKeys =
+        { KeyCode.Alpha1, KeyCode.Alpha2, KeyCode.Alpha3, KeyCode.Alpha4, KeyCode.Alpha5, KeyCode.Alpha6, KeyCode.Alpha7, KeyCode.Alpha8, KeyCode.Alpha9 };
+
+    /// <summary>Builds the screen on <paramref name="form"/>'s layer; <paramref name="back"/> is its back button on <paramref name="backKey"/>.</summary>
+    public static void Build(FormDailyReward form, Action back, KeyCode backKey)
+    {
+        form.gameObject.AddComponent<ModalLayer>();
+        form.configManager = ConfigManager.instance;
+        // The scene's own task data (a scene being built sleeps, so no singleton is published yet).
+        form.dailyrewardData = new GameObject("DailyrewardData").AddComponent<DailyrewardData>();
+        form.lstSprType = new[] { HudArt.CoinIcon, HudArt.GemIcon };
+        var panel = MenuScene.MenuPanel(form.transform, "DAILY TASKS", new Vector2(1200f, 640f), new Vector2(0f, -25f), Color.FromHex("#3CA55C"));
+        form.txt_Time = ScreenStyle.Label(panel, "", 24f, new Vector2(0f, 250f), new Vector2(600f, 34f), color: ScreenStyle.SoftText, font: 0, outline: false);
+
+        var table = GameContent.Current.DailyRewards;
+        int count = Math.Min(table?.Entries.Count ?? 0, RowKeys.Length);
+        const int perColumn = 5;
+        for (int i = 0; i < count; i++)
+        {
+            int col = i / perColumn, row = i % perColumn;
+            var pos = new Vector2(col == 0 ? -290f : 290f, 185f - row * 98f);
+            form.lstItems.Add(Row(panel, i, pos, form));
+        }
+
+        var bottom = UIBuild.Rect("Bottom", panel, new Vector2(0f, -285f), new Vector2(1160f, 70f)).transform;
+        MenuScene.Balance(bottom, new Vector2(-450f, 0f), HudArt.CoinIcon, Palette.Coin, out var gold);
+        MenuScene.Balance(bottom, new Vector2(-240f, 0f), HudArt.GemIcon, ScreenStyle.GemText, out var gem);
+        form.gameObject.AddComponent<BalanceText>().Set(gold, gem);
+        var backButton = MenuScene.BackButton(bottom, Vector2.Zero, back, key: backKey);
+        backButton.name = "btn_Close";
+        var group = bottom.gameObject.AddComponent<MoveGroup>();
+        var slide = bottom.gameObject.AddComponent<MoveInOutAnimator>();
+        slide.edge = MoveEdge.Bottom;
+        slide.duration = 0.35f;
+        slide.outDuration = 0.2f;
+        group.elements.Add(slide);
+        form.geanimBottom = group;
+        form.popupInfor = Popup(form.transform.parent, "PopupInforDaily");
+    }
+
+    /// <summary>The claim's message popup, above the screen (built after it).</summary>
+    public static PopupInfor Popup(Transform root, string name)
+    {
+        var layer = ScreenStyle.Layer(root, name);
+        var info = layer.gameObject.AddComponent<PopupInfor>();
+        var panel = MenuScene.MenuPanel(layer, "INFO", new Vector2(560f, 280f));
+        info.txtInfor = ScreenStyle.Label(panel, "", 28f, new Vector2(0f, 25f), new Vector2(500f, 100f), font: 0);
+        info.btnOk = ScreenStyle.Btn(panel, "btnOk", "OK", new Vector2(0f, -80f), new Vector2(200f, 66f), info.OnClickOk, ScreenStyle.GoldButton, KeyCode.Return);
+        layer.gameObject.SetActive(false);
+        return info;
+    }
+
+    static DailyTaskItem Row(Transform panel, int index, Vector2 pos, FormDailyReward form)
+    {
+        var size = new Vector2(560f, 90f);
+        var bg = UIBuild.Image("Item" + index, panel, ScreenStyle.InsetSprite, Color.white, pos, size);
+        bg.raycastTarget = false;
+        var item = bg.gameObject.AddComponent<DailyTaskItem>();
+        var t = bg.transform;
+        item.img_gift = UIBuild.Image("img_gift", t, HudArt.CoinIcon, Color.white, new Vector2(-238f, 12f), new Vector2(44f, 44f));
+        item.img_gift.raycastTarget = false;
+        item.txt_gift = ScreenStyle.Label(t, "0", 22f, new Vector2(-238f, -26f), new Vector2(80f, 28f), color: Palette.Coin);
+        item.txt_des = ScreenStyle.Label(t, "", 22f, new Vector2(-45f, 18f), new Vector2(290f, 40f), TextAnchor.MiddleLeft, font: 0, outline: false);
+        item.txt_des.bestFit = true;
+
+        var area = UIBuild.Rect("obj_claimArea", t, Vector2.Zero, size).transform;
+        item.obj_claimArea = area.gameObject;
+        UIBuild.Image("BarBack", area, MenuStyle.BarBack, Color.white, new Vector2(-45f, -20f), new Vector2(290f, 26f)).raycastTarget = false;
+        item.img_progress = UIBuild.Image("img_progress", area, MenuStyle.BarFill, Color.white, new Vector2(-45f, -20f), new Vector2(282f, 18f));
+        item.img_progress.raycastTarget = false;
+        item.img_progress.fillMethod = FillMethod.Horizontal;
+        item.txt_progress = ScreenStyle.Label(area, "0/0", 20f, new Vector2(-45f, -20f), new Vector2(200f, 26f));
+        int id = index;
+        item.btn_claim = ScreenStyle.Btn(area, "btn_claim", "CLAIM", new Vector2(200f, 0f), new Vector2(148f, 60f), () => form.RewardDaily(id), ScreenStyle.GreenButton, RowKeys[index]);
+
+        var done = UIBuild.Image("obj_claimed", t, RewardArt.DoneMark, Color.white, new Vector2(200f, 0f), new Vector2(148f, 60f));
+        done.raycastTarget = false;
+        ScreenStyle.Label(done.transform, "DONE", 24f, new Vector2(14f, 0f), new Vector2(100f, 44f));
+        item.obj_claimed = done.gameObject;
+
+        // Not ready: the row dimmed, its progress and gift still readable.
+        var veil = UIBuild.Image("obj_overlay", t, RewardArt.LockedVeil, Color.white, Vector2.Zero, size);
+        veil.raycastTarget = false;
         item.obj_overlay = veil.gameObject;
         return item;
     }

@@ -79,6 +79,7 @@ public static partial class MenuScene
         BuildLaterScreens(p);
         BuildRemoveDown(p);
         BuildMinorPopups(p);
+        ConnectRewards(p);
         BuildLoading(p);
         BuildPurchasePanel(p);
         BuildCurtain(p);
