@@ -84,9 +84,17 @@ public sealed partial class MenuTour
         {
             steps.Add(new Step("leaderboard", ui.OpenLeaderBoard, Settle, ui.formLeaderBoard.CloseForm, () => ui.formLeaderBoard.IsFullyShown));
             // Home slides back in before the next picture is taken over it.
-            steps.Add(new Step(null, null, 1f, Ready: () => ui.formHome.IsFullyShown));
+            steps.Add(new Step(null, null, 1f, Ready: () => ui.formHome.IsFullyShown && HomeAtRest(ui.formHome)));
         }
         if (ui.formCheat)
             steps.Add(new Step("cheat", () => { foreach (var m in CheatGesture.Sequence) ui.TapCheatMark(m); }, Settle, ui.formCheat.Close, () => ui.formCheat.IsFullyShown));
+    }
+
+    static bool HomeAtRest(FormHome home)
+    {
+        var group = home.animHome;
+        if (!group) return true;
+        foreach (var e in group.elements) if (e && e.IsMoving) return false;
+        return true;
     }
 }
