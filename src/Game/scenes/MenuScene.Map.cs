@@ -132,9 +132,8 @@ public static class MenuMapScreens
         form.cgForm = scr.GetComponent<CanvasGroup>();
         form.lstSpr = new[] { NodeAhead, NodeReached };
 
-        var bg = scr.gameObject.GetComponent<Image>() ?? scr.gameObject.AddComponent<Image>();
-        bg.sprite = UISprites.White;
-        bg.color = Color.FromHex("#141826");
+        // No backdrop of its own: the pages and the top bar cover the whole screen (one full-screen fill less
+        // for the software renderer).
 
         var content = GameContent.Current;
         form.jsonvalue = content.LevelData;
@@ -174,7 +173,7 @@ public static class MenuMapScreens
         var bar = UIBuild.Rect("TopBar", scr, new Vector2(0f, -TopBar * 0.5f), new Vector2(0f, TopBar), Top);
         bar.anchorMin = new Vector2(0f, 1f); bar.anchorMax = new Vector2(1f, 1f);
         var barImg = bar.gameObject.AddComponent<Image>();
-        barImg.sprite = UISprites.White; barImg.color = new Color(0.05f, 0.06f, 0.1f, 0.72f);
+        barImg.sprite = UISprites.White; barImg.color = Color.FromHex("#0E111B");
         var home = Btn(bar.transform, "btn_Home", "HOME", new Vector2(92f, 0f), new Vector2(150f, 58f), form.BackHome, BlueButton, KeyCode.Escape);
         Anchor(home, Left);
         var heroes = Btn(bar.transform, "btn_Heroes", "HEROES", new Vector2(-252f, 0f), new Vector2(150f, 58f), form.BackHeroes, GreenButton, KeyCode.H);
