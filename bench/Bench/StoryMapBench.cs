@@ -1,6 +1,7 @@
 // GC bytes and time per frame on the story map, headless with the game's drawing going to a null backend:
-// the marker's jump (the first 3.5 s after the map opens), the map at rest with its level popup, the popup's
-// video cooldown counting down, and the pages flipping. The budget for the menu is no garbage per frame.
+// the marker's jump (the first 3.5 s after the map opens), the map at rest with its level popup, the pages
+// flipping, and the popup's video cooldown counting down (its timer text is a new string each second). The
+// budget for the menu is no garbage per frame. The window figures of the map are in the menu bench.
 using System.Diagnostics;
 using Stickstorm.Game;
 using Stickstorm.Game.Progress;
@@ -39,12 +40,12 @@ public static class StoryMapBench
         Measure(o, host, "marker jump (3.5 s)", (int)((FormStoryPlay.FirstWait + FormStoryPlay.PopupWait) / host.frameTime) - 2);
         host.StepSeconds(0.5f);
         Measure(o, host, "map at rest, popup open", Frames);
+        int k = 0;
+        Measure(o, host, "pages flipping", Frames, () => { if (k++ % 40 == 0) { if (k / 40 % 2 == 0) map.NextPage(); else map.PreviousPage(); } });
         map.popupLevel.CallTimeWatchVideoCoin();
         // Past the first tick, whose text layout is a one-off.
         host.StepSeconds(2.2f);
         Measure(o, host, "popup cooldown counting", Frames);
-        int k = 0;
-        Measure(o, host, "pages flipping", Frames, () => { if (k++ % 40 == 0) { if (k / 40 % 2 == 0) map.NextPage(); else map.PreviousPage(); } });
     }
 
     static void Measure(TextWriter o, HeadlessHost host, string phase, int frames, Action each = null)
