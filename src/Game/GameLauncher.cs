@@ -52,7 +52,7 @@ public static class GameLauncher
         }
         using var sceneData = SceneViewer.UseTemporaryData(o);
         // Each battle of the report keeps its progress in a temporary folder of its own.
-        if (o.BalanceReport) return Stickstorm.Game.Battle.Bot.BalanceReport.Run(stdout, stderr, o.Seed ?? 1, content: content.Definitions);
+        if (o.BalanceReport) return Stickstorm.Game.Battle.Bot.BalanceReport.Run(stdout, stderr, o.Seed ?? 1, o.Threads, content: content.Definitions);
 
         string dataDir;
         // The runtime's own words for this ("The file ... already exists") do not say what is wrong.

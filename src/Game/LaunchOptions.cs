@@ -23,6 +23,8 @@ public sealed class LaunchOptions
     public bool Autoplay;
     /// <summary>Play every level headless with the bot and print the balance report, then exit.</summary>
     public bool BalanceReport;
+    /// <summary>Worker threads of the balance report (0: one fewer than the cores, at most 12).</summary>
+    public int Threads;
     /// <summary>Start in a battle: hero 1 or 2 and level from 1, with the saved progress.</summary>
     public bool Battle;
     public int Hero = 1;
@@ -60,6 +62,7 @@ public sealed class LaunchOptions
         new("--height", "H", "window height in pixels (default 720)", (o, v) => o.Height = ParseInt(v, "--height", MinSize, MaxSize)),
         new("--autoplay", null, "the bot plays the battle through the player's inputs", (o, _) => o.Autoplay = true),
         new("--balance-report", null, "play every level headless with the bot, print one line per level and a summary, and exit", (o, _) => o.BalanceReport = true),
+        new("--threads", "N", "worker threads of the balance report (default: one fewer than the cores, at most 12); the lines are the same at any count", (o, v) => o.Threads = ParseInt(v, "--threads", 1, 256)),
         new("--battle", null, "start in a battle (with --hero and --level) with the saved progress", (o, _) => o.Battle = true),
         new("--hero", "N", "the battle's hero: 1 or 2 (with --battle)", (o, v) => { o.Hero = ParseInt(v, "--hero", 1, 2); o.battlePicked = true; }),
         new("--level", "N", "the battle's level, from 1 (60 for hero 1, 43 for hero 2; with --battle)", (o, v) => { o.Level = ParseInt(v, "--level", 1, 60); o.battlePicked = true; }),

@@ -33,10 +33,12 @@ public static class BalanceReport
 
     /// <summary>Plays level <paramref name="level"/> of <paramref name="chapter"/> (0-based) in the calling thread's world.</summary>
     /// <remarks>Without <paramref name="content"/> the shipped content is played.</remarks>
-    public static LevelResult PlayLevel(int chapter, int level, int seed, GameDefinitions content = null)
+    /// <param name="afterFrame">Called after each frame of the battle (fingerprints, recordings); may be null.</param>
+    public static LevelResult PlayLevel(int chapter, int level, int seed, GameDefinitions content = null, Action<BotBattle> afterFrame = null)
     {
         var progress = PlayerProgress.At(chapter, level, content);
         using var battle = new BotBattle(progress, seed: seed, botSeed: seed, content: content);
+        battle.AfterFrame = afterFrame;
         var r = battle.Play(LevelTimeLimit);
         return new LevelResult(chapter, level, r.Won, r.Seconds, r.Won ? r.HealthShare : 0f, r.Errors, r.FirstError);
     }

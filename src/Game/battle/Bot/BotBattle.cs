@@ -35,6 +35,8 @@ public sealed class BotBattle : IDisposable
     public readonly BattleBot bot;
     /// <summary>Draw every frame (to the null backend), as the headless host does; off to measure the simulation alone.</summary>
     public bool Render;
+    /// <summary>Called after every frame (a fingerprint of each frame, a recording of the inputs).</summary>
+    public Action<BotBattle> AfterFrame;
 
     readonly LogCapture log;
     readonly World previousWorld;
@@ -89,6 +91,7 @@ public sealed class BotBattle : IDisposable
         if (Render) world.Render(host.graphics);
         var gm = GameManager.instance;
         if (fightStart < 0f && gm && gm.isStartGaming) fightStart = Time.unscaledTime;
+        AfterFrame?.Invoke(this);
     }
 
     public void StepSeconds(float seconds)
