@@ -86,6 +86,9 @@ public sealed partial class World
     public void Step(float realDeltaSeconds)
     {
         var previous = Activate();
+        // A replay sets the frame's recorded length; a recording notes it.
+        if (input.playback is { } replay) realDeltaSeconds = replay.BeforeStep(realDeltaSeconds);
+        input.recorder?.NoteStep(realDeltaSeconds);
         inFrame = true;
         try
         {

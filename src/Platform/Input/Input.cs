@@ -27,6 +27,11 @@ public sealed class InputState
     /// <summary>Set by the UI when a widget consumed this frame's press, so the world does not also react to it.</summary>
     public bool pressConsumedByUI;
     readonly bool[] pendingKeys = new bool[(int)KeyCode.Count];
+    /// <summary>Notes every call below while a recording runs (see InputRecording).</summary>
+    internal InputRecorder recorder;
+    /// <summary>While a playback runs, only its calls reach the game: the host's own input is ignored.</summary>
+    internal InputPlayback playback;
+    bool Shut => playback is { applying: false };
 
     // The pointer's edges as the host reported them, in order, each where it happened. A frame shows at most one,
     // so a press and its release inside one frame still read as a tap: pressed and held in one frame, released in
@@ -46,6 +51,9 @@ public sealed class InputState
     /// <summary>Host side: pointer moved or button changed. Every press and release counts, however close together.</summary>
     public void SetPointer(Vector2 screenPos, bool held)
     {
+        if (Shut) return;
+        if (recorder is not null && (held != reportedHeld || screenPos != reportedPosition))
+            recorder.Note(new InputEvent { Kind = InputEventKind.Pointer, X = screenPos.X, Y = screenPos.Y, Down = held });
         reportedPosition = screenPos;
         if (held == reportedHeld) return;
         reportedHeld = held;
@@ -67,13 +75,25 @@ public sealed class InputState
     public void SetKey(KeyCode k, bool held)
     {
         int i = (int)k;
-        if (i <= 0 || i >= keysHeld.Length) return;
+        if (i <= 0 || i >= keysHeld.Length || Shut) return;
+        if (recorder is not null && held != keysHeld[i]) recorder.Note(new InputEvent { Kind = InputEventKind.Key, Code = i, Down = held });
         if (held && !keysHeld[i]) pendingKeys[i] = true;
         keysHeld[i] = held;
     }
 
-    public void TypeText(string s) => typed.Append(s);
-    public void SetWheel(float w) => wheel = w;
+    public void TypeText(string s)
+    {
+        if (Shut || string.IsNullOrEmpty(s)) return;
+        recorder?.Note(new InputEvent { Kind = InputEventKind.Text, Text = s });
+        typed.Append(s);
+    }
+
+    public void SetWheel(float w)
+    {
+        if (Shut) return;
+        if (recorder is not null && w != wheel) recorder.Note(new InputEvent { Kind = InputEventKind.Wheel, X = w });
+        wheel = w;
+    }
 
     /// <summary>Called by the world at the start of a frame: last frame's edges expire, the next waiting one shows.</summary>
     internal void BeginFrame(bool physicsRuns)

@@ -102,7 +102,8 @@ public sealed class BotInput
         if (p is not null)
         {
             if (!p.CanPress) return false;
-            p.Press();
+            // Through the input layer's press, so a recording of the battle has it.
+            WidgetPath.Press(p, (p as Component)?.gameObject);
             return true;
         }
         return PressKey(shortcut);
