@@ -52,7 +52,13 @@ public static class GameLauncher
         }
         using var sceneData = SceneViewer.UseTemporaryData(o);
         // Each battle of the report keeps its progress in a temporary folder of its own.
-        if (o.BalanceReport) return Stickstorm.Game.Battle.Bot.BalanceReport.Run(stdout, stderr, o.Seed ?? 1, o.Threads, content: content.Definitions);
+        if (o.BalanceReport)
+            return Stickstorm.Game.Battle.Bot.BalanceReport.Run(stdout, stderr, o.Seed ?? 1, o.Threads, content: content.Definitions, recordFolder: o.Record, chartPath: o.Chart);
+        // A replay rebuilds the recorded run on a throw-away copy of its progress, never the player's own.
+        var (replay, replayFolder, refused) = Battle.Replay.ReplayRun.Prepare(o, content.Definitions, stderr);
+        if (refused is int refusedCode) return refusedCode;
+        using var replayData = Battle.Replay.ReplayRun.TemporaryFolder(replayFolder);
+        if (replay is { Kind: Battle.Replay.ReplayFile.BotKind }) return Battle.Replay.BotReplay.Report(replay, content.Definitions, stdout, stderr);
 
         string dataDir;
         // The runtime's own words for this ("The file ... already exists") do not say what is wrong.
@@ -74,7 +80,9 @@ public static class GameLauncher
         if (store is null) return 1;
 
         stop.Running();
-        int code = o.Headless ? RunHeadless(o, store, content.Definitions, stop, stderr) : RunWindow(o, store, content.Definitions, stop, stderr);
+        string progressAtStart = o.Record is not null ? Battle.Replay.ReplayRun.ProgressText(store) : null;
+        Battle.Replay.ReplayRun Replays(World w) => Battle.Replay.ReplayRun.Attach(w, o, replay, progressAtStart, content.Definitions);
+        int code = o.Headless ? RunHeadless(o, store, content.Definitions, stop, stdout, stderr, Replays) : RunWindow(o, store, content.Definitions, stop, stdout, stderr, Replays);
         stop.Finishing();
         if (!store.FlushBeforeExit())
         {
@@ -130,7 +138,8 @@ public static class GameLauncher
 
     static string FontPath(string file) => Path.Combine(AppContext.BaseDirectory, "content", "fonts", file);
 
-    static int RunWindow(LaunchOptions o, PreferenceStore store, GameDefinitions content, StopSignal stop, TextWriter stderr)
+    static int RunWindow(LaunchOptions o, PreferenceStore store, GameDefinitions content, StopSignal stop, TextWriter stdout, TextWriter stderr,
+        Func<World, Battle.Replay.ReplayRun> replays)
     {
         RaylibHost host;
         try
@@ -156,6 +165,7 @@ public static class GameLauncher
             host.Attach(world);
             Prefs.Use(world, store);
             var session = SetUp(world, o, store.Folder, stderr, content);
+            var replayRun = replays(world);
             int failedShots = 0;
             host.FrameDrawn += h =>
             {
@@ -170,15 +180,19 @@ public static class GameLauncher
                 return !session.QuitRequested && !stop.Requested;
             });
             World.Deactivate();
+            int replayCode = replayRun?.Finish(stdout, stderr) ?? 0;
             if (failedShots > 0) { stderr.WriteLine($"Stickstorm: {failedShots} screenshot(s) could not be written"); return 1; }
+            if (replayCode != 0) return replayCode;
         }
         return 0;
     }
 
-    static int RunHeadless(LaunchOptions o, PreferenceStore store, GameDefinitions content, StopSignal stop, TextWriter stderr)
+    static int RunHeadless(LaunchOptions o, PreferenceStore store, GameDefinitions content, StopSignal stop, TextWriter stdout, TextWriter stderr,
+        Func<World, Battle.Replay.ReplayRun> replays)
     {
         using var host = new HeadlessHost(seed: o.Seed ?? 0, frameTime: FrameTime, width: o.Width, height: o.Height, store: store);
         var session = SetUp(host.world, o, store.Folder, stderr, content);
+        var replayRun = replays(host.world);
         bool warned = false;
         void DropShots()
         {
@@ -192,9 +206,9 @@ public static class GameLauncher
                 if (!warned) { warned = true; stderr.WriteLine("note: no window with --headless; screenshots are skipped"); }
         }
 
-        if (o.ExitWhenDone)
+        if (o.ExitWhenDone || o.Replay is not null)
         {
-            // Tools want the answer, not the wait: a virtual clock as fast as the machine goes.
+            // Tools want the answer, not the wait: a virtual clock as fast as the machine goes (a replay too).
             int limit = (int)(HeadlessScriptLimitSeconds / FrameTime);
             for (int i = 0; i < limit && !session.QuitRequested && !stop.Requested; i++) { host.Step(); DropShots(); }
             if (!session.QuitRequested && !stop.Requested)
@@ -202,7 +216,7 @@ public static class GameLauncher
                 stderr.WriteLine($"Stickstorm: the scripted run did not finish within {HeadlessScriptLimitSeconds:0} s of game time");
                 return 3;
             }
-            return 0;
+            return replayRun?.Finish(stdout, stderr) ?? 0;
         }
 
         // Without an end in sight, run at the speed of the real game until asked to stop.
@@ -216,7 +230,7 @@ public static class GameLauncher
             double ahead = frame * FrameTime - clock.Elapsed.TotalSeconds;
             if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
         }
-        return 0;
+        return replayRun?.Finish(stdout, stderr) ?? 0;
     }
 
     /// <summary>

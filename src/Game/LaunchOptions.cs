@@ -25,6 +25,10 @@ public sealed class LaunchOptions
     public bool BalanceReport;
     /// <summary>Worker threads of the balance report (0: one fewer than the cores, at most 12).</summary>
     public int Threads;
+    /// <summary>Replays: write this run's inputs to Record (a folder with --balance-report), or play Replay's back.</summary>
+    public string Record, Replay;
+    /// <summary>With --balance-report: also draw the report as an SVG picture to this file.</summary>
+    public string Chart;
     /// <summary>Start in a battle: hero 1 or 2 and level from 1, with the saved progress.</summary>
     public bool Battle;
     public int Hero = 1;
@@ -63,6 +67,9 @@ public sealed class LaunchOptions
         new("--autoplay", null, "the bot plays the battle through the player's inputs", (o, _) => o.Autoplay = true),
         new("--balance-report", null, "play every level headless with the bot, print one line per level and a summary, and exit", (o, _) => o.BalanceReport = true),
         new("--threads", "N", "worker threads of the balance report (default: one fewer than the cores, at most 12); the lines are the same at any count", (o, v) => o.Threads = ParseInt(v, "--threads", 1, 256)),
+        new("--chart", "FILE.svg", "with --balance-report, also draw fight length and health left per level to an SVG picture", (o, v) => o.Chart = v),
+        new("--record", "FILE", "write the run's seed, content version and every input to FILE, to play it back with --replay (with --balance-report: a folder, one file per level)", (o, v) => o.Record = v),
+        new("--replay", "FILE", "play a recorded run back, in the window or --headless, and print how the battle ended", (o, v) => o.Replay = v),
         new("--battle", null, "start in a battle (with --hero and --level) with the saved progress", (o, _) => o.Battle = true),
         new("--hero", "N", "the battle's hero: 1 or 2 (with --battle)", (o, v) => { o.Hero = ParseInt(v, "--hero", 1, 2); o.battlePicked = true; }),
         new("--level", "N", "the battle's level, from 1 (60 for hero 1, 43 for hero 2; with --battle)", (o, v) => { o.Level = ParseInt(v, "--level", 1, 60); o.battlePicked = true; }),
@@ -127,6 +134,9 @@ public sealed class LaunchOptions
             o.Error = $"--level must be between 1 and {Scenes.BattleLaunch.LevelCount(o.Hero)} for hero {o.Hero}, not {o.Level}";
         if (o.Scene is not null && o.Error is null)
             o.Error = o.Battle || o.Demo || o.Tour || o.Autoplay || o.BalanceReport ? "--scene shows one piece alone: not with --battle, --demo, --tour, --autoplay or --balance-report" : Scenes.SceneCatalog.Problem(o.Scene);
+        if (o.Error is null && o.Replay is not null && (o.Record is not null || o.BalanceReport || o.Autoplay || o.Battle || o.Tour || o.Demo || o.Scene is not null))
+            o.Error = "--replay plays a recorded run as it was: not with --record, --balance-report, --autoplay, --battle, --tour, --demo or --scene";
+        if (o.Error is null && o.Chart is not null && !o.BalanceReport) o.Error = "--chart draws the balance report: use it with --balance-report";
         return o;
     }
 

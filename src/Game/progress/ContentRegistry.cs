@@ -41,6 +41,8 @@ public sealed class GameDefinitions
     public ShopPricesDefinition ShopPrices { get; }
     public Rewards.AchievementTableDefinition Achievements { get; }
     public Rewards.DailyTableDefinition DailyRewards { get; }
+    /// <summary>A hash of the files' text the definitions were read from (null when built in memory); replays check it.</summary>
+    public string Version { get; internal set; }
 
     /// <summary>The definitions of file <paramref name="name"/>, or null when the table has no such file.</summary>
     public T Get<T>(string name) where T : class => byName.TryGetValue(name, out var d) ? d as T : null;

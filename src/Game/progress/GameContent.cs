@@ -32,6 +32,26 @@ public sealed class GameContent : IWorldSystem
     }
 
     /// <summary>Reads and checks every content file of <paramref name="folder"/>, enemy templates included.</summary>
-    public static ContentLoad Check(string folder) =>
-        ContentRegistry.Load(name => ContentFiles.ReadText(folder, name), EnemyRigs.Has);
+    public static ContentLoad Check(string folder)
+    {
+        // The text of every file read, in the order read, makes the content's version.
+        var texts = new List<(string name, string text)>();
+        var load = ContentRegistry.Load(name =>
+        {
+            string text = ContentFiles.ReadText(folder, name);
+            lock (texts) texts.Add((name, text));
+            return text;
+        }, EnemyRigs.Has);
+        if (load.Definitions is { } d) d.Version = VersionOf(texts);
+        return load;
+    }
+
+    static string VersionOf(List<(string name, string text)> texts)
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (var (name, text) in texts.OrderBy(t => t.name, StringComparer.Ordinal))
+            sb.Append(name).Append('\n').Append(text?.Length ?? -1).Append('\n').Append(text).Append('\n');
+        var hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(sb.ToString()));
+        return Convert.ToHexString(hash, 0, 12).ToLowerInvariant();
+    }
 }

@@ -76,6 +76,8 @@ public sealed class InputPlayback : IWorldSystem
 
     /// <summary>Every recorded frame has been played; the world runs on with the host's own input.</summary>
     public bool Finished { get; private set; }
+    /// <summary>Frames the recording has.</summary>
+    public int RecordedFrames => frameTimes.Count;
     /// <summary>Recorded presses whose widget was not there to press (a replay going astray).</summary>
     public int MissedPresses { get; private set; }
 

@@ -13,13 +13,16 @@ public sealed class Autoplay : IWorldSystem
     float endSeen = -1f;
     bool finished;
 
-    Autoplay(World world, int seed)
+    Autoplay(World world, int? seed)
     {
         this.world = world;
-        bot = BattleBot.Attach(world, seed);
+        if (seed is int s) bot = BattleBot.Attach(world, s);
     }
 
     public static Autoplay Attach(World world, int seed) => world.AddSystem(new Autoplay(world, seed));
+
+    /// <summary>The bot's run without the bot: a replay plays its part from the recording (bot is null).</summary>
+    public static Autoplay AttachWithoutBot(World world) => world.AddSystem(new Autoplay(world, null));
 
     public void EndOfFrame()
     {

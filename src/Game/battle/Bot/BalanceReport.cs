@@ -34,12 +34,16 @@ public static class BalanceReport
     /// <summary>Plays level <paramref name="level"/> of <paramref name="chapter"/> (0-based) in the calling thread's world.</summary>
     /// <remarks>Without <paramref name="content"/> the shipped content is played.</remarks>
     /// <param name="afterFrame">Called after each frame of the battle (fingerprints, recordings); may be null.</param>
-    public static LevelResult PlayLevel(int chapter, int level, int seed, GameDefinitions content = null, Action<BotBattle> afterFrame = null)
+    /// <param name="recordPath">Where to write a replay of the battle; null records nothing.</param>
+    public static LevelResult PlayLevel(int chapter, int level, int seed, GameDefinitions content = null, Action<BotBattle> afterFrame = null,
+        string recordPath = null)
     {
         var progress = PlayerProgress.At(chapter, level, content);
         using var battle = new BotBattle(progress, seed: seed, botSeed: seed, content: content);
         battle.AfterFrame = afterFrame;
+        var recording = recordPath is null ? null : Replay.BotReplay.Record(battle, chapter, level, seed, content ?? GameContent.Shipped);
         var r = battle.Play(LevelTimeLimit);
+        recording?.Save(recordPath);
         return new LevelResult(chapter, level, r.Won, r.Seconds, r.Won ? r.HealthShare : 0f, r.Errors, r.FirstError);
     }
 
@@ -56,23 +60,32 @@ public static class BalanceReport
     }
 
     /// <summary>Plays the levels and writes the report; returns the process exit code (0, or 1 when a battle raised errors).</summary>
+    /// <param name="recordFolder">Folder to write one replay per level to (see ReplayFileName); null records nothing.</param>
+    /// <param name="chartPath">SVG picture of the report to write; null draws none.</param>
     public static int Run(TextWriter o, TextWriter progressOut, int baseSeed = 1, int threads = 0, IReadOnlyList<(int chapter, int level)> levels = null,
-        GameDefinitions content = null)
+        GameDefinitions content = null, string recordFolder = null, string chartPath = null)
     {
+        if (recordFolder is not null) Directory.CreateDirectory(recordFolder);
         levels ??= AllLevels(content);
         if (threads <= 0) threads = Math.Clamp(Environment.ProcessorCount - 1, 1, 12);
         threads = Math.Min(threads, levels.Count);
         var clock = Stopwatch.StartNew();
-        var results = threads <= 1 ? PlaySerial(levels, baseSeed, progressOut, content) : PlayParallel(levels, baseSeed, threads, progressOut, content);
+        var results = threads <= 1 ? PlaySerial(levels, baseSeed, progressOut, content, recordFolder) : PlayParallel(levels, baseSeed, threads, progressOut, content, recordFolder);
 
         o.WriteLine("# chapter level result seconds hero-health-left");
         foreach (var r in results) o.WriteLine(r.Line);
         o.WriteLine(Summary(results));
+        if (chartPath is not null) DifficultyChart.Write(chartPath, results, content);
         foreach (var r in results)
             if (r.Errors > 0) o.WriteLine($"# chapter {r.Chapter + 1} level {r.Level + 1}: {r.Errors} error(s), first: {r.FirstError}");
         progressOut?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"balance report: {results.Count} levels in {clock.Elapsed.TotalSeconds:0.0} s on {threads} thread(s)"));
         return results.Exists(r => r.Errors > 0) ? 1 : 0;
     }
+
+    /// <summary>The replay file of a level in a record folder: chapter-1-level-07.replay.</summary>
+    public static string ReplayFileName(int chapter, int level) => $"chapter-{chapter + 1}-level-{level + 1:00}.replay";
+
+    static string RecordPath(string folder, int chapter, int level) => folder is null ? null : Path.Combine(folder, ReplayFileName(chapter, level));
 
     public static string Summary(IReadOnlyList<LevelResult> results)
     {
@@ -91,12 +104,12 @@ public static class BalanceReport
         return $"summary: {wins} wins {losses} losses; " + string.Join("; ", parts);
     }
 
-    static List<LevelResult> PlaySerial(IReadOnlyList<(int chapter, int level)> levels, int baseSeed, TextWriter progressOut, GameDefinitions content)
+    static List<LevelResult> PlaySerial(IReadOnlyList<(int chapter, int level)> levels, int baseSeed, TextWriter progressOut, GameDefinitions content, string recordFolder)
     {
         var results = new List<LevelResult>();
         foreach (var (c, l) in levels)
         {
-            var r = PlayLevel(c, l, SeedOf(baseSeed, c, l), content);
+            var r = PlayLevel(c, l, SeedOf(baseSeed, c, l), content, recordPath: RecordPath(recordFolder, c, l));
             progressOut?.WriteLine(r.Line);
             results.Add(r);
         }
@@ -105,7 +118,7 @@ public static class BalanceReport
 
     // ---- side by side ------------------------------------------------------------------------------
 
-    static List<LevelResult> PlayParallel(IReadOnlyList<(int chapter, int level)> levels, int baseSeed, int threads, TextWriter progressOut, GameDefinitions content)
+    static List<LevelResult> PlayParallel(IReadOnlyList<(int chapter, int level)> levels, int baseSeed, int threads, TextWriter progressOut, GameDefinitions content, string recordFolder)
     {
         var queue = new ConcurrentQueue<(int, int)>(levels);
         var results = new ConcurrentBag<LevelResult>();
@@ -121,7 +134,7 @@ public static class BalanceReport
                     while (queue.TryDequeue(out var item))
                     {
                         var (c, l) = item;
-                        var r = PlayLevel(c, l, SeedOf(baseSeed, c, l), content);
+                        var r = PlayLevel(c, l, SeedOf(baseSeed, c, l), content, recordPath: RecordPath(recordFolder, c, l));
                         results.Add(r);
                         lock (queue) progressOut?.WriteLine(r.Line);
                     }
