@@ -61,7 +61,7 @@ public static class DifficultyChart
         // Boss bands first, under everything.
         var levels = content.LevelData.Chapter(chapter).Levels;
         foreach (var r in rows)
-            if (IsBoss(levels, r.Level))
+            if (IsBossLevel(content, chapter, r.Level))
             {
                 g.Add(new XElement(ns + "rect", new XAttribute("class", "boss"), new XAttribute("data-level", r.Level + 1),
                     new XAttribute("x", F(x0 + r.Level * slot)), new XAttribute("y", F(y0 + Top)), new XAttribute("width", F(slot)), new XAttribute("height", F(plotH)),
@@ -76,9 +76,9 @@ public static class DifficultyChart
             g.Add(Text(ns, x0 - 6f, Sy(s) + 4f, F(s) + " s", 11, null, "end"));
         }
         for (int p = 0; p <= 100; p += 25) g.Add(Text(ns, x0 + plotW + 6f, Hy(p / 100f) + 4f, p + "%", 11, null, "start", HealthColour));
-        g.Add(Guide(ns, x0, plotW, Sy(ShortestFight), "#5a6a8a", $"{F(ShortestFight)} s"));
-        g.Add(Guide(ns, x0, plotW, Sy(LongestFight), "#5a6a8a", $"{F(LongestFight)} s"));
-        g.Add(Guide(ns, x0, plotW, Hy(LeastHealthLeft), HealthColour, $"{F(LeastHealthLeft * 100f)}% health"));
+        g.Add(Guide(ns, x0, plotW, Sy(ShortestFight), "#5a6a8a", $"shortest aimed-for fight, {F(ShortestFight)} s", labelLeft: true));
+        g.Add(Guide(ns, x0, plotW, Sy(LongestFight), "#5a6a8a", $"longest aimed-for fight, {F(LongestFight)} s", labelLeft: true));
+        g.Add(Guide(ns, x0, plotW, Hy(LeastHealthLeft), HealthColour, $"least health a win should leave, {F(LeastHealthLeft * 100f)}%"));
         g.Add(Line(ns, x0, yBase, x0 + plotW, yBase, "#333333", 1.5f));
         g.Add(Line(ns, x0, y0 + Top, x0, yBase, "#333333", 1.5f));
 
@@ -90,7 +90,7 @@ public static class DifficultyChart
                 new XAttribute("data-level", r.Level + 1), new XAttribute("data-result", r.Won ? "win" : "loss"),
                 new XAttribute("data-seconds", r.Seconds.ToString("0.0", CultureInfo.InvariantCulture)),
                 new XAttribute("data-health", ((int)MathF.Round(r.HealthShare * 100f)).ToString(CultureInfo.InvariantCulture)),
-                new XAttribute("data-boss", IsBoss(levels, r.Level) ? "1" : "0"),
+                new XAttribute("data-boss", IsBossLevel(content, chapter, r.Level) ? "1" : "0"),
                 new XAttribute("x", F(x0 + r.Level * slot + slot * 0.15f)), new XAttribute("y", F(top)),
                 new XAttribute("width", F(slot * 0.7f)), new XAttribute("height", F(yBase - top)),
                 new XAttribute("fill", r.Won ? BarColour : LossColour)));
@@ -106,22 +106,32 @@ public static class DifficultyChart
             new XAttribute("fill", "none"), new XAttribute("stroke", HealthColour), new XAttribute("stroke-width", "2")));
         foreach (var r in rows)
             g.Add(new XElement(ns + "circle", new XAttribute("cx", F(Cx(r.Level))), new XAttribute("cy", F(Hy(r.HealthShare))),
-                new XAttribute("r", IsBoss(levels, r.Level) ? "4.5" : "3"), new XAttribute("fill", r.Won ? HealthColour : LossColour)));
+                new XAttribute("r", IsBossLevel(content, chapter, r.Level) ? "4.5" : "3"), new XAttribute("fill", r.Won ? HealthColour : LossColour)));
         return g;
     }
 
-    static bool IsBoss(System.Collections.Immutable.ImmutableArray<LevelDefinition> levels, int level) =>
-        level >= 0 && level < levels.Length && levels[level].SoBoss > 0;
+    /// <summary>
+    /// A boss level: more bosses than the chapter's plainest level. Every level ends on a chief, who counts
+    /// as one; a boss level brings its own on top.
+    /// </summary>
+    public static bool IsBossLevel(GameDefinitions content, int chapter, int level)
+    {
+        var levels = content.LevelData.Chapter(chapter).Levels;
+        if (level < 0 || level >= levels.Length) return false;
+        int least = int.MaxValue;
+        foreach (var l in levels) least = Math.Min(least, l.SoBoss);
+        return levels[level].SoBoss > least;
+    }
 
     static XElement Line(XNamespace ns, float x1, float y1, float x2, float y2, string colour, float width) =>
         new(ns + "line", new XAttribute("x1", F(x1)), new XAttribute("y1", F(y1)), new XAttribute("x2", F(x2)), new XAttribute("y2", F(y2)),
             new XAttribute("stroke", colour), new XAttribute("stroke-width", F(width)));
 
-    static XElement Guide(XNamespace ns, float x0, float w, float y, string colour, string label) =>
+    static XElement Guide(XNamespace ns, float x0, float w, float y, string colour, string label, bool labelLeft = false) =>
         new(ns + "g", new XAttribute("class", "guide"),
             new XElement(ns + "line", new XAttribute("x1", F(x0)), new XAttribute("y1", F(y)), new XAttribute("x2", F(x0 + w)), new XAttribute("y2", F(y)),
                 new XAttribute("stroke", colour), new XAttribute("stroke-width", "1"), new XAttribute("stroke-dasharray", "6 4")),
-            Text(ns, x0 + w - 4f, y - 3f, label, 10, null, "end", colour));
+            labelLeft ? Text(ns, x0 + 4f, y - 3f, label, 10, null, "start", colour) : Text(ns, x0 + w - 4f, y + 12f, label, 10, null, "end", colour));
 
     static XElement Text(XNamespace ns, float x, float y, string text, int size, string weight = null, string anchor = null, string colour = "#222222")
     {

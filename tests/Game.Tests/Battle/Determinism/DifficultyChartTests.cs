@@ -28,8 +28,10 @@ public sealed class DifficultyChartTests
             var bars = chapters[c].Elements(Svg + "rect").Where(r => (string)r.Attribute("class") == "level").ToList();
             Assert.Equal(levels.Length, bars.Count);
             var bosses = chapters[c].Elements(Svg + "rect").Where(r => (string)r.Attribute("class") == "boss").Select(r => (int)r.Attribute("data-level")).ToList();
-            Assert.Equal(Enumerable.Range(0, levels.Length).Where(i => levels[i].SoBoss > 0).Select(i => i + 1), bosses);
-            Assert.NotEmpty(bosses);
+            int least = levels.Min(l => l.SoBoss);
+            Assert.Equal(Enumerable.Range(0, levels.Length).Where(i => levels[i].SoBoss > least).Select(i => i + 1), bosses);
+            Assert.InRange(bosses.Count, 5, levels.Length / 2);
+            Assert.Contains(levels.Length, bosses);   // each chapter ends on its finale
             foreach (var bar in bars)
             {
                 int level = (int)bar.Attribute("data-level");
