@@ -101,10 +101,16 @@ public static class MenuBench
             // The battle the map leads to, with the bot at the controls.
             BattleBot.Attach(world, 5);
             uiNow.OpenLoadingScene();
-            for (int i = 0; i < 60 * 30 && !(GameManager.instance && GameManager.instance.isStartGaming); i++) WindowFrame(host, world, null);
+            // Play brings up the menu's advertisement, which holds the game until the player closes it.
+            for (int i = 0; i < 60 * 30 && !(GameManager.instance && GameManager.instance.isStartGaming); i++)
+            {
+                WindowFrame(host, world, null);
+                if (Stickstorm.Game.Services.ServiceOverlays.instance is { } ads && ads.adPanel && ads.adPanel.activeSelf) ads.CloseAd();
+            }
             for (int i = 0; i < 60 * 6 && GameManager.instance && !GameManager.instance.isEndGame; i++) WindowFrame(host, world, null);
             var battle = Measure(host, world, 0, frames, stopWhen: () => !GameManager.instance || GameManager.instance.isEndGame);
-            Row(o, $"battle (level 1)", battle);
+            if (battle.Total.Count == 0) o.WriteLine("  battle: did not start");
+            else Row(o, "battle (level 1)", battle);
             world.SendApplicationQuit();
             World.Deactivate();
         }
