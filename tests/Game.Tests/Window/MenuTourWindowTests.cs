@@ -7,7 +7,8 @@ namespace Stickstorm.Game.Tests.Window;
 /// <summary>Runs the tour once for all the tests of the class.</summary>
 public sealed class MenuTourRun : IDisposable
 {
-    static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+    // The tour takes some 40 s alone in a window and much longer on a machine busy with other window runs.
+    static readonly TimeSpan Timeout = TimeSpan.FromSeconds(300);
     readonly Lazy<(GameProcess.Outcome process, string shots, string[] files)> result;
     readonly string root = Path.Combine(Path.GetTempPath(), "stickstorm-tour-" + Guid.NewGuid().ToString("N"));
 
