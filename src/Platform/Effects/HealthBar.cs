@@ -138,8 +138,48 @@ public sealed class FloatingTextSpawner : Renderer
         Ensure();
         seed ^= seed << 13; seed ^= seed >> 17; seed ^= seed << 5;
         float jitter = ((seed & 0xFFFF) / 65535f - 0.5f) * scatter;
-        entries[next] = new Entry { text = text, at = new Vector2(worldPosition.X + jitter, worldPosition.Y), age = 0f, color = tint, scale = float.IsFinite(scale) && scale > 0f ? scale : 1f, alive = true };
+        scale = float.IsFinite(scale) && scale > 0f ? scale : 1f;
+        // The slot about to be reused is not in the way of its successor.
+        entries[next].alive = false;
+        var at = new Vector2(worldPosition.X + jitter, worldPosition.Y);
+        // Quick hits land on one spot: a new number that would cover a live one starts just above it instead.
+        // All rise at one speed, so numbers once apart stay apart.
+        for (int pass = 0; pass < entries.Length; pass++)
+        {
+            bool moved = false;
+            for (int i = 0; i < entries.Length; i++)
+            {
+                ref var o = ref entries[i];
+                if (!o.alive) continue;
+                float oy = o.at.Y + riseSpeed * o.age;
+                float line = LineHeight * textSize * MathF.Max(o.scale, scale);
+                float halfWidths = (WidthOf(o.text, o.scale) + WidthOf(text, scale)) * 0.5f;
+                if (MathF.Abs(o.at.X - at.X) >= halfWidths || MathF.Abs(oy - at.Y) >= line) continue;
+                at.Y = oy + line;
+                moved = true;
+            }
+            if (!moved) break;
+        }
+        entries[next] = new Entry { text = text, at = at, age = 0f, color = tint, scale = scale, alive = true };
         next = (next + 1) % entries.Length;
+    }
+
+    /// <summary>Height of one number's line, as a multiple of the text size (room for the pop when it appears).</summary>
+    const float LineHeight = 1.15f;
+    /// <summary>A digit of the display font is about this wide, as a multiple of the text size.</summary>
+    const float GlyphWidth = 0.62f;
+
+    float WidthOf(string text, float scale) => (text?.Length ?? 0) * GlyphWidth * textSize * scale;
+
+    /// <summary>Where the live numbers stand now (centre, world units) and how big they are drawn.</summary>
+    public IEnumerable<(string text, Vector2 at, float size)> Live()
+    {
+        if (entries is null) yield break;
+        for (int i = 0; i < entries.Length; i++)
+        {
+            var e = entries[i];
+            if (e.alive) yield return (e.text, new Vector2(e.at.X, e.at.Y + riseSpeed * e.age), textSize * e.scale);
+        }
     }
 
     public void Clear() { if (entries is not null) Array.Clear(entries); }

@@ -97,6 +97,38 @@ public class HealthBarTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0f)]          // all in one frame
+    [InlineData(1f / 30f)]    // a hit every other frame
+    [InlineData(0.1f)]
+    public void Numbers_of_quick_hits_on_one_spot_never_cover_each_other(float every)
+    {
+        // The damage numbers of an enemy, as the battle sets them up.
+        var spawner = new GameObject("DamageNumbers").AddComponent<FloatingTextSpawner>();
+        spawner.textSize = 0.5f; spawner.scatter = 0.3f; spawner.lifetime = 0.75f; spawner.riseSpeed = 1.6f; spawner.capacity = 5;
+        int[] hits = { 5885, 573, 7279, 7879, 5227, 4804, 5121 };
+        static float Width(string t, float size) => t.Length * 0.5f * size;
+        void Check(string when)
+        {
+            var live = spawner.Live().ToList();
+            for (int i = 0; i < live.Count; i++)
+                for (int j = i + 1; j < live.Count; j++)
+                {
+                    var (a, b) = (live[i], live[j]);
+                    bool apart = MathF.Abs(a.at.X - b.at.X) >= (Width(a.text, a.size) + Width(b.text, b.size)) / 2f
+                        || MathF.Abs(a.at.Y - b.at.Y) >= MathF.Max(a.size, b.size);
+                    Assert.True(apart, $"{when}: '{a.text}' at {a.at} covers '{b.text}' at {b.at}");
+                }
+        }
+        foreach (var n in hits)
+        {
+            spawner.Spawn(n, new Vector3(2f, 1f, 0f));
+            Check($"after {n}");
+            if (every > 0f) host.StepSeconds(every);
+        }
+        for (int f = 0; f < 50; f++) { host.Step(); Check($"frame {f}"); }
+    }
+
+    [Theory]
     [InlineData(0, "0")]
     [InlineData(185, "185")]
     [InlineData(9999, "9999")]
