@@ -162,10 +162,10 @@ public static partial class BattleHud
         manager.btn_SpecialSkill_1 = Skill<ButtonSpecialSkill1>(bar, "btn_SpecialSkill_1", 1, SkillIcon.Beam, "KI BEAM", new Vector2(-410f, 70f), e, KeyCode.Alpha1, true, true);
         manager.btn_SingleSkill = Skill<ButtonSingleSkill>(bar, "btn_SingleSkill", 2, SkillIcon.Shot, "KI SHOT", new Vector2(-300f, 70f), e, KeyCode.Alpha2, true, true);
         manager.btn_SkillMulti = Skill<ButtonMultiSkill>(bar, "btn_SkillMulti", 3, SkillIcon.Multi, "BARRAGE", new Vector2(-190f, 70f), e, KeyCode.Alpha3, true, true);
-        manager.btn_SpecialSkill_2 = Skill<ButtonSpecialSkill2>(bar, "btn_SpecialSkill_2", 4, SkillIcon.KiBall, "SPIRIT BALL", new Vector2(-300f, 180f), e, KeyCode.Alpha4, false, true);
+        manager.btn_SpecialSkill_2 = Skill<ButtonSpecialSkill2>(bar, "btn_SpecialSkill_2", 4, SkillIcon.KiBall, "SPIRIT BALL", new Vector2(-300f, SecondRowY), e, KeyCode.Alpha4, false, true);
         manager.btn_AtkMelee = Skill<ButtonAtkMelee>(bar, "btn_AtkMelee", 5, SkillIcon.Fist, "DASH", new Vector2(-80f, 70f), e, KeyCode.Alpha5, true, false);
-        manager.btn_Transform = Skill<ButtonTransform>(bar, "btn_Transform", 6, SkillIcon.Power, "POWER UP", new Vector2(-80f, 180f), e, KeyCode.Alpha6, true, true);
-        manager.btn_SpecialFinal = Skill<ButtonSkillFinal>(bar, "btn_SpecialFinal", 7, SkillIcon.Final, "ULTIMATE", new Vector2(-190f, 180f), e, KeyCode.Alpha7, false, true);
+        manager.btn_Transform = Skill<ButtonTransform>(bar, "btn_Transform", 6, SkillIcon.Power, "POWER UP", new Vector2(-80f, SecondRowY), e, KeyCode.Alpha6, true, true);
+        manager.btn_SpecialFinal = Skill<ButtonSkillFinal>(bar, "btn_SpecialFinal", 7, SkillIcon.Final, "ULTIMATE", new Vector2(-190f, SecondRowY), e, KeyCode.Alpha7, false, true);
 
         // Beans, bottom left.
         var beanBack = UIBuild.Image("BeanPlate", bar, PillSprite, Color.white, new Vector2(90f, 80f), new Vector2(150f, 130f), BottomLeft);
@@ -191,6 +191,9 @@ public static partial class BattleHud
         dec.gameObject.SetActive(false);
         manager.animDecGold = decAnim;
     }
+
+    /// <summary>Height of the second row of skill buttons: its captions end above the key badges of the first row.</summary>
+    const float SecondRowY = 198f;
 
     static T Skill<T>(Transform parent, string name, int index, SkillIcon icon, string caption, Vector2 pos, Energy e, KeyCode key, bool active, bool canChange) where T : ButtonSkillBase, new()
     {

@@ -190,14 +190,15 @@ public static partial class BattleHud
         form.txt_GoldEarns = Label(panel, "0", 30f, new Vector2(250f, 50f), new Vector2(160f, 36f), Centre, TextAnchor.MiddleRight, Palette.Coin);
         UIBuild.Image("Rule", panel, UISprites.White, new Color(1f, 1f, 1f, 0.25f), new Vector2(140f, 15f), new Vector2(380f, 3f)).raycastTarget = false;
         UIBuild.Image("CoinIcon", panel, HudArt.CoinIcon, Color.white, new Vector2(0f, -35f), new Vector2(46f, 46f)).raycastTarget = false;
-        form.txt_GoldTotal = Label(panel, "0", 48f, new Vector2(190f, -35f), new Vector2(300f, 56f), Centre, TextAnchor.MiddleRight, Palette.Coin);
+        // The total ends left of the x2 stamp, which lands beside it, never on it.
+        form.txt_GoldTotal = Label(panel, "0", 48f, new Vector2(150f, -35f), new Vector2(260f, 56f), Centre, TextAnchor.MiddleRight, Palette.Coin);
 
         var video = Btn(panel, "btn_VideoCoin", "x2 COINS", new Vector2(130f, -110f), new Vector2(230f, 62f), form.WatchVideo, GreenButton);
         video.gameObject.SetActive(false);
         form.btn_VideoCoin = video.gameObject;
-        var stamp = UIBuild.Image("img_chugnnhan", panel, UISprites.Circle, Palette.Health, new Vector2(320f, -35f), new Vector2(90f, 90f));
+        var stamp = UIBuild.Image("img_chugnnhan", panel, UISprites.Circle, Palette.Health, new Vector2(340f, -35f), new Vector2(86f, 86f));
         stamp.raycastTarget = false;
-        Label(stamp.transform, "x2", 40f, Vector2.Zero, new Vector2(90f, 90f), Centre);
+        Label(stamp.transform, "x2", 40f, Vector2.Zero, new Vector2(86f, 86f), Centre);
         var stampAnim = stamp.gameObject.AddComponent<Animator>();
         stampAnim.controller = new AnimatorControllerDef { Name = "stamp", DefaultState = "playdoublecoin" }
             .State("playdoublecoin", 0.4f, s => s.Curve(AnimatorProperty.Scale, (0f, 2.5f, KeyCurve.EaseIn), (0.3f, 0.9f), (0.4f, 1f))).Build();
