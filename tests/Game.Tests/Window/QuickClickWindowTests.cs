@@ -105,7 +105,12 @@ public sealed class QuickClickWindowTests
 
                 // A held click (pressed over several frames) shows when the fight takes the bean button.
                 string x = ((int)bean.X).ToString(), y = ((int)bean.Y).ToString();
-                Run(display.Name, "mousemove", "--window", window, x, y);
+                // Screen coordinates: the window may stand anywhere on the screen (raylib centres it).
+                var place = System.Text.RegularExpressions.Regex.Match(Run(display.Name, "getwindowgeometry", window), @"Position: (\d+),(\d+)");
+                Assert.True(place.Success, "could not read the window's place");
+                x = (int.Parse(place.Groups[1].Value) + (int)bean.X).ToString();
+                y = (int.Parse(place.Groups[2].Value) + (int)bean.Y).ToString();
+                Run(display.Name, "mousemove", x, y);
                 bool Within(float seconds, Func<bool> done)
                 {
                     var c = Stopwatch.StartNew();
@@ -122,7 +127,7 @@ public sealed class QuickClickWindowTests
                     Run(display.Name, "mousedown", "1", "sleep", "0.15", "mouseup", "1");
                     Within(0.5f, () => Beans(data) < Start);
                 }
-                Assert.True(Beans(data) == Start - 1, $"the fight never took a held click on the bean button (beans {Beans(data)})");
+                Assert.True(Beans(data) == Start - 1, $"the fight never took a held click on the bean button (beans {Beans(data)}, game exited: {game.HasExited}, at {x},{y} in window {window}: {Run(display.Name, "getwindowgeometry", window)} mouse {Run(display.Name, "getmouselocation")})");
 
                 // Now each quick click and each quick key tap, sent once, must eat one bean.
                 for (int i = 1; i <= 2; i++)
