@@ -104,13 +104,17 @@ public sealed class QuickClickWindowTests
                 Assert.True(window.Length > 0, "the game's window never appeared");
 
                 // A held click (pressed over several frames) shows when the fight takes the bean button.
-                string x = ((int)bean.X).ToString(), y = ((int)bean.Y).ToString();
-                // Screen coordinates: the window may stand anywhere on the screen (raylib centres it).
-                var place = System.Text.RegularExpressions.Regex.Match(Run(display.Name, "getwindowgeometry", window), @"Position: (\d+),(\d+)");
-                Assert.True(place.Success, "could not read the window's place");
-                x = (int.Parse(place.Groups[1].Value) + (int)bean.X).ToString();
-                y = (int.Parse(place.Groups[2].Value) + (int)bean.Y).ToString();
-                Run(display.Name, "mousemove", x, y);
+                string x = "", y = "";
+                // Screen coordinates, read again before each try: raylib moves its new window to the screen's centre
+                // a moment after it appears.
+                void PointAtBean()
+                {
+                    var place = System.Text.RegularExpressions.Regex.Match(Run(display.Name, "getwindowgeometry", window), @"Position: (\d+),(\d+)");
+                    Assert.True(place.Success, "could not read the window's place");
+                    x = (int.Parse(place.Groups[1].Value) + (int)bean.X).ToString();
+                    y = (int.Parse(place.Groups[2].Value) + (int)bean.Y).ToString();
+                    Run(display.Name, "mousemove", x, y);
+                }
                 bool Within(float seconds, Func<bool> done)
                 {
                     var c = Stopwatch.StartNew();
@@ -124,6 +128,7 @@ public sealed class QuickClickWindowTests
                 var ready = Stopwatch.StartNew();
                 while (Beans(data) == Start && ready.Elapsed < TimeSpan.FromSeconds(150) && !game.HasExited)
                 {
+                    PointAtBean();
                     Run(display.Name, "mousedown", "1", "sleep", "0.15", "mouseup", "1");
                     Within(0.5f, () => Beans(data) < Start);
                 }
