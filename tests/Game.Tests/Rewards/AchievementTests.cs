@@ -170,3 +170,44 @@ public sealed class AchievementTests
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
     }
 }
+
+public sealed class ShopAchievementTests
+{
+    // Hero 1 with a saved level, then the shop's levels bought in order -> achievements revealed, reveals shown on the
+    // notice (two in one purchase share the banner, the milestone's text last), the last text's position
+    [Theory]
+    [InlineData(1, "3", "1", 1, 1)]
+    [InlineData(3, "5", "1 2", 2, 2)]           // the first purchase is also a milestone: the milestone's text, set last
+    [InlineData(3, "5 6", "1 2", 2, 2)]         // level 6 reveals nothing new
+    [InlineData(1, "3 4 5", "1 2", 2, 2)]
+    public void Buying_in_the_hero_shop_reveals_its_achievements_each_with_its_notice_once(int lvChar, string levels, string revealed, int notices, int lastNotice)
+    {
+        using var m = new MenuWorld(prepare: () =>
+        {
+            PrefKeys.IsFirstLoad.Set(1);
+            PrefKeys.IdChar.Set(1);
+            PrefKeys.CharacterLevel(1).Set(lvChar);
+            PrefKeys.CharUnlockTrans(1).Set(1);
+            PrefKeys.Gold.Set(1_000_000);
+            PrefKeys.TutorialBuyHeroes.Set(2);
+        });
+        m.WaitForMenu();
+        m.Ui.OpenFormShopHeroes();
+        m.Step(1.2f);
+        var shop = m.Ui.formShop;
+        foreach (int level in levels.Split(' ').Select(int.Parse))
+        {
+            if (shop.popupSucessBuyheroes.isOpened) { m.Key(KeyCode.Return); m.Step(0.6f); }
+            shop.scroll.GoToIndex(level - 1);
+            m.Step(0.8f);
+            m.Key(KeyCode.Return);
+            m.Step(0.5f);
+            Assert.Equal(level - 1, m.Config.LvChar);
+        }
+        var data = AchievementData.instance;
+        Assert.Equal(revealed, string.Join(" ", data.lst.Where(a => a.IsRevaled == 1).Select(a => a.ID)));
+        Assert.Equal(notices, data.notice.shownCount);
+        Assert.Equal(data.lst[lastNotice].StrInfor, data.notice.txt_des.text);
+        Assert.True(m.Errors() == "", m.Errors());
+    }
+}
