@@ -24,8 +24,7 @@ public static partial class MenuScene
         BuildHeroShop(p);
         ui.formcoins = PlainForm<FormCoins>(p, "FormCoins", "COIN STORE", MenuIcon.Coins, "Coins, gems and beans for your fights.", () => ui.formcoins.BackKeyInMenu());
         ui.formcoins.popupInfor = InfoPopup(p, "PopupInforCoins");
-        ui.formFreeCoins = PlainForm<FormFreeCoins>(p, "FormFreeCoins", "FREE COINS", MenuIcon.FreeCoins, "Coins for a video, a rating or a friend.", () => ui.formFreeCoins.BackKey());
-        ui.formFreeCoins.btnHome = ui.formFreeCoins.transform.Find("Panel/btn_Back")?.GetComponent<Button>();
+        BuildFreeCoins(p);
         // Daily tasks and VIP take no back key: their back buttons answer Backspace.
         BuildRewardScreens(p);
         ui.formVip = PlainForm<FormVIP>(p, "FormVIP", "VIP", MenuIcon.Vip, "Missions and benefits of the VIP ladder.", ui.CloseVipPanel, KeyCode.Backspace);

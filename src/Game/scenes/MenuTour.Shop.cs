@@ -1,5 +1,6 @@
 // The hero shop's pictures: the shop as it opens, the list at its 21st level, hero 2 brought to the front, and
-// the success popup of a bought level (shown as a purchase shows it, without spending the player's coins).
+// the success popup of a bought level (shown as a purchase shows it, without spending the player's coins);
+// then the free-coins screen.
 namespace Stickstorm.Game.Scenes;
 
 public sealed partial class MenuTour
@@ -21,6 +22,9 @@ public sealed partial class MenuTour
             shop.scroll.GoToIndex(1);
             shop.popupSucessBuyheroes.Open();
         }, 0.8f, Close: () => { shop.popupSucessBuyheroes.Close(); ui.BackMain(); }));
+        steps.Add(new Step(null, null, 0.5f, Ready: () => p.formHome.IsFullyShown));
+        var free = ui.formFreeCoins;
+        steps.Add(new Step("free-coins", ui.OpenFreeCoins, 1.0f, Close: ui.BackMain, Ready: () => free.IsFullyShown));
         steps.Add(new Step(null, null, 0.5f, Ready: () => p.formHome.IsFullyShown));
     }
 }
