@@ -66,8 +66,8 @@ public sealed class MenuNavigationTests
         Assert.Equal(homeStays, m.Home.isOpened);
         Assert.Equal(screen == "free", m.Ui.img_light.activeSelf);
         if (escape is null) return;
-        // The shop's home button stays off for a moment as it opens.
-        if (screen == "shop") m.Step(FormShopHeroes.HomeLockSeconds);
+        // The shop's and free coins' home buttons stay off for a second as they open.
+        if (screen is "shop" or "free") m.Step(FormShopHeroes.HomeLockSeconds);
 
         m.Key(KeyCode.Escape);
         m.Step(0.5f);
