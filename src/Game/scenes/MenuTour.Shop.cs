@@ -10,12 +10,12 @@ public sealed partial class MenuTour
         var ui = p.ui;
         var shop = ui.formShop;
         if (!shop) return;
-        steps.Add(new Step("hero-shop", ui.OpenFormShopHeroes, 1.2f, Ready: () => shop.IsFullyShown && !shop.isMoveChar));
-        steps.Add(new Step("hero-shop-level-21", () => shop.scroll.GoToIndex(20), 1.0f,
+        steps.Add(new Step("hero-shop", ui.OpenFormShopHeroes, 0.8f, Ready: () => shop.IsFullyShown && !shop.isMoveChar));
+        steps.Add(new Step("hero-shop-level-21", () => shop.scroll.GoToIndex(20), 0.5f,
             Close: () => shop.scroll.GoToIndex(0), Ready: () => !shop.scroll.scrollPositionController.IsSettling));
         steps.Add(new Step(null, null, 0.6f, Ready: () => !shop.scroll.scrollPositionController.IsSettling));
-        steps.Add(new Step("hero-shop-hero-2", shop.NextCharacter, 1.4f, Close: shop.PrevCharacter, Ready: () => !shop.isMoveChar));
-        steps.Add(new Step(null, null, 0.8f, Ready: () => !shop.isMoveChar));
+        steps.Add(new Step("hero-shop-hero-2", shop.NextCharacter, 0.9f, Close: shop.PrevCharacter, Ready: () => !shop.isMoveChar));
+        steps.Add(new Step(null, null, 0.6f, Ready: () => !shop.isMoveChar));
         steps.Add(new Step("buy-success", () =>
         {
             // An owned level, so the shop behind the popup agrees with it.
@@ -24,7 +24,7 @@ public sealed partial class MenuTour
         }, 0.8f, Close: () => { shop.popupSucessBuyheroes.Close(); ui.BackMain(); }));
         steps.Add(new Step(null, null, 0.5f, Ready: () => p.formHome.IsFullyShown));
         var free = ui.formFreeCoins;
-        steps.Add(new Step("free-coins", ui.OpenFreeCoins, 1.0f, Close: ui.BackMain, Ready: () => free.IsFullyShown));
+        steps.Add(new Step("free-coins", ui.OpenFreeCoins, 0.8f, Close: ui.BackMain, Ready: () => free.IsFullyShown));
         steps.Add(new Step(null, null, 0.5f, Ready: () => p.formHome.IsFullyShown));
     }
 }
