@@ -16,6 +16,8 @@ public static class GameLauncher
     /// <summary>A headless scripted run that has not finished after this much game time is stuck.</summary>
     public const float HeadlessScriptLimitSeconds = 600f;
     const float FrameTime = 1f / 60f;
+    /// <summary>Set to 1, the game prints "saved TICKS" on stdout after every save that reached the disk.</summary>
+    public const string ReportSavesVariable = "STICKSTORM_REPORT_SAVES";
 
     public static int Run(IReadOnlyList<string> args, TextWriter stdout = null, TextWriter stderr = null)
     {
@@ -101,7 +103,11 @@ public static class GameLauncher
         PreferenceStore store;
         try
         {
-            store = new PreferenceStore(dataDir, new PreferenceStoreOptions { LockFolder = true, Report = stderr });
+            var options = new PreferenceStoreOptions { LockFolder = true, Report = stderr };
+            // For the crash tests: a line per save that reached the disk, with the stamp it wrote.
+            if (Environment.GetEnvironmentVariable(ReportSavesVariable) == "1")
+                options.Saved = stamp => Console.Out.WriteLine($"saved {stamp.Ticks}");
+            store = new PreferenceStore(dataDir, options);
         }
         catch (Exception e)
         {

@@ -10,7 +10,13 @@ if (args.Length < 2 || !int.TryParse(args[1], out int maxSeconds))
     return 2;
 }
 
-var store = new PreferenceStore(args[0]);
+// Like the game: the writer holds the folder's lock, which the kernel must hand back when it is killed.
+var store = new PreferenceStore(args[0], new PreferenceStoreOptions { LockFolder = true });
+if (store.OpenError != null)
+{
+    Console.Error.WriteLine("cannot open: " + store.OpenError);
+    return 1;
+}
 int frame = store.GetInt("frame");
 Console.WriteLine($"ready {frame}");
 

@@ -32,6 +32,8 @@ public sealed class PreferenceStoreOptions
     public TimeProvider Clock;
     /// <summary>Where the one-line reports go (damaged files, failed saves); stderr if null.</summary>
     public TextWriter Report;
+    /// <summary>Called after every save that reached the disk, with the stamp written in the file (tools and crash tests watch it).</summary>
+    public Action<DateTime> Saved;
 }
 
 /// <summary>Why a store would not take its folder.</summary>
@@ -63,6 +65,7 @@ public sealed class PreferenceStore : IDisposable
     private bool dirty;
 
     private readonly bool lockWanted;
+    private readonly Action<DateTime> saved;
     private DataFolderLock folderLock;
     // Damaged files that a save would replace; they must be moved aside before anything is written.
     private readonly List<string> pendingSetAside = new();
@@ -82,6 +85,7 @@ public sealed class PreferenceStore : IDisposable
         clock = options.Clock ?? TimeProvider.System;
         report = options.Report ?? Console.Error;
         lockWanted = options.LockFolder;
+        saved = options.Saved;
         Folder = Path.GetFullPath(folder);
         MainPath = Path.Combine(Folder, FileName);
         BackupPath = MainPath + ".bak";
@@ -252,7 +256,8 @@ public sealed class PreferenceStore : IDisposable
 
     private void Save()
     {
-        ReadOnlySpan<byte> bytes = file.Encode(values, clock.GetUtcNow().UtcDateTime);
+        DateTime stamp = clock.GetUtcNow().UtcDateTime;
+        ReadOnlySpan<byte> bytes = file.Encode(values, stamp);
         using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
         {
             stream.Write(bytes);
@@ -273,6 +278,7 @@ public sealed class PreferenceStore : IDisposable
         }
         StoreFiles.SyncFolder(Folder);
         dirty = false;
+        saved?.Invoke(stamp);
     }
 
     // Loading -------------------------------------------------------------------------------------

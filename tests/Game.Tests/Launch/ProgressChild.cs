@@ -15,21 +15,20 @@ public sealed class ProgressChild : IDisposable
     readonly StringBuilder stdout = new(), stderr = new();
     readonly Stopwatch clock = Stopwatch.StartNew();
 
-    public ProgressChild(string dataDir, IEnumerable<string> args, bool withoutRootAccess = false, IReadOnlyDictionary<string, string> environment = null)
+    /// <param name="wrapper">A program (and its arguments) that runs the game, such as strace; null runs it directly.</param>
+    public ProgressChild(string dataDir, IEnumerable<string> args, bool withoutRootAccess = false, IReadOnlyDictionary<string, string> environment = null,
+        IReadOnlyList<string> wrapper = null)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Stickstorm.dll");
         Assert.True(File.Exists(dll), $"game build not found at {dll}");
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-        ProcessStartInfo psi;
-        if (withoutRootAccess && Hazard.IsRoot)
-        {
-            // Root reads and writes anything; without these two capabilities it obeys the file modes like anyone.
-            psi = new ProcessStartInfo("setpriv");
-            psi.ArgumentList.Add("--bounding-set");
-            psi.ArgumentList.Add("-dac_override,-dac_read_search");
-            psi.ArgumentList.Add(dotnet);
-        }
-        else psi = new ProcessStartInfo(dotnet);
+        var command = new List<string>();
+        // Root reads and writes anything; without these two capabilities it obeys the file modes like anyone.
+        if (withoutRootAccess && Hazard.IsRoot) command.AddRange(["setpriv", "--bounding-set", "-dac_override,-dac_read_search"]);
+        if (wrapper != null) command.AddRange(wrapper);
+        wrapped = command.Count > 0;
+        command.Add(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet");
+        var psi = new ProcessStartInfo(command[0]);
+        foreach (string c in command.Skip(1)) psi.ArgumentList.Add(c);
         psi.UseShellExecute = false;
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
@@ -39,16 +38,54 @@ public sealed class ProgressChild : IDisposable
         psi.ArgumentList.Add(dataDir);
         foreach (var (k, v) in environment ?? new Dictionary<string, string>()) psi.Environment[k] = v;
         process = new Process { StartInfo = psi };
-        process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (stdout) stdout.AppendLine(e.Data); };
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (stdout)
+            {
+                stdout.AppendLine(e.Data);
+                lines.Add((clock.Elapsed, e.Data));
+            }
+        };
         process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (stderr) stderr.AppendLine(e.Data); };
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
     }
 
+    readonly bool wrapped;
+
     public int Id => process.Id;
+
+    /// <summary>The game's own process id: the child's, or, under a wrapper that forks it (strace), its first child's.</summary>
+    public int GamePid()
+    {
+        if (!wrapped) return process.Id;
+        string children = $"/proc/{process.Id}/task/{process.Id}/children";
+        try
+        {
+            string first = File.ReadAllText(children).Split(' ', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+            return first != null ? int.Parse(first) : process.Id;
+        }
+        catch (IOException) { return process.Id; }
+    }
+
+    /// <summary>Kills the game itself at once (not just a wrapper around it), then waits for everything to end.</summary>
+    public void KillGame()
+    {
+        int pid = GamePid();
+        if (pid != process.Id)
+        {
+            try { using var game = Process.GetProcessById(pid); game.Kill(); }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception) { }
+        }
+        Kill();
+    }
     public bool HasExited => process.HasExited;
     public string Stdout { get { lock (stdout) return stdout.ToString(); } }
+    /// <summary>The lines of stdout so far, each with when it arrived (since the start).</summary>
+    public (TimeSpan at, string line)[] StdoutLines { get { lock (stdout) return lines.ToArray(); } }
+    readonly List<(TimeSpan, string)> lines = new();
     public string Stderr { get { lock (stderr) return stderr.ToString(); } }
     public TimeSpan Elapsed { get; private set; }
 
