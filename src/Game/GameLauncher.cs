@@ -47,9 +47,9 @@ public static class GameLauncher
             return 2;
         }
         // A plain start runs until the player quits: waiting for it to finish by itself would only time out.
-        if (o.ExitWhenDone && !o.Scripted && !o.BalanceReport)
+        if (o.ExitWhenDone && !o.Scripted && !o.BalanceReport && o.Replay is null)
         {
-            stderr.WriteLine("Stickstorm: --exit-when-done has nothing to wait for: a plain start is not a scripted run (use it with --demo, --battle, --tour, --scene or --autoplay)");
+            stderr.WriteLine("Stickstorm: --exit-when-done has nothing to wait for: a plain start is not a scripted run (use it with --demo, --battle, --tour, --scene, --autoplay or --replay)");
             return 2;
         }
         using var sceneData = SceneViewer.UseTemporaryData(o);
@@ -60,7 +60,7 @@ public static class GameLauncher
         var (replay, replayFolder, refused) = Battle.Replay.ReplayRun.Prepare(o, content.Definitions, stderr);
         if (refused is int refusedCode) return refusedCode;
         using var replayData = Battle.Replay.ReplayRun.TemporaryFolder(replayFolder);
-        if (replay is { Kind: Battle.Replay.ReplayFile.BotKind }) return Battle.Replay.BotReplay.Report(replay, content.Definitions, stdout, stderr);
+        if (replay is { Kind: Battle.Replay.ReplayFile.BotKind } && o.Headless) return Battle.Replay.BotReplay.Report(replay, content.Definitions, stdout, stderr);
 
         string dataDir;
         // The runtime's own words for this ("The file ... already exists") do not say what is wrong.
@@ -84,7 +84,8 @@ public static class GameLauncher
         stop.Running();
         string progressAtStart = o.Record is not null ? Battle.Replay.ReplayRun.ProgressText(store) : null;
         Battle.Replay.ReplayRun Replays(World w) => Battle.Replay.ReplayRun.Attach(w, o, replay, progressAtStart, content.Definitions);
-        int code = o.Headless ? RunHeadless(o, store, content.Definitions, stop, stdout, stderr, Replays) : RunWindow(o, store, content.Definitions, stop, stdout, stderr, Replays);
+        int code = o.Headless ? RunHeadless(o, store, content.Definitions, stop, stdout, stderr, Replays) : RunWindow(o, store, content.Definitions, stop, stdout, stderr, Replays,
+            replay is { Kind: Battle.Replay.ReplayFile.BotKind } ? replay : null);
         stop.Finishing();
         if (!store.FlushBeforeExit())
         {
@@ -145,7 +146,7 @@ public static class GameLauncher
     static string FontPath(string file) => Path.Combine(AppContext.BaseDirectory, "content", "fonts", file);
 
     static int RunWindow(LaunchOptions o, PreferenceStore store, GameDefinitions content, StopSignal stop, TextWriter stdout, TextWriter stderr,
-        Func<World, Battle.Replay.ReplayRun> replays)
+        Func<World, Battle.Replay.ReplayRun> replays, Battle.Replay.ReplayFile reportBattle = null)
     {
         RaylibHost host;
         try
@@ -170,7 +171,8 @@ public static class GameLauncher
             var world = new World(o.Seed ?? 0);
             host.Attach(world);
             Prefs.Use(world, store);
-            var session = SetUp(world, o, store.Folder, stderr, content);
+            // A battle of the balance report is built as the report builds it, not as a launch does.
+            var session = reportBattle is not null ? Battle.Replay.BotReplay.SetUpWindow(world, reportBattle, content) : SetUp(world, o, store.Folder, stderr, content);
             var replayRun = replays(world);
             int failedShots = 0;
             host.FrameDrawn += h =>

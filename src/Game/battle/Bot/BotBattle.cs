@@ -61,20 +61,7 @@ public sealed class BotBattle : IDisposable
         try
         {
             host = new HeadlessHost(seed: seed, frameTime: FrameTime);
-            if (content is not null) GameContent.Use(host.world, content);
-            // Every draw of the battle comes from the battle's own seed, so a run repeats exactly.
-            var w = host.world;
-            RandomByWeight.UniformSource = () => (float)(w.random.Next(0, (1 << 24) + 1) / (double)(1 << 24));
-            Utils.RandomSource = new System.Random(unchecked(seed * 7919 + 17));
-
-            // The progress store starts on its own first frame and keeps across the load of the battle scene.
-            new GameObject("ConfigManager").AddComponent<ConfigManager>();
-            StepFrame();
-            this.progress.Apply(ConfigManager.instance);
-
-            GameScenes.RegisterAll();
-            if (!GameScenes.Has(GameScenes.GamePlay)) throw new InvalidOperationException("the \"GamePlay\" scene is not registered");
-            world.LoadSceneNow(GameScenes.GamePlay);
+            Prepare(host.world, this.progress, seed, content, StepFrame);
             if (botSeed is int s) bot = BattleBot.Attach(world, s, settings);
         }
         catch
@@ -82,6 +69,29 @@ public sealed class BotBattle : IDisposable
             Dispose();
             throw;
         }
+    }
+
+    /// <summary>
+    /// Builds a report battle in <paramref name="w"/> (active, with its progress store): the content, the
+    /// battle's own random sources, the progress store's first frame (<paramref name="firstFrame"/>), the
+    /// player's progress and the "GamePlay" scene. The bot, if any, goes in next. A window replays a report
+    /// battle by building it the same way.
+    /// </summary>
+    public static void Prepare(World w, PlayerProgress progress, int seed, GameDefinitions content, Action firstFrame)
+    {
+        if (content is not null) GameContent.Use(w, content);
+        // Every draw of the battle comes from the battle's own seed, so a run repeats exactly.
+        RandomByWeight.UniformSource = () => (float)(w.random.Next(0, (1 << 24) + 1) / (double)(1 << 24));
+        Utils.RandomSource = new System.Random(unchecked(seed * 7919 + 17));
+
+        // The progress store starts on its own first frame and keeps across the load of the battle scene.
+        new GameObject("ConfigManager").AddComponent<ConfigManager>();
+        firstFrame();
+        progress.Apply(ConfigManager.instance);
+
+        GameScenes.RegisterAll();
+        if (!GameScenes.Has(GameScenes.GamePlay)) throw new InvalidOperationException("the \"GamePlay\" scene is not registered");
+        w.LoadSceneNow(GameScenes.GamePlay);
     }
 
     /// <summary>One frame at the fixed frame time.</summary>

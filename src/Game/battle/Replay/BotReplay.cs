@@ -60,6 +60,16 @@ public static class BotReplay
         return (OutcomeOf(battle), battle.Outcome(battle.HasResult), playback.MissedPresses);
     }
 
+    /// <summary>Builds a report battle in a window's world, as the report builds it headless, ready for its playback.</summary>
+    public static LaunchSession SetUpWindow(World world, ReplayFile f, GameDefinitions content)
+    {
+        world.Activate();
+        // As on the headless host the battle was played on: nobody closes an advertisement there.
+        Stickstorm.Platform.Services.Of(world).interstitial = new SimulatedInterstitialAd { autoClose = true };
+        BotBattle.Prepare(world, PlayerProgress.At(f.Hero - 1, f.Level - 1, content), f.Seed, content, () => world.Step(BotBattle.FrameTime));
+        return LaunchSession.Of(world);
+    }
+
     /// <summary>--replay of a report battle: plays it headless and prints how it ended; 1 when it went otherwise than recorded.</summary>
     public static int Report(ReplayFile f, GameDefinitions content, TextWriter stdout, TextWriter stderr)
     {

@@ -46,8 +46,6 @@ public sealed class ReplayRun : IWorldSystem
         if (o.Replay is null) return (null, null, null);
         var f = ReplayFile.Load(o.Replay, out string problem);
         if (problem is null) problem = f.ContentProblem(content, o.Replay);
-        if (problem is null && f.Kind != ReplayFile.LaunchKind && !o.Headless)
-            problem = $"the replay {o.Replay} is a battle of the balance report: play it with --headless";
         if (problem is not null)
         {
             stderr.WriteLine($"Stickstorm: {problem}");
@@ -60,7 +58,7 @@ public sealed class ReplayRun : IWorldSystem
         o.Width = f.Width;
         o.Height = f.Height;
         // The scripted-run switches as recorded (they decide what the battle scene holds); the bot's part comes from the file.
-        o.ExitWhenDone = f.ExitWhenDone;
+        if (f.Kind == ReplayFile.LaunchKind) o.ExitWhenDone = f.ExitWhenDone;
         string temp = Path.Combine(Path.GetTempPath(), "stickstorm-replay-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(temp);
         if (f.Progress is not null) File.WriteAllText(Path.Combine(temp, PreferenceStore.FileName), f.Progress);
@@ -115,7 +113,7 @@ public sealed class ReplayRun : IWorldSystem
         if (++playedFrames < playback.RecordedFrames) return;
         finished = true;
         // Headless, nobody watches on: the run ends with the recording. In the window the game plays on.
-        if (options.Headless) LaunchSession.Of(world).Quit();
+        if (options.Headless || (options.ExitWhenDone && file.Kind == ReplayFile.BotKind)) LaunchSession.Of(world).Quit();
         else LaunchSession.Of(world).Finish();
     }
 
@@ -181,7 +179,8 @@ public sealed class BattleWatch
                 Result = gm.isWin ? "win" : "loss",
                 Seconds = fightStart < 0f ? 0f : Time.unscaledTime - fightStart,
                 HealthShare = gm.isWin && gv.MaxHealth > 0f ? gv.Health / gv.MaxHealth : 0f,
-                Frame = world.FrameCount,
+                // Frames run when the result came, as a battle stepped to its result counts them.
+                Frame = world.FrameCount + 1,
             };
     }
 
