@@ -19,11 +19,14 @@ public static class GamePlayScene
     public static readonly Rect FloorArea = new(-30f, -7.6f, 60f, Backdrops.Horizon + 7.6f);
 
     /// <summary>The enemies' stand points: the front column top to bottom, then the back column, which stands
-    /// a little higher up the floor (further away) so nobody hides behind the control bar.</summary>
+    /// a little higher up the floor (further away) so nobody hides behind the control bar. The top lanes are
+    /// low enough that a tall enemy's head and health bar clear the HUD's top row at every screen shape (the
+    /// row reaches lowest, in world units, on the widest windows); the back middle lane moved down with them
+    /// so the back column keeps its spacing.</summary>
     public static readonly Vector3[] EnemyStandPoints =
     {
-        new(3.4f, 1.6f, 0f), new(3.4f, -0.5f, 0f), new(3.4f, -2.5f, 0f),
-        new(6.9f, 2.2f, 0f), new(6.9f, 0.2f, 0f), new(6.9f, -1.7f, 0f),
+        new(3.4f, 0.6f, 0f), new(3.4f, -0.5f, 0f), new(3.4f, -2.5f, 0f),
+        new(6.9f, 0.5f, 0f), new(6.9f, -0.6f, 0f), new(6.9f, -1.7f, 0f),
     };
 
     /// <summary>Start positions and bounds before the screen class is known (the 16:9 values).</summary>
