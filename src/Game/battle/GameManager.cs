@@ -134,6 +134,24 @@ public partial class GameManager : Behaviour, IBattleScreens
     {
         int index = SetAspectRatio.current ? SetAspectRatio.current.indexScreen : 0;
         SetStartPos(index, Rng.Range(-2, 2));
+        KeepWalkInOutOfView();
+    }
+
+    /// <summary>World units between the view's right edge and the walk-in point: an enemy's reach forward (the 16:9 table value has as much).</summary>
+    public const float WalkInBeyondView = 0.8f;
+
+    /// <summary>
+    /// The screen class table puts the walk-in point just past the edge of a view of its own shape; a window wider
+    /// than its class (21:9 falls in the 16:9 class) would show the next waves waiting there. So the point is pushed
+    /// out past the camera's right edge; never pulled in, so the table's shapes walk in as they always did.
+    /// </summary>
+    public void KeepWalkInOutOfView()
+    {
+        var gv = GameView.instance;
+        var cam = gv && gv.cam ? gv.cam : Camera.main;
+        if (!cam) return;
+        float edge = cam.transform.position.X + cam.HalfWidth + WalkInBeyondView;
+        if (PosStartEnemy.X < edge) PosStartEnemy = new Vector3(edge, PosStartEnemy.Y, PosStartEnemy.Z);
     }
 
     public void SetStartPos(int indexScreen, int laneY)

@@ -42,6 +42,7 @@ public sealed class ScreenFitting : Behaviour
             var hero = gm.posStartPlayer;
             var lane = gm.posCurrentPlayer;
             gm.SetStartPos(index, 0);
+            gm.KeepWalkInOutOfView();
             gm.posStartPlayer = hero;
             gm.posCurrentPlayer = lane;
         }

@@ -1,6 +1,6 @@
 // Every enemy of a level, put on every stand point, must be seen whole at every screen shape the fitting
 // table knows (and a wider one): its head and health bar below the HUD's top row, its back inside the right
-// edge of the view. The stand points are shared by all shapes, so the narrowest and the widest set the limits.
+// edge of the view, and while it waits to walk in it is out of sight. The stand points are shared by all shapes, so the narrowest and the widest set the limits.
 using Stickstorm.Game.Tests.Window;
 
 namespace Stickstorm.Game.Tests.Skills;
@@ -25,7 +25,7 @@ public sealed class StandPointFittingTests
         Assert.NotEmpty(enemies);
 
         // What each enemy reaches beyond its own position (figure and bar), the widest over a second of idling.
-        var reach = enemies.ToDictionary(e => e, _ => (up: float.MinValue, right: float.MinValue));
+        var reach = enemies.ToDictionary(e => e, _ => (up: float.MinValue, right: float.MinValue, left: float.MaxValue));
         for (int f = 0; f < 60; f += 6)
         {
             foreach (var e in enemies)
@@ -39,8 +39,9 @@ public sealed class StandPointFittingTests
                 var bp = bar.transform.position;
                 float up = MathF.Max(MathF.Max(c1.Y, c2.Y), bp.Y + bar.size.Y * 0.5f) - at.Y;
                 float right = MathF.Max(MathF.Max(c1.X, c2.X), bp.X + bar.size.X * 0.5f) - at.X;
+                float left = MathF.Min(MathF.Min(c1.X, c2.X), bp.X - bar.size.X * 0.5f) - at.X;
                 var r = reach[e];
-                reach[e] = (MathF.Max(r.up, up), MathF.Max(r.right, right));
+                reach[e] = (MathF.Max(r.up, up), MathF.Max(r.right, right), MathF.Min(r.left, left));
             }
             b.Step(6);
         }
@@ -49,6 +50,11 @@ public sealed class StandPointFittingTests
         Assert.Equal(StandPoints.Count, points.Length);
         var faults = new List<string>();
         foreach (var (e, r) in reach)
+        {
+            // The next waves wait at the walk-in point: out of sight, front fist included.
+            var waiting = cam.WorldToScreenPoint(new Vector3(GameManager.instance.PosStartEnemy.X + r.left, 0f, 0f));
+            if (waiting.X < w)
+                faults.Add($"{e.name} waiting to walk in shows from x={waiting.X:0} px, inside the view's edge at {w}");
             for (int i = 0; i < points.Length; i++)
             {
                 var topRight = cam.WorldToScreenPoint(new Vector3(points[i].X + r.right, points[i].Y + r.up, 0f));
@@ -57,6 +63,7 @@ public sealed class StandPointFittingTests
                 if (topRight.X > w)
                     faults.Add($"{e.name} on point {i} reaches right to x={topRight.X:0} px, past the view's edge at {w}");
             }
+        }
         Assert.True(faults.Count == 0, $"at {w}x{h} (screen class {SetAspectRatio.current.indexScreen}):\n" + string.Join("\n", faults));
     }
 }
