@@ -88,14 +88,22 @@ public static partial class MenuScene
         if (CC_Interface.Current) CC_Interface.Current.clickMoreGame();
     }
 
-    static void Slide(MoveGroup group, Transform t, MoveEdge edge, float delay)
+    internal static void Slide(MoveGroup group, Transform t, MoveEdge edge, float delay, float duration = 0.45f, float outDuration = 0.25f)
     {
         var m = t.gameObject.AddComponent<MoveInOutAnimator>();
         m.edge = edge;
         m.delay = delay;
-        m.duration = 0.45f;
-        m.outDuration = 0.25f;
+        m.duration = duration;
+        m.outDuration = outDuration;
         group.elements.Add(m);
+    }
+
+    /// <summary>A move group on <paramref name="holder"/> whose one piece slides in from <paramref name="edge"/>.</summary>
+    internal static MoveGroup SlideGroup(Transform holder, Transform piece, MoveEdge edge, float duration, float outDuration)
+    {
+        var group = holder.gameObject.AddComponent<MoveGroup>();
+        Slide(group, piece, edge, 0f, duration, outDuration);
+        return group;
     }
 
     static GameObject BadgeOn(Button b)

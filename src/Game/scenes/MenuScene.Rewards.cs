@@ -55,13 +55,7 @@ public static partial class MenuScene
         Balance(bottom, new Vector2(-240f, 0f), HudArt.GemIcon, ScreenStyle.GemText, out var gem);
         form.gameObject.AddComponent<BalanceText>().Set(gold, gem);
         BackButton(bottom, Vector2.Zero, form.BackKey);
-        var group = bottom.gameObject.AddComponent<MoveGroup>();
-        var slide = bottom.gameObject.AddComponent<MoveInOutAnimator>();
-        slide.edge = MoveEdge.Bottom;
-        slide.duration = 0.35f;
-        slide.outDuration = 0.2f;
-        group.elements.Add(slide);
-        form.animBottom = group;
+        form.animBottom = SlideGroup(bottom, bottom, MoveEdge.Bottom, 0.35f, 0.2f);
 
         form.popupInfor = InfoPopup(p, "PopupInforAchievement");
         if (form.popupInfor.txtInfor) form.popupInfor.txtInfor.text = "";
@@ -130,13 +124,7 @@ public static class DailyTaskScreen
         form.gameObject.AddComponent<BalanceText>().Set(gold, gem);
         var backButton = MenuScene.BackButton(bottom, Vector2.Zero, back, key: backKey);
         backButton.name = "btn_Close";
-        var group = bottom.gameObject.AddComponent<MoveGroup>();
-        var slide = bottom.gameObject.AddComponent<MoveInOutAnimator>();
-        slide.edge = MoveEdge.Bottom;
-        slide.duration = 0.35f;
-        slide.outDuration = 0.2f;
-        group.elements.Add(slide);
-        form.geanimBottom = group;
+        form.geanimBottom = MenuScene.SlideGroup(bottom, bottom, MoveEdge.Bottom, 0.35f, 0.2f);
         form.popupInfor = Popup(form.transform.parent, "PopupInforDaily");
     }
 
@@ -216,13 +204,7 @@ public static class AchievementNotice
         form.txt_des = ScreenStyle.Label(banner.transform, "", 24f, new Vector2(45f, -22f), new Vector2(500f, 36f), TextAnchor.MiddleLeft, font: 0, outline: false);
         form.txt_des.bestFit = true;
 
-        var slide = banner.gameObject.AddComponent<MoveInOutAnimator>();
-        slide.edge = MoveEdge.Top;
-        slide.duration = 0.45f;
-        slide.outDuration = 0.3f;
-        var group = layer.gameObject.AddComponent<MoveGroup>();
-        group.elements.Add(slide);
-        form.animParts = group;
+        form.animParts = MenuScene.SlideGroup(layer, banner.transform, MoveEdge.Top, 0.45f, 0.3f);
         layer.gameObject.SetActive(false);
         return form;
     }

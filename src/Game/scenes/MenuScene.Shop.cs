@@ -297,13 +297,7 @@ public static partial class MenuScene
         popup.txt_Transform = ScreenStyle.Label(panel, "3", 54f, new Vector2(48f, -120f), new Vector2(80f, 64f), color: Palette.Coin);
         popup.txt_Transform.outlineWidth = 3f;
         popup.btnOk = ScreenStyle.Btn(panel, "btnOk", "OK", new Vector2(0f, -190f), new Vector2(220f, 66f), popup.OnClickOk, ScreenStyle.GoldButton, KeyCode.Return);
-        var group = layer.gameObject.AddComponent<MoveGroup>();
-        var pop = panel.gameObject.AddComponent<MoveInOutAnimator>();
-        pop.edge = MoveEdge.Top;
-        pop.duration = 0.35f;
-        pop.outDuration = 0.25f;
-        group.elements.Add(pop);
-        popup.moveGroup = group;
+        popup.moveGroup = SlideGroup(layer, panel, MoveEdge.Top, 0.35f, 0.25f);
         popup.ssCell = shop.scroll.cells[0];
         popup.lstSprArko = shop.scroll.cells[0].lstSprHero;
         layer.gameObject.SetActive(false);

@@ -102,20 +102,7 @@ public sealed partial class World
     {
         UnloadActiveScene();
         activeScene = load.scene;
-        var list = stagedAsleep.ToArray();
-        stagedAsleep.Clear();
-        foreach (var go in list)
-        {
-            go.wakeDeferred = false;
-            if (go.destroyed) continue;
-            go.activeInHierarchyCached = go.ComputeActiveInHierarchy();
-        }
-        foreach (var go in list)
-        {
-            if (go.destroyed || !go.activeInHierarchy) continue;
-            var comps = go.components;
-            for (int i = 0; i < comps.Count; i++) ActivateComponent(comps[i]);
-        }
+        WakeDeferred(stagedAsleep);
         sceneLoaded?.Invoke(activeScene);
     }
 

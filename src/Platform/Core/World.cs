@@ -363,8 +363,15 @@ public sealed partial class World
     void ResumeLifecycle()
     {
         if (--suspendDepth > 0) return;
-        var list = deferredActivation.ToArray();
-        deferredActivation.Clear();
+        WakeDeferred(deferredActivation);
+    }
+
+    /// <summary>Wakes objects whose activation was held back: first every object's active state is settled, then
+    /// their components are enabled, so a component's OnEnable sees its whole woken tree. The list is emptied.</summary>
+    void WakeDeferred(List<GameObject> held)
+    {
+        var list = held.ToArray();
+        held.Clear();
         foreach (var go in list)
         {
             go.wakeDeferred = false;
