@@ -37,8 +37,8 @@ public partial class FormCoins : FormBase, ICoinStore
     public int[] lstIAP = (int[])DefaultPrices.Clone();
     public static readonly string keytimeRemoveAds = PrefKeys.KeyTimeRemove.Name, keyTimeForever = PrefKeys.KeyTimeForever.Name;
     /// <summary>Remove-ads periods (seconds) and the coins that come with them, for products 22 to 25.</summary>
-    static readonly int[] RemoveAdsSeconds = { 86400, 604800, 2592000 };
-    static readonly int[] RemoveAdsCoins = { 5000, 6000, 8500, 10000 };
+    public static readonly int[] RemoveAdsSeconds = { 86400, 604800, 2592000 };
+    public static readonly int[] RemoveAdsCoins = { 5000, 6000, 8500, 10000 };
 
     public bool isSaleGem => false;
     bool ICoinStore.isOpened => isOpened;
@@ -130,14 +130,8 @@ public partial class FormCoins : FormBase, ICoinStore
         int k = id - 22;
         if (k >= 0 && k <= 3 && cfg)
         {
-            if (k < 3)
-            {
-                var now = StoredTime.Now;
-                var from = string.IsNullOrEmpty(Prefs.GetString(keytimeRemoveAds, "")) ? now : StoredTime.ReadTimestamp(keytimeRemoveAds, now);
-                if (from < now) from = now;
-                StoredTime.WriteTimestamp(keytimeRemoveAds, from.AddSeconds(RemoveAdsSeconds[k]));
-            }
-            else Prefs.SetInt(keyTimeForever, 1);
+            if (k < 3) AdRemoval.Extend(RemoveAdsSeconds[k]);
+            else AdRemoval.RemoveForever();
             cfg.Gold = ConfigManager.Saturate(cfg.Gold, RemoveAdsCoins[k]);
         }
         if (cfg) ShowGold(Money(cfg.Gold));
@@ -153,6 +147,20 @@ public partial class FormCoins : FormBase, ICoinStore
         CoinVideo.StartAfterReward(facade ? facade.timeShopCoin : 0f);
         if (isOpened) BeanVideo.OnOpen();
     }
+
+    /// <summary>The menu's bean video was watched to the end: one bean, the bean video's cooldown, and the coin
+    /// video's brought up to date. The message is set for the popup the caller may open.</summary>
+    public void CallBackWatchVideoBean()
+    {
+        if (txt_Beans) txt_Beans.text = Money(CountBeans);
+        if (popupInfor) popupInfor.strInfor = BeanVideoMessage;
+        var facade = CC_Interface.Current;
+        BeanVideo.StartAfterReward(facade ? facade.timeShopBeans : 0f);
+        CountBeans = ConfigManager.Saturate(CountBeans, 1);
+        if (isOpened) CoinVideo.OnOpen();
+    }
+
+    public const string BeanVideoMessage = "Congratulations!\n You have received +1 bean";
 
     /// <summary>The coin video, only while its cooldown is over.</summary>
     public void WatchVideoToEarnCoins()

@@ -128,7 +128,7 @@ public partial class FormDailyReward : FormBase
         var data = Data;
         var cfg = Config;
         if (!IsFullyShown || !data.Claim(id, cfg)) return;
-        if (interstitial is not null && interstitial.IsLoaded) interstitial.Show();
+        AdRemoval.ShowInterstitial(interstitial);
         if (GameManager.instance) BattleAudio.SoundUI(7);
         else if (SoundOnMenu.Instance) SoundOnMenu.Instance.PlaySound(4);
         var t = data.lst[id];

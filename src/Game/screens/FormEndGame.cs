@@ -53,7 +53,7 @@ public partial class FormEndGame : FormBase
 
     public void ShowInterstitial()
     {
-        if (interstitial is not null && interstitial.IsLoaded) interstitial.Show();
+        AdRemoval.ShowInterstitial(interstitial);
     }
 
     public void RequestRewarded()

@@ -158,7 +158,7 @@ public partial class UIManager : Behaviour, IMenuScreens
 
     public void ShowInterstitial()
     {
-        if (interstitial is not null && interstitial.IsLoaded) interstitial.Show();
+        AdRemoval.ShowInterstitial(interstitial);
     }
 
     // ---- navigation -----------------------------------------------------------------------------------

@@ -1,5 +1,6 @@
-// The billing connection: connects the store client when it starts and hands every finished purchase flow to
-// the services facade, which grants the product it last asked for.
+// The billing connection: connects the store client when it starts and hands every finished purchase flow,
+// with the product and order it was for, to the services facade, which decides what (if anything) it grants.
+// It follows the services registry, so a store swapped in later (a test's) is connected and heard at once.
 using Stickstorm.Platform;
 
 namespace Stickstorm.Game.Services;
@@ -8,17 +9,34 @@ public partial class CC_IAP : Behaviour
 {
     IBillingService billing;
 
-    protected override void Awake()
+    protected override void Awake() => Bind();
+
+    protected override void Start() => initIAP();
+
+    protected override void Update() => Follow();
+
+    /// <summary>Takes up a store swapped into the registry since the last look (connects it and listens to it).</summary>
+    public void Follow()
     {
-        billing = Stickstorm.Platform.Services.billing;
+        if (!ReferenceEquals(billing, Stickstorm.Platform.Services.billing)) initIAP();
+    }
+
+    /// <summary>Subscribes to the registry's store (once per store) and tells a stand-in the product table.</summary>
+    void Bind()
+    {
+        var now = Stickstorm.Platform.Services.billing;
+        if (ReferenceEquals(now, billing)) return;
+        Unbind();
+        billing = now;
+        CC_Interface.DescribeProductsTo(billing);
         billing.PurchaseFinished += OnPurchaseFlowFinishedAction;
         billing.Connected += OnConnectFinished;
     }
 
-    protected override void Start() => initIAP();
-
     public void initIAP()
     {
+        Bind();
+        billing.Connected -= OnBillingConnectFinishedAction;
         billing.Connected += OnBillingConnectFinishedAction;
         billing.Connect();
     }
@@ -27,23 +45,24 @@ public partial class CC_IAP : Behaviour
 
     public void OnBillingConnectFinishedAction(bool result)
     {
-        billing.Connected -= OnBillingConnectFinishedAction;
+        if (billing is not null) billing.Connected -= OnBillingConnectFinishedAction;
         Log.Info(result ? "Connected" : "Failed to connect");
     }
 
-    public void OnPurchaseFlowFinishedAction(string productId, bool success)
+    public void OnPurchaseFlowFinishedAction(PurchaseResult result)
     {
         var facade = CC_Interface.Current;
-        if (!facade) return;
-        if (success) facade.PurchaseSuccsseCallBack();
-        else facade.PurchaseErrorCallBack();
+        if (facade) facade.OnPurchaseResult(result);
     }
 
-    protected override void OnDestroy()
+    void Unbind()
     {
         if (billing is null) return;
         billing.PurchaseFinished -= OnPurchaseFlowFinishedAction;
         billing.Connected -= OnConnectFinished;
         billing.Connected -= OnBillingConnectFinishedAction;
+        billing = null;
     }
+
+    protected override void OnDestroy() => Unbind();
 }

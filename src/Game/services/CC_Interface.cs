@@ -84,74 +84,24 @@ public partial class CC_Interface : Behaviour
         timePlay = r.GetFloat("timePlay");
     }
 
-    // ---- purchases ---------------------------------------------------------------------------------
+    // Purchases, their grants and the restore are in CC_Interface.Purchases.cs.
 
-    public void PurchaseItem(int itemId)
-    {
-        ItemId = itemId;
-        if (itemId < 0 || itemId >= ProductIds.Length) return;
-        Stickstorm.Platform.Services.billing.Purchase(ProductIds[itemId]);
-    }
-
-    /// <summary>The purchase <see cref="ItemId"/> went through: pay the VIP spend counter and grant its goods.</summary>
-    public void PurchaseSuccsseCallBack()
-    {
-        var cfg = ConfigManager.instance;
-        HidePurchasePanel();
-        // The battle's store: the menu's comes with the menu scene.
-        var store = GameManager.instance ? GameManager.instance.formShops : null;
-        if (MissionVIP.instance && store && ItemId >= 0 && ItemId < store.lstIAP.Length) MissionVIP.instance.SpentDollar += store.lstIAP[ItemId];
-        if (!cfg) return;
-        switch (ItemId)
-        {
-            case >= 0 and <= 7: cfg.PurchaseSuccessCoin(ItemId); break;
-            case >= 8 and <= 13: cfg.PurchaseSuccessBeans(ItemId); break;
-            case >= 14 and <= 21: cfg.PurchaseSuccessGems(ItemId); break;
-            case >= 22 and <= 25: if (store) store.PurchaseSuccessRemoveAds(ItemId); break;
-            case 26: cfg.PurchaseSuccessDoubleCoin(); break;
-        }
-    }
-
-    /// <summary>A purchase failed or was cancelled: only the waiting panel goes away.</summary>
-    public void PurchaseErrorCallBack() => HidePurchasePanel();
-
-    static void HidePurchasePanel()
-    {
-        var gm = GameManager.instance;
-        if (gm && gm.loadingIAP) gm.loadingIAP.SetActive(false);
-    }
-
-    public void RestorePurchase()
-    {
-        var billing = Stickstorm.Platform.Services.billing;
-        int owned = 0;
-        foreach (var p in billing.Products)
-            if (!p.isConsumable && billing.IsPurchased(p.productId)) owned++;
-        if (owned > 0) Stickstorm.Platform.Services.messages.Show("Completed", "Restore Purchase Completed");
-        else Stickstorm.Platform.Services.messages.Show("Failed", "Nothing to Restore");
-    }
+    protected override void Update() => ReleaseUnansweredPanel();
 
     // ---- rewarded videos ---------------------------------------------------------------------------
 
-    /// <summary>Shows a rewarded video for reward kind <paramref name="id"/>; false when none was ready (a load is
-    /// started then, and the request is dropped: the player presses the button again later).</summary>
+    /// <summary>Shows a rewarded video for reward kind <paramref name="id"/> through the advertising wrapper; false
+    /// when none was ready (a load is started then, and the request is dropped: the player presses the button
+    /// again later).</summary>
     public bool ShowVideoAd(int id)
     {
         RewardId = id;
-        var video = Stickstorm.Platform.Services.rewarded;
-        if (!video.IsLoaded)
-        {
-            if (!video.IsLoading) video.Load();
-            return false;
-        }
-        isSuccessWatchVideo = false;
-        return video.Show(watched =>
-        {
-            isSuccessWatchVideo = watched;
-            video.Load();   // keep the next one ready
-            if (this) HandlerCloseVideo();
-        });
+        return CC_Ad.Ensure(gameObject).ShowVideo();
     }
+
+    /// <summary>Raised after the reward of a video watched to the end was granted, with its kind (the lucky wheel
+    /// hears of its spin video this way).</summary>
+    public event Action<int> VideoRewardGranted;
 
     /// <summary>A rewarded video closed: grant its kind when it was watched to the end, else report the failure.</summary>
     public void HandlerCloseVideo()
@@ -170,7 +120,7 @@ public partial class CC_Interface : Behaviour
                 if (cfg) cfg.RewardSuccessVideo(RewardId);
                 break;
             case RewardSpin:
-                if (cfg) cfg.SpinWheelVideo += 1;
+                GrantSpin(cfg);
                 break;
             case RewardRevive:
                 GrantRevive(gm);
@@ -188,9 +138,33 @@ public partial class CC_Interface : Behaviour
                 if (gm && gm.formEndGame && !(gm.formEndGame.img_chugnnhan && gm.formEndGame.img_chugnnhan.activeSelf)) gm.AddDoubleCoins();
                 break;
             case RewardBean:
-                GrantBean(gm);
+                if (UIManager.instance) GrantMenuBean(UIManager.instance);
+                else GrantBean(gm);
                 break;
+            default:
+                return;
         }
+        VideoRewardGranted?.Invoke(RewardId);
+    }
+
+    /// <summary>A lucky-wheel spin video: one more video spin today; the first and the third of the day reveal
+    /// their daily tasks (7 and 8).</summary>
+    static void GrantSpin(ConfigManager cfg)
+    {
+        if (!cfg) return;
+        cfg.SpinWheelVideo += 1;
+        var daily = DailyrewardData.instance;
+        if (!daily) return;
+        if (cfg.SpinWheelVideo == 1) daily.SaveReveal(7);
+        else if (cfg.SpinWheelVideo == 3) daily.SaveReveal(8);
+    }
+
+    /// <summary>The menu coin store's bean video: one bean (the store shows it when it can).</summary>
+    static void GrantMenuBean(UIManager ui)
+    {
+        var store = ui.formcoins;
+        if (store) store.CallBackWatchVideoBean();
+        else PrefKeys.Beans.Set(ConfigManager.Saturate(PrefKeys.Beans.Get(), 1));
     }
 
     /// <summary>A revive video was watched: the revive waits for the player's OK on the info popup. It is granted
@@ -237,14 +211,30 @@ public partial class CC_Interface : Behaviour
         if (gm && gm.formSaveMe) gm.formSaveMe.VideoFailed();
     }
 
-    public void ShowInterstitialAd()
-    {
-        var ad = Stickstorm.Platform.Services.interstitial;
-        if (ad.IsLoaded) ad.Show();
-        else ad.Load();
-    }
+    public void ShowInterstitialAd() => CC_Ad.Ensure(gameObject).ShowInterstitial();
 
     public void clickMoreGame() => Stickstorm.Platform.Services.urls.Open(UrlMoreGame);
+
+    /// <summary>The download popup's offer line. Our text has no markup, so the name and the offer are plain lines
+    /// (control characters dropped, so a feed's name cannot break the layout).</summary>
+    public void EnablePushPopup(Text txt_push, Image imgPush)
+    {
+        if (!txt_push) return;
+        txt_push.text = PlainName(nameAppPush) + "\nDownload New Game And Claim " + DownloadRewardCoins.ToString(CultureInfo.InvariantCulture) + " Gold";
+    }
+
+    public static string PlainName(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return "";
+        var sb = new System.Text.StringBuilder(Math.Min(name.Length, 48));
+        foreach (char c in name)
+        {
+            if (char.IsControl(c) || char.IsSurrogate(c) || c == '\uFFFD') continue;
+            if (sb.Length >= 48) break;
+            sb.Append(c);
+        }
+        return sb.ToString().Trim();
+    }
 
     public void ClickDownloadGame()
     {

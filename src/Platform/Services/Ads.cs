@@ -1,5 +1,6 @@
-// Full-screen videos. A rewarded video pays only when watched to the end: Show's callback says so when the
-// video closes. Interstitials just show and close. Both must be loaded before they can show.
+// Full-screen videos. A rewarded video pays only when watched to the end: RewardEarned comes before Closed
+// when it was, and Show's callback says so too when the video closes. Interstitials just show and close.
+// Both must be loaded before they can show.
 namespace Stickstorm.Platform;
 
 public interface IRewardedVideo
@@ -8,6 +9,10 @@ public interface IRewardedVideo
     bool IsLoading { get; }
     event Action Loaded;
     event Action LoadFailed;
+    /// <summary>The video on screen has earned its reward (an item name and a count, as the network reports them).</summary>
+    event Action<string, int> RewardEarned;
+    /// <summary>The video on screen closed, with or without a reward.</summary>
+    event Action Closed;
     /// <summary>Starts loading unless a video is loaded or loading.</summary>
     void Load();
     /// <summary>Shows the loaded video; <paramref name="onClosed"/> hears whether it was watched to the end.
@@ -41,6 +46,8 @@ public sealed class SimulatedRewardedVideo : IRewardedVideo
     public int LoadRequests { get; private set; }
     public event Action Loaded;
     public event Action LoadFailed;
+    public event Action<string, int> RewardEarned;
+    public event Action Closed;
     /// <summary>A video started showing (the video overlay listens to this).</summary>
     public event Action Shown;
 
@@ -76,6 +83,8 @@ public sealed class SimulatedRewardedVideo : IRewardedVideo
         var cb = onClosed;
         if (cb is null) return;
         onClosed = null;
+        if (watchedToEnd) RewardEarned?.Invoke("reward", 1);
+        Closed?.Invoke();
         cb(watchedToEnd);
     }
 }

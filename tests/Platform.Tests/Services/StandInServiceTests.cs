@@ -10,7 +10,7 @@ public class StandInServiceTests
     {
         var billing = new SimulatedBilling(new[] { new ProductInfo("goldpack1", true) });
         var finished = new List<(string, bool)>();
-        billing.PurchaseFinished += (id, ok) => finished.Add((id, ok));
+        billing.PurchaseFinished += r => finished.Add((r.productId, r.success));
         billing.Purchase("goldpack1");
         Assert.Equal(new[] { ("goldpack1", false) }, finished);
         Assert.Null(billing.PendingProduct);
@@ -25,9 +25,10 @@ public class StandInServiceTests
         var billing = new SimulatedBilling(new[] { new ProductInfo("goldpack1", true), new ProductInfo("removeadspack4", false) });
         var connected = new List<bool>();
         var finished = new List<(string, bool)>();
+        var orders = new List<string>();
         string started = null;
         billing.Connected += connected.Add;
-        billing.PurchaseFinished += (id, ok) => finished.Add((id, ok));
+        billing.PurchaseFinished += r => { finished.Add((r.productId, r.success)); orders.Add(r.orderId); };
         billing.PurchaseStarted += id => started = id;
 
         billing.Connect();
@@ -44,6 +45,38 @@ public class StandInServiceTests
         billing.Answer(true);                            // nothing open any more: ignored
         Assert.Equal(new[] { ("goldpack1", false), (product, success) }, finished);
         Assert.Equal(owned, billing.IsPurchased(product));
+        // Only a purchase is a transaction: it alone carries an order number.
+        Assert.Equal("", orders[0]);
+        Assert.Equal(success, orders[1].Length > 0);
+    }
+
+    [Fact]
+    public void Billing_OwnedProducts_OutliveTheStoreObject_InTheirFile_AndEveryOrderIsNew()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "stickstorm-owned-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string file = Path.Combine(dir, "owned.txt");
+            var catalogue = new[] { new ProductInfo("goldpack1", true), new ProductInfo("removeadspack4", false) };
+            var first = new SimulatedBilling(catalogue) { ownedFile = file, autoAnswer = true };
+            var orders = new List<string>();
+            first.PurchaseFinished += r => orders.Add(r.orderId);
+            first.Connect();
+            first.Purchase("goldpack1");
+            first.Purchase("goldpack1");
+            first.Purchase("removeadspack4");
+            Assert.Equal(3, orders.Distinct().Count());
+
+            var second = new SimulatedBilling(catalogue) { ownedFile = file };
+            Assert.True(second.IsPurchased("removeadspack4"));
+            Assert.False(second.IsPurchased("goldpack1"));
+
+            File.WriteAllBytes(file, new byte[] { 0xFF, 0x00, 0x0A, 0xC3 });   // damaged: owns nothing that matters, no exception
+            var third = new SimulatedBilling(catalogue) { ownedFile = file };
+            Assert.False(third.IsPurchased("removeadspack4"));
+        }
+        finally { Directory.Delete(dir, true); }
     }
 
     [Fact]
