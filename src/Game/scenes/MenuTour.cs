@@ -40,6 +40,7 @@ public sealed partial class MenuTour : Behaviour
         AddShopSteps(p);
         AddScreenSteps(p);
         AddRewardSteps(p);
+        AddServiceSteps(p);
         steps.Add(new Step("loading", () => { ui.formLoading.holdActivation = true; ui.OpenLoadingScene(); }, 0.5f,
             Ready: () => CloseAd() && ui.formLoading.Operation is { } op && op.progress >= 0.9f && ui.formLoading.txtpercent.text == "100%"));
         return this;
@@ -62,6 +63,9 @@ public sealed partial class MenuTour : Behaviour
 
     /// <summary>The reward screens' steps (MenuTour.Rewards.cs), after the other screens'.</summary>
     partial void AddRewardSteps(MenuParts p);
+
+    /// <summary>The purchase sheet, the video and the restore message over the coin store (MenuTour.Services.cs).</summary>
+    partial void AddServiceSteps(MenuParts p);
 
     protected override void Start() => StartCoroutine(Run());
 

@@ -110,7 +110,7 @@ public partial class CC_Interface
     public void PurchaseErrorCallBack() => HidePurchasePanel(playSound: false);
 
     /// <summary>The coin store of the scene the player is in: the menu's when the menu is there, else the battle's.</summary>
-    static FormCoins StoreInUse()
+    public static FormCoins StoreInUse()
     {
         var ui = UIManager.instance;
         if (ui) return ui.formcoins;

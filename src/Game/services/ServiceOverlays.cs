@@ -23,7 +23,7 @@ public sealed class ServiceOverlays : Behaviour
 
     public GameObject videoPanel, purchasePanel, adPanel, messagePanel;
     public Text txt_VideoCount, txt_VideoHint, txt_Product, txt_Price, txt_AdCount, txt_MsgTitle, txt_Msg;
-    public Image img_VideoBar;
+    public Image img_VideoBar, img_Product;
     public Button btnVideoClose, btnBuy, btnCancel, btnAdClose, btnMsgOk;
     Text videoCloseCaption;
 
@@ -97,6 +97,7 @@ public sealed class ServiceOverlays : Behaviour
             {
                 txt_Product.text = Describe(pending);
                 txt_Price.text = PriceOf(pending);
+                img_Product.sprite = IconOf(pending);
             }
         }
     }
@@ -155,7 +156,7 @@ public sealed class ServiceOverlays : Behaviour
     public static string Describe(string productId)
     {
         int n = Array.IndexOf(CC_Interface.ProductIds, productId);
-        var store = GameManager.instance ? GameManager.instance.formShops : null;
+        var store = CC_Interface.StoreInUse();
         string Amount(IReadOnlyList<int> list, int i) => i >= 0 && i < list.Count ? Utils.ConvertToMoneyString(list[i].ToString(CultureInfo.InvariantCulture)) : "?";
         return n switch
         {
@@ -168,10 +169,20 @@ public sealed class ServiceOverlays : Behaviour
         };
     }
 
+    /// <summary>The sheet's picture of a product: what its pack is mostly made of.</summary>
+    static Sprite IconOf(string productId) => CC_Interface.ProductNumber(productId) switch
+    {
+        >= 0 and <= 7 => HudArt.CoinIcon,
+        >= 8 and <= 13 => MenuArt.BeanIcon,
+        >= 22 => HudArt.CoinIcon,
+        _ => HudArt.GemIcon,
+    };
+
     static string PriceOf(string productId)
     {
         int n = Array.IndexOf(CC_Interface.ProductIds, productId);
-        var prices = GameManager.instance && GameManager.instance.formShops ? GameManager.instance.formShops.lstIAP : FormCoins.DefaultPrices;
+        var store = CC_Interface.StoreInUse();
+        var prices = store ? store.lstIAP : FormCoins.DefaultPrices;
         string price = n >= 0 && n < prices.Length ? "$" + prices[n].ToString(CultureInfo.InvariantCulture) : "";
         return price + (price.Length > 0 ? "  -  " : "") + "test store: nothing is charged";
     }
@@ -247,9 +258,11 @@ public sealed class ServiceOverlays : Behaviour
         layer.gameObject.AddComponent<ModalLayer>();
         purchasePanel = layer.gameObject;
         var panel = ScreenStyle.Panel(layer, "PURCHASE", new Vector2(620f, 330f), ribbon: Color.FromHex("#3DA5F5"));
-        UIBuild.Image("GemIcon", panel, HudArt.GemIcon, Color.white, new Vector2(-240f, 50f), new Vector2(60f, 60f)).raycastTarget = false;
+        img_Product = UIBuild.Image("img_Product", panel, HudArt.GemIcon, Color.white, new Vector2(-240f, 35f), new Vector2(64f, 64f));
+        img_Product.raycastTarget = false;
+        // The product on the panel's lit upper half, its price under it.
         txt_Product = ScreenStyle.Label(panel, "", 28f, new Vector2(30f, 55f), new Vector2(460f, 40f), TextAnchor.MiddleLeft);
-        txt_Price = ScreenStyle.Label(panel, "", 20f, new Vector2(30f, 10f), new Vector2(460f, 30f), TextAnchor.MiddleLeft, ScreenStyle.SoftText, font: 0, outline: false);
+        txt_Price = ScreenStyle.Label(panel, "", 20f, new Vector2(30f, -5f), new Vector2(460f, 30f), TextAnchor.MiddleLeft, ScreenStyle.SoftText, font: 0, outline: false);
         btnBuy = ScreenStyle.Btn(panel, "btn_Buy", "BUY", new Vector2(-120f, -90f), new Vector2(200f, 70f), Buy, ScreenStyle.GreenButton, KeyCode.Return);
         btnCancel = ScreenStyle.Btn(panel, "btn_Cancel", "CANCEL", new Vector2(120f, -90f), new Vector2(200f, 70f), Cancel, ScreenStyle.GreyButton, KeyCode.Escape);
         purchasePanel.SetActive(false);
@@ -277,7 +290,7 @@ public sealed class ServiceOverlays : Behaviour
         messagePanel = layer.gameObject;
         var panel = ScreenStyle.Panel(layer, null, new Vector2(520f, 260f));
         txt_MsgTitle = ScreenStyle.Label(panel, "", 34f, new Vector2(0f, 70f), new Vector2(460f, 44f));
-        txt_Msg = ScreenStyle.Label(panel, "", 24f, new Vector2(0f, 10f), new Vector2(460f, 60f), color: ScreenStyle.SoftText, font: 0, outline: false);
+        txt_Msg = ScreenStyle.Label(panel, "", 24f, new Vector2(0f, -12f), new Vector2(460f, 44f), color: ScreenStyle.SoftText, font: 0, outline: false);
         btnMsgOk = ScreenStyle.Btn(panel, "btn_MessageOk", "OK", new Vector2(0f, -80f), new Vector2(160f, 60f), CloseMessage, ScreenStyle.GoldButton, KeyCode.Return);
         messagePanel.SetActive(false);
     }

@@ -5,7 +5,7 @@
 using Stickstorm.Game.Tests.Battle.Scenarios;
 using Stickstorm.Game.Tests.Menu;
 
-namespace Stickstorm.Game.Tests.Services;
+namespace Stickstorm.Game.Tests.Facade;
 
 public sealed class PurchaseTableTests
 {

@@ -39,6 +39,7 @@ public sealed class MenuTourWindowTests(MenuTourRun run) : IClassFixture<MenuTou
     {
         "title", "home", "settings", "story-map-1", "story-map-2", "level-popup", "info-popup", "gift-popup", "rate", "leaderboard", "cheat", "loading",
         "hero-shop", "hero-shop-level-21", "hero-shop-hero-2", "buy-success", "free-coins",
+        "purchase-sheet", "video", "restore",
     };
 
     (string shots, string[] files) Ran()
