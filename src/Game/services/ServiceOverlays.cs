@@ -256,6 +256,8 @@ public sealed class ServiceOverlays : Behaviour
     {
         var layer = ScreenStyle.Layer(root, "PurchaseSheet");
         layer.gameObject.AddComponent<ModalLayer>();
+        // A light veil: the sheet comes from the store's own screen, which is dimmed already.
+        layer.GetComponent<Image>().color = new Color(0f, 0f, 0f, 0.2f);
         purchasePanel = layer.gameObject;
         var panel = ScreenStyle.Panel(layer, "PURCHASE", new Vector2(620f, 330f), ribbon: Color.FromHex("#3DA5F5"));
         img_Product = UIBuild.Image("img_Product", panel, HudArt.GemIcon, Color.white, new Vector2(-240f, 35f), new Vector2(64f, 64f));
