@@ -39,6 +39,10 @@ public partial class EnemyView : Behaviour
     public string Dame;
     public string percentSkill;
     public int canMove, Wave, indexPosFirst;
+    /// <summary>The look's build (1 an ordinary fighter, bosses about 1.5): its height and reach grow with it.</summary>
+    public float size = 1f;
+    /// <summary>World units from the feet to the health bar per unit of <see cref="size"/>.</summary>
+    public const float HeightPerSize = 2.75f;
     public int PercentSkill1, PercentSkill2, PercentSkill3;
     public bool isMoving;
     /// <summary>An attack is running: no new attack is chosen.</summary>
@@ -121,7 +125,7 @@ public partial class EnemyView : Behaviour
         var gm = Manager;
         var points = gameView ? gameView.lstPosEnemy : null;
         if (!gm || points is null || points.Length == 0) return;
-        gm.RunCoroutine(gm.MoveObjectTodir(gameObject, points[Mathf.Clamp(indexPosFirst, 0, points.Length - 1)], 2, 1));
+        gm.RunCoroutine(gm.MoveObjectTodir(gameObject, gameView.StandPointFor(this, indexPosFirst), 2, 1));
     }
 
     // ---- every frame -------------------------------------------------------------------------------
@@ -176,6 +180,14 @@ public partial class EnemyView : Behaviour
 
     public bool IsPointerOverUIObject() => Input.IsPointerOverUI;
 
+    /// <summary>Shows or hides the figure and everything drawn with it (bar, shadow, numbers, glows), its pet too;
+    /// it goes on moving and animating either way.</summary>
+    public void SetDrawn(bool drawn)
+    {
+        foreach (var r in gameObject.GetComponentsInChildren<Renderer>(true)) r.visible = drawn;
+        if (pet) foreach (var r in pet.GetComponentsInChildren<Renderer>(true)) r.visible = drawn;
+    }
+
     // ---- moving and attacking ----------------------------------------------------------------------
 
     public void Move(int i)
@@ -183,7 +195,7 @@ public partial class EnemyView : Behaviour
         var points = gameView.lstPosEnemy;
         if ((uint)i >= (uint)points.Length) return;
         isMoving = true;
-        var to = points[i];
+        var to = gameView.StandPointFor(this, i);
         float d = Vector3.Distance(transform.position, to);
         float seconds = d * TimetoChange;
         nextMove = seconds + normalRate;

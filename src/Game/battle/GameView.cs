@@ -320,8 +320,10 @@ public partial class GameView : Behaviour
                 case 3:
                     pools.AddToWave(enemy.wave, enemy.health, enemy.mana);
                     if (enemy.definition is { DragonTamer: true }) CreatePet(ev, startNow: false);
-                    // Waiting off screen: no behaviour, and nothing can hit it until its wave walks in.
+                    // Waiting off screen: no behaviour, and nothing can hit it until its wave walks in. Nor is it drawn:
+                    // a thick fist or a boss's aura would peek in at the view's edge.
                     ev.enabled = false;
+                    ev.SetDrawn(false);
                     if (ev.coll) ev.coll.enabled = false;
                     break;
             }
@@ -370,10 +372,11 @@ public partial class GameView : Behaviour
             var ev = child.GetComponent<EnemyView>();
             if (!ev || ev.Wave != w) continue;
             ev.enabled = true;
+            ev.SetDrawn(true);
             StartCoroutine(DelayActiveCollider(ev));
             if (gameManager && lstPosEnemy.Length > 0)
             {
-                var entry = lstPosEnemy[Mathf.Clamp(ev.indexPosFirst, 0, lstPosEnemy.Length - 1)];
+                var entry = StandPointFor(ev, ev.indexPosFirst);
                 gameManager.StartCoroutine(gameManager.MoveObjectTodir(child, entry, 2, 1));
             }
             if (ev.pet) StartPet(ev);   // only a dragon tamer has one
@@ -441,6 +444,22 @@ public partial class GameView : Behaviour
             if (ev && !ev.isDead) return ev;
         }
         return null;
+    }
+
+    /// <summary>
+    /// Where enemy <paramref name="ev"/> stands on stand point <paramref name="index"/>. The top lanes are set for an
+    /// ordinary figure's head and bar to clear the HUD's top row; a bigger one stands lower by its extra height, so
+    /// on the top lanes (and a boss even on the middle one) it comes down to where its top is as high as theirs.
+    /// </summary>
+    public Vector3 StandPointFor(EnemyView ev, int index)
+    {
+        if (lstPosEnemy.Length == 0) return ev ? ev.transform.position : Vector3.Zero;
+        var p = lstPosEnemy[Mathf.Clamp(index, 0, lstPosEnemy.Length - 1)];
+        if (!ev || ev.size <= 1f) return p;
+        float topLane = float.MinValue;
+        foreach (var q in lstPosEnemy) topLane = MathF.Max(topLane, q.Y);
+        float highest = topLane - EnemyView.HeightPerSize * (ev.size - 1f);
+        return p.Y > highest ? new Vector3(p.X, highest, p.Z) : p;
     }
 
     /// <summary>

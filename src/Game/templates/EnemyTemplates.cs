@@ -46,6 +46,7 @@ public static class EnemyTemplates
         var handler = go.AddComponent<HandlerEnemy>();
         var ai = go.AddComponent<AIStates>();
         view.skeleton = figure;
+        view.size = k;
         // The look's own rest and charge clips stand in for the usual ones.
         view.lstStrAnim = (string[])view.lstStrAnim.Clone();
         view.lstStrAnim[EnemyView.AnimIdle] = kind.IdlePose;
@@ -71,7 +72,7 @@ public static class EnemyTemplates
         view.eff_Hand_L = HeroTemplates.Hidden(HeroTemplates.Follow(Glow(go, "eff_Hand_L", accent), figure, "hand_back"));
         view.eff_Hand_R = HeroTemplates.Hidden(HeroTemplates.Follow(Glow(go, "eff_Hand_R", accent), figure, "hand_front"));
 
-        var barGo = HeroTemplates.Child(go, "HealthBar", new Vector2(0f, 2.75f * k + 0.35f));
+        var barGo = HeroTemplates.Child(go, "HealthBar", new Vector2(0f, EnemyView.HeightPerSize * k + 0.35f));
         barGo.tag = Tags.EnemyHealth;
         var bar = barGo.AddComponent<HealthBar>();
         bar.size = new Vector2(kind.Boss ? 2.2f : 1.5f, kind.Boss ? 0.2f : 0.16f);

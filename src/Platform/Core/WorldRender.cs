@@ -54,6 +54,7 @@ public sealed partial class World
                 {
                     var r = sortBuffer[i];
                     sortBuffer[i] = null;
+                    if (!r.visible) continue;
                     g.SetMatrix(r.transform.localToWorldMatrix * view, true);
                     g.SetBlend(r.blend);
                     g.alpha = 1f;

@@ -9,6 +9,9 @@ public abstract class Renderer : Behaviour
     public int sortingOrder;
     public Color color = Color.white;
     public BlendMode blend = BlendMode.Alpha;
+    /// <summary>Drawn only while true. Unlike <c>enabled</c> it leaves the renderer running (animating, fading), so
+    /// something kept out of sight for a while comes back exactly as if it had been drawn all along.</summary>
+    public bool visible = true;
 
     /// <summary>Draw in this object's local space (the transform is already applied).</summary>
     public abstract void Draw(Graphics g);

@@ -61,6 +61,35 @@ public class SkeletonAnimationTests
     }
 
     [Fact]
+    public void A_hidden_figure_is_left_out_of_the_frame_but_plays_on_as_if_shown()
+    {
+        using var host = new HeadlessHost(frameTime: 0.05f);
+        var shown = Figure(host, Rigs.Timing(), "loop", name: "Shown");
+        var hidden = Figure(host, Rigs.Timing(), "loop", name: "Hidden");
+        var heard = new List<string>();
+        hidden.AnimationState.Event += (e, ev) => heard.Add(ev.Name);
+        hidden.visible = false;
+        host.StepFrames(12);
+
+        var rec = new RecordingBackend();
+        host.world.Render(new Graphics(rec));
+        int withOne = rec.Calls.Count;
+        Assert.NotEqual(0, withOne);
+        shown.visible = false;
+        rec.Calls.Clear();
+        host.world.Render(new Graphics(rec));
+        Assert.Empty(rec.Calls);
+
+        // Hidden, it kept its clock: shown again it is where the other one is.
+        Assert.Equal(new[] { "a", "b", "c" }, heard);
+        hidden.visible = true;
+        rec.Calls.Clear();
+        host.world.Render(new Graphics(rec));
+        Assert.Equal(withOne, rec.Calls.Count);
+        Assert.Equal(shown.AnimationState.GetCurrent(0).TrackTime, hidden.AnimationState.GetCurrent(0).TrackTime);
+    }
+
+    [Fact]
     public void Bone_positions_follow_the_object_and_facing()
     {
         using var host = new HeadlessHost();
