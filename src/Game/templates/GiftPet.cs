@@ -8,8 +8,9 @@ public static class GiftPet
 {
     /// <summary>World units per unit of the pet's slide.</summary>
     public const float SlideScale = 0.02f;
-    /// <summary>Where the shown pet floats, in world units.</summary>
-    public static readonly Vector2 ShownAt = new(8.2f, 3.3f);
+    /// <summary>Where the shown pet floats, in world units: low enough for its head to clear the top HUD at 21:9 (the
+    /// tallest top row), far enough in for its cloud to stay inside the narrowest view (4:3).</summary>
+    public static readonly Vector2 ShownAt = new(6.7f, 2.1f);
 
     static readonly Lazy<SkeletonData> rig = new(Build);
 
