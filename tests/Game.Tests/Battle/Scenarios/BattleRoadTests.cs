@@ -92,7 +92,7 @@ public sealed class BattleRoadTests
             {
                 if (!e || e.isDead) continue;
                 if (e.coll.enabled && !hittable.ContainsKey(e)) hittable[e] = now;
-                var entry = s.Gv.lstPosEnemy[e.indexPosFirst];
+                var entry = s.Gv.StandPointFor(e, e.indexPosFirst);   // a big one stands lower on a high lane
                 if (!arrived.ContainsKey(e) && Vector3.Distance(e.transform.position, entry) < 1e-3f) arrived[e] = now;
             }
         }
