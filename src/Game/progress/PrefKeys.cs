@@ -64,6 +64,10 @@ public static class PrefKeys
     public static readonly IntPref Beans = new("beans", 0);
     /// <summary>1 when the double-coin pack is owned.</summary>
     public static readonly IntPref IapDouble = new("iap_double", 0);
+    /// <summary>Purchases asked for and not answered yet: product numbers, oldest first, joined by ",".</summary>
+    public static readonly TextPref IapWaiting = new("iap_waiting", "");
+    /// <summary>Store orders already granted, newest last, one a line (a repeated report grants nothing).</summary>
+    public static readonly TextPref IapOrders = new("iap_orders", "");
     /// <summary>End of the timed ad removal (timestamp).</summary>
     public static readonly TextPref KeyTimeRemove = new("keytimeRemove", "");
     /// <summary>1 when ads are removed for good.</summary>

@@ -32,12 +32,46 @@ public partial class CC_Interface
         for (int n = 0; n < ProductIds.Length; n++) yield return new ProductInfo(ProductIds[n], !IsNonConsumable(n));
     }
 
+    /// <summary>Granted orders remembered at most (the newest); longer order numbers are not kept.</summary>
+    public const int MaxRememberedOrders = 64, MaxOrderLength = 128;
+
     readonly List<int> waiting = new();
     readonly HashSet<string> grantedOrders = new(StringComparer.Ordinal);
+    readonly List<string> orderLog = new();
     float panelSince = -1f;
+    bool bookLoaded;
 
     /// <summary>Product numbers asked for and not answered yet, oldest first.</summary>
-    public IReadOnlyList<int> WaitingPurchases => waiting;
+    public IReadOnlyList<int> WaitingPurchases { get { LoadBook(); return waiting; } }
+
+    // The waiting requests and the granted orders are kept in the store: a purchase charged while the game was
+    // closing still pays when its answer comes at the next launch, and a store repeating an old report after a
+    // restart still grants nothing.
+    void LoadBook()
+    {
+        if (bookLoaded) return;
+        bookLoaded = true;
+        foreach (var part in PrefKeys.IapWaiting.Get().Split(',', StringSplitOptions.RemoveEmptyEntries))
+            if (int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 0 && n < ProductIds.Length && waiting.Count < MaxWaitingPurchases)
+                waiting.Add(n);
+        foreach (var line in PrefKeys.IapOrders.Get().Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            RememberOrder(line, save: false);
+    }
+
+    void SaveWaiting() => PrefKeys.IapWaiting.Set(string.Join(",", waiting.Select(n => n.ToString(CultureInfo.InvariantCulture))));
+
+    void RememberOrder(string order, bool save)
+    {
+        if (!grantedOrders.Add(order)) return;
+        if (order.Length > MaxOrderLength || order.Contains('\n')) return;    // deduplicated in this run only
+        orderLog.Add(order);
+        if (orderLog.Count > MaxRememberedOrders)
+        {
+            grantedOrders.Remove(orderLog[0]);
+            orderLog.RemoveAt(0);
+        }
+        if (save) PrefKeys.IapOrders.Set(string.Join("\n", orderLog));
+    }
 
     /// <summary>Raised after the goods of product n were granted (in either scene).</summary>
     public event Action<int> PurchaseGranted;
@@ -46,9 +80,11 @@ public partial class CC_Interface
     {
         ItemId = itemId;
         if (itemId < 0 || itemId >= ProductIds.Length) return;
+        LoadBook();
         // Remembered before asking: a store may answer before Purchase returns.
         if (waiting.Count >= MaxWaitingPurchases) waiting.RemoveAt(0);
         waiting.Add(itemId);
+        SaveWaiting();
         panelSince = Time.realtimeSinceStartup;
         var connection = GetComponent<CC_IAP>();
         if (connection) connection.Follow();
@@ -59,12 +95,14 @@ public partial class CC_Interface
     public void OnPurchaseResult(PurchaseResult result)
     {
         if (result is null) return;
+        LoadBook();
         int n = ProductNumber(result.productId);
         int i = waiting.IndexOf(n);
         if (!result.success)
         {
             if (i < 0) return;    // nothing of ours: a waiting purchase's panel stays
             waiting.RemoveAt(i);
+            SaveWaiting();
             PurchaseErrorCallBack();
             return;
         }
@@ -73,7 +111,8 @@ public partial class CC_Interface
         if (order.Length > 0 && grantedOrders.Contains(order)) { Log.Info("purchase: order " + Clip(order) + " was already granted"); return; }
         if (i < 0) { Log.Warn("purchase: a result for " + ProductIds[n] + " that was not asked for grants nothing"); return; }
         waiting.RemoveAt(i);
-        if (order.Length > 0) grantedOrders.Add(order);
+        SaveWaiting();
+        if (order.Length > 0) RememberOrder(order, save: true);
         PurchaseSuccsseCallBack(n);
     }
 

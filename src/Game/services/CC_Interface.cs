@@ -229,8 +229,10 @@ public partial class CC_Interface : Behaviour
         var sb = new System.Text.StringBuilder(Math.Min(name.Length, 48));
         foreach (char c in name)
         {
-            if (char.IsControl(c) || char.IsSurrogate(c) || c == '\uFFFD') continue;
             if (sb.Length >= 48) break;
+            // Breaks and tabs become one space; other control characters and broken text are dropped.
+            if (char.IsWhiteSpace(c)) { if (sb.Length > 0 && sb[^1] != ' ') sb.Append(' '); continue; }
+            if (char.IsControl(c) || char.IsSurrogate(c) || c == '\uFFFD') continue;
             sb.Append(c);
         }
         return sb.ToString().Trim();

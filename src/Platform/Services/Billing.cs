@@ -101,9 +101,10 @@ public sealed class SimulatedBilling : IBillingService, IProductCatalogue
     public void Purchase(string productId)
     {
         requests.Add(productId);
-        if (!IsConnected || string.IsNullOrEmpty(productId) || PendingProduct is not null)
+        if (!IsConnected || string.IsNullOrEmpty(productId) || PendingProduct is not null || owned.Contains(productId))
         {
-            // Not connected, nonsense, or a flow is already open: this one fails at once and the open one is untouched.
+            // Not connected, nonsense, a flow already open, or a permanent product already owned (a store sells it
+            // once): this one fails at once and the open one is untouched.
             PurchaseFinished?.Invoke(new PurchaseResult(productId ?? "", PurchaseOutcome.Failed));
             return;
         }

@@ -27,13 +27,13 @@ public sealed class PurchaseTableTests
         public readonly TestStore store;
         public readonly ManualClock clock = new(new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc));
 
-        public Shop(bool menu)
+        public Shop(bool menu, string dataDir = null)
         {
             this.menu = menu;
             if (menu)
             {
                 TestStore st = null;
-                m = new MenuWorld(prepare: () =>
+                m = new MenuWorld(dataDir: dataDir, prepare: () =>
                 {
                     Stickstorm.Platform.Services.Current.clock = clock;
                     st = TestStore.Install(World.Current);
@@ -225,5 +225,41 @@ public sealed class PurchaseTableTests
         Assert.Equal(c.StillWaiting, shop.Facade.WaitingPurchases);
         Assert.False(shop.Panel.activeSelf, "the waiting panel stayed up");
         Assert.True(shop.Errors() == "", shop.Errors());
+    }
+
+    [Fact]
+    public void A_request_outlives_a_restart_and_an_order_granted_before_it_is_not_granted_again()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "stickstorm-iap-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            PurchaseResult granted;
+            using (var shop = new Shop(menu: true, data))
+            {
+                shop.store.Then(StoreAnswer.Success, StoreAnswer.None);
+                shop.Buy(Gems);
+                granted = shop.store.reported[^1];
+                shop.Buy(Gems);            // charged, but the game closes before the answer
+                shop.Step(0.1f);
+            }
+            using (var shop = new Shop(menu: true, data))
+            {
+                Assert.Equal(new[] { Gems }, shop.Facade.WaitingPurchases);
+                var before = shop.Now();
+                shop.store.Send(granted);                                   // an old report for the same product, repeated
+                shop.Step(0.1f);
+                Assert.True(shop.Now() == before, "an order granted before the restart was granted again");
+                Assert.Equal(new[] { Gems }, shop.Facade.WaitingPurchases);
+                shop.store.SendBought(CC_Interface.ProductIds[Gems]);       // the answer that was on its way
+                shop.store.SendBought(CC_Interface.ProductIds[Gems]);       // and one nobody asked for
+                shop.Step(0.1f);
+                Assert.True(shop.Now() - before == shop.Promised(Gems), $"granted {shop.Now() - before}");
+                Assert.Empty(shop.Facade.WaitingPurchases);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
     }
 }

@@ -67,6 +67,8 @@ public class StandInServiceTests
             first.Purchase("goldpack1");
             first.Purchase("removeadspack4");
             Assert.Equal(3, orders.Distinct().Count());
+            first.Purchase("removeadspack4");              // owned already: refused, no order
+            Assert.Equal("", orders[^1]);
 
             var second = new SimulatedBilling(catalogue) { ownedFile = file };
             Assert.True(second.IsPurchased("removeadspack4"));
