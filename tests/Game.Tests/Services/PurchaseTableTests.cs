@@ -262,4 +262,32 @@ public sealed class PurchaseTableTests
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
     }
+
+    [Fact]
+    public void A_purchase_begun_in_the_battle_and_answered_in_the_menu_pays_the_menus_goods_once()
+    {
+        const int BeanPack = 10;
+        TestStore store = null;
+        using var m = new MenuWorld(prepare: () => store = TestStore.Install(World.Current));
+        m.WaitForMenu();
+        m.Ui.OpenLoadingScene();
+        Assert.True(m.StepUntil(() => GameManager.instance && GameManager.instance.isStartGaming, 20f), "the battle never started");
+        store.lateSeconds = 6f;
+        store.Then(StoreAnswer.Late);
+        int gold = ConfigManager.instance.Gold, beans = GameManager.instance.CountBeans;
+        GameManager.instance.loadingIAP.SetActive(true);
+        CC_Interface.Current.PurchaseItem(BeanPack);
+
+        SceneManager.LoadScene(GameScenes.Menu);
+        Assert.True(m.StepUntil(() => m.Ui && !GameManager.instance && store.LateWaiting == 1, 5f), "the menu came back too late or the answer came early");
+        Assert.True(m.StepUntil(() => store.LateWaiting == 0, 8f));
+        m.Step(0.2f);
+
+        var menuStore = m.Ui.formcoins;
+        Assert.Equal(gold + menuStore.lstGoldAddbeans[BeanPack - 8], m.Config.Gold);
+        Assert.Equal(beans + menuStore.lstBeansAdd[BeanPack - 8], PrefKeys.Beans.Get());
+        Assert.Empty(CC_Interface.Current.WaitingPurchases);
+        Assert.False(m.Ui.obj_panelIAP.activeSelf);
+        Assert.True(m.Errors() == "", m.Errors());
+    }
 }
