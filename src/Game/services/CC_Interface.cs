@@ -1,7 +1,8 @@
 // The services facade: the one way from the game to money. It starts purchases and turns their results into
 // goods, asks for rewarded videos and grants their reward kind when one closes watched to the end, reads the
-// cooldown lengths from the remote settings, and holds the promotion state. Only one video and one purchase
-// are tracked at a time: a new request overwrites the last one's kind or product.
+// cooldown lengths from the remote settings, and holds the promotion state. Only one video is tracked at a
+// time: a new request overwrites the last one's kind. Purchases are remembered one by one until the store
+// answers each (CC_Interface.Purchases.cs).
 // The analytics hooks at the bottom are the points where a spend, an unlock or a claim happens; they do
 // nothing on the desktop.
 using System.Globalization;
