@@ -1,7 +1,8 @@
 // The hero shop's layout: the back button, title and coin balance along the top; the wheel of five figures on
 // its stage at the left with the hero arrows (Q, E); the information panel at the right with the buy button
 // (Enter), the way to play (P) and the coin store (C); the strip of 21 level cells along the bottom with its
-// arrows (Left, Right). Then its three dialogs: the message popup, the success popup and the guide.
+// arrows (Left, Right). Then its three dialogs: the message popup, the success popup and the guide, and the
+// guide to the first purchase over all of them (MenuScene.Tutorial.cs).
 // Layout is in canvas units of the 1280 x 720 reference, y up.
 using Stickstorm.Game.Templates;
 
@@ -156,6 +157,7 @@ public static partial class MenuScene
         shop.popUpInfor = InfoPopup(p, "PopupInforShop");
         shop.popupSucessBuyheroes = BuildBuyHeroes(p, shop);
         shop.popupGUide = BuildGuide(p);
+        BuildShopTutorial(p, shop);
     }
 
     static lookattest Figure(Transform wheel, FormShopHeroes shop, int i)

@@ -174,9 +174,10 @@ public partial class FormShopHeroes : FormBase
         if (tweenChar) tweenChar.SettleFront();
         if (cfg && PrefKeys.TutorialBuyHeroes.Get() == 1 && cfg.IndexHero == 1 && cfg.LvChar <= 1 && cfg.Gold >= TutorialCoins)
         {
-            // The first purchase: the list stands on the level for sale, and the guide points at the button.
+            // The first purchase: the list stands on the level before the one for sale, and the guide shows the
+            // way on to it and to the unlock button.
             if (scroll) scroll.ResetPosition();
-            if (scroll) scroll.GoToIndex(TransformLadder.NextStage(LvChar) - 1);
+            if (scroll) scroll.GoToIndex(FormTut.OpeningIndex(LvChar));
             var ui = UIManager.instance;
             if (ui && ui.formTut) { ui.formTut.idTut = 2; ui.formTut.Open(); }
         }

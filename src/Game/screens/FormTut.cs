@@ -1,6 +1,7 @@
 // The pointer overlay: in the battle it points at the transform button (guide 0) or at the way to the hero
 // shop (guide 1). Guide 0 holds the fight until the hero transforms; a tap on the dark cover also lets it
-// go, so a hero with no transformation to use is never left frozen.
+// go, so a hero with no transformation to use is never left frozen. In the menu it is guide 2, the first
+// purchase in the hero shop (FormTut.Menu.cs).
 namespace Stickstorm.Game.Screens;
 
 public partial class FormTut : FormBase
@@ -17,6 +18,12 @@ public partial class FormTut : FormBase
 
     public override void Open()
     {
+        if (InMenu)
+        {
+            OpenInMenu();
+            base.Open();
+            return;
+        }
         if (btnTransform) btnTransform.ChangeImgButton();
         if (idTut == 0)
         {
@@ -42,10 +49,17 @@ public partial class FormTut : FormBase
             rt.anchoredPosition = new Vector2(61f, 70f);
     }
 
-    /// <summary>A tap on the cover: the guide steps aside and the fight goes on.</summary>
+    /// <summary>A tap on the cover: the guide steps aside and the fight goes on. The cover lies over the transform
+    /// button it points at, so a tap on that button is the button's: the transformation then ends the guide.</summary>
     public void OnClickCover()
     {
         if (!IsFullyShown) return;
+        if (idTut == 0 && btnTransform && btnTransform.btnThis && btnTransform.rectTransform is { } at
+            && btnTransform.gameObject.activeInHierarchy && at.ScreenRect().Contains(Input.mousePosition))
+        {
+            btnTransform.btnThis.Press();
+            if (!isOpened) return;
+        }
         if (idTut == 0 && GameView.instance) GameView.instance.isChangeMap = false;
         if (idTut == 1 && btnTransform) btnTransform.gameObject.SetActive(true);
         Close();
@@ -55,5 +69,6 @@ public partial class FormTut : FormBase
     {
         base.Close();
         if (img_Che) img_Che.SetActive(false);
+        if (InMenu) ReleaseShop();
     }
 }
