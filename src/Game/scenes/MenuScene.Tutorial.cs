@@ -1,5 +1,5 @@
 // The hero shop's guide to the first purchase, laid over the shop: a hand that slides along the level strip
-// with a line of advice above the strip, a full-size button that moves the guide on, the dark cover, and the
+// with a line of advice under the top bar, a full-size button that moves the guide on, the dark cover, and the
 // guide's copy of the shop's unlock button placed exactly over it with a hand tapping it. Layout is in canvas
 // units of the 1280 x 720 reference, y up, centre-anchored like the shop itself.
 using Stickstorm.Game.Templates;
@@ -50,20 +50,20 @@ public static partial class MenuScene
         next.pressedScale = next.popScale = 1f;
         tut.btnClick = next.gameObject;
 
-        // The advice sits on a pill just above the level strip, to its left, where the stage is plain floor.
+        // The advice sits on a pill in the clear band of sky under the top bar, beside the hero's name.
         var strip = shop.posGridHero;
-        float stripTop = strip.anchoredPosition.Y + strip.sizeDelta.Y * 0.5f;
-        var pill = UIBuild.Image("Hint", layer, MenuStyle.Pill, Color.white, new Vector2(-300f, stripTop + 32f), new Vector2(600f, 52f));
+        var pill = UIBuild.Image("Hint", layer, MenuStyle.Pill, Color.white, new Vector2(-240f, 228f), new Vector2(680f, 54f));
         pill.raycastTarget = false;
         tut.txt_Hint = ScreenStyle.Label(pill.transform, FormTut.ScrollHint, 28f, Vector2.Zero, new Vector2(580f, 46f), color: Palette.Coin);
 
         // The hand slides from the cell after the centre one towards the centre, as a finger drags the list on.
-        var hand = UIBuild.Rect("hand_Scroll", layer, Vector2.Zero, new Vector2(90f, 90f), pivot: new Vector2(0.5f, 1f));
-        UIBuild.Image("Hand", hand.transform, PointingHand, Color.white, new Vector2(0f, -45f), new Vector2(90f, 90f)).raycastTarget = false;
+        // Its fingertip is on the cells, the hand itself over their lower half.
+        var hand = UIBuild.Rect("hand_Scroll", layer, Vector2.Zero, new Vector2(80f, 80f), pivot: new Vector2(0.5f, 1f));
+        UIBuild.Image("Hand", hand.transform, PointingHand, Color.white, Vector2.Zero, new Vector2(80f, 80f)).raycastTarget = false;
         var swipe = hand.gameObject.AddComponent<HandSwipe>();
-        float cellY = strip.anchoredPosition.Y;
-        swipe.from = new Vector2(CellW + CellGap + 30f, cellY - 10f);
-        swipe.to = new Vector2(-30f, cellY - 10f);
+        float tipY = strip.anchoredPosition.Y + 20f;
+        swipe.from = new Vector2(CellW + CellGap + 30f, tipY);
+        swipe.to = new Vector2(-30f, tipY);
         tut.hand_Scroll = hand.gameObject;
         hand.gameObject.SetActive(false);
 
@@ -74,10 +74,11 @@ public static partial class MenuScene
         var unlock = UIBuild.Button("btnUnlock", layer, null, at, buy.sizeDelta, tut.OnClickUnlock, BuyFace, Color.white, KeyCode.Return);
         var caption = ScreenStyle.Label(unlock.transform, FormShopHeroes.Unlock, 40f, new Vector2(0f, 2f), new Vector2(buy.sizeDelta.X - 30f, 70f));
         caption.outlineWidth = 2.5f;
-        var tap = UIBuild.Rect("Tap", unlock.transform, new Vector2(40f, -buy.sizeDelta.Y * 0.5f + 14f), new Vector2(90f, 90f), pivot: new Vector2(0.5f, 1f));
-        UIBuild.Image("Hand", tap.transform, PointingHand, Color.white, new Vector2(0f, -45f), new Vector2(90f, 90f)).raycastTarget = false;
+        // The hand taps the button's right end, clear of the shop's play button below it.
+        var tap = UIBuild.Rect("Tap", unlock.transform, new Vector2(buy.sizeDelta.X * 0.5f - 30f, -buy.sizeDelta.Y * 0.5f + 32f), new Vector2(90f, 90f), pivot: new Vector2(0.5f, 1f));
+        UIBuild.Image("Hand", tap.transform, PointingHand, Color.white, Vector2.Zero, new Vector2(90f, 90f)).raycastTarget = false;
         var press = tap.gameObject.AddComponent<HandSwipe>();
-        press.from = tap.anchoredPosition + new Vector2(0f, -26f);
+        press.from = tap.anchoredPosition + new Vector2(0f, -20f);
         press.to = tap.anchoredPosition;
         press.seconds = 0.7f;
         press.fade = false;

@@ -38,6 +38,7 @@ public sealed partial class MenuTour : Behaviour
         // The panel's closing slide ends before the next screen opens.
         steps.Add(new Step(null, null, 0.1f, Ready: () => !home.isShowSetting));
         AddShopSteps(p);
+        AddTutorialSteps(p);
         AddScreenSteps(p);
         AddRewardSteps(p);
         AddServiceSteps(p);
@@ -60,6 +61,9 @@ public sealed partial class MenuTour : Behaviour
 
     /// <summary>The hero shop's steps (MenuTour.Shop.cs).</summary>
     partial void AddShopSteps(MenuParts p);
+
+    /// <summary>The tutorial's steps in the hero shop (MenuTour.Tutorial.cs).</summary>
+    partial void AddTutorialSteps(MenuParts p);
 
     /// <summary>The reward screens' steps (MenuTour.Rewards.cs), after the other screens'.</summary>
     partial void AddRewardSteps(MenuParts p);

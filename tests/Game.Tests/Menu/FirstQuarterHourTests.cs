@@ -261,13 +261,15 @@ public sealed class FirstQuarterHourTests(Xunit.Abstractions.ITestOutputHelper o
             Assert.Equal(gold.ToString(), left["key_gold"]);
             Assert.Equal(("1", "1", "2"), (left["tutorial_atkmelee"], left["tutorial_trans"], left["tutorial_buyheroes"]));
 
-            // ---- the real game started again on the folder, as its own process ----
-            using (var child = new ProgressChild(data, ["--headless"], environment: new Dictionary<string, string> { [Stickstorm.Game.GameLauncher.ReportSavesVariable] = "1" }))
+            // ---- the real game started again on the folder, as its own process, and quit by its player ----
+            using (var child = new ProgressChild(data, ["--headless"]))
             {
-                Assert.True(SpinWait.SpinUntil(() => child.HasExited || child.Stdout.Contains("saved", StringComparison.OrdinalIgnoreCase), TimeSpan.FromSeconds(30)), "the restarted game never saved: " + child.Stderr);
-                Thread.Sleep(1500);
+                Assert.True(SpinWait.SpinUntil(() => child.HasExited || HoldsLock(child.GamePid(), data), TimeSpan.FromSeconds(60)), "the restarted game never opened the folder");
+                Assert.False(child.HasExited, "the restarted game stopped: " + child.Stderr);
+                // The menu comes up a second after the folder is open; the player looks at it, then quits.
+                Thread.Sleep(2500);
                 child.Signal("TERM");
-                Assert.Equal(0, child.WaitForExit(TimeSpan.FromSeconds(20)));
+                Assert.True(child.WaitForExit(TimeSpan.FromSeconds(30)) == 0, "the restarted game did not quit cleanly: " + child.Stderr);
             }
             var restarted = Stored(data);
             Assert.True(Same(left, restarted), "a restart changed the stored values: " + Diff(left, restarted));
@@ -299,6 +301,14 @@ public sealed class FirstQuarterHourTests(Xunit.Abstractions.ITestOutputHelper o
         {
             try { if (Directory.Exists(data)) Directory.Delete(data, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>The process has the folder's lock file open: it has taken the folder (looking does not disturb it).</summary>
+    static bool HoldsLock(int pid, string folder)
+    {
+        string lockFile = Path.Combine(folder, DataFolderLock.FileName);
+        try { return Directory.GetFiles($"/proc/{pid}/fd").Any(fd => new FileInfo(fd).LinkTarget == lockFile); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
     /// <summary>Stored values a start of the game writes by itself, whoever plays: the latest time the clock
