@@ -3,8 +3,10 @@
 // World, no Graphics, no backend, colours already in raylib's form. The translation makes the same raylib calls
 // the engine's raylib backend makes for each shape (strokes as rotated rectangles, discs with raylib's outline
 // fanned from a rim point, a stroke's caps and an opaque disc already covered drawn once, the glow texture for
-// fading glows), so both draw the same pixels and the difference in frame time is what the engine costs. The
-// code here is its own, not the backend's, so a slower backend shows in the ratio instead of slowing both.
+// fading glows; with smooth edges the same SmoothShapes quads under the same shader; text with the same fonts,
+// pre-encoded), so both draw the same pixels and the difference in frame time is what the engine costs. The
+// translation is its own, not the backend's, so a slower backend shows in the ratio instead of slowing both;
+// only the shape library (SmoothShapes, the glow picture) is shared, as a plain raylib program would use one.
 using System.Numerics;
 using Raylib_cs;
 using Stickstorm.Platform;
@@ -16,19 +18,25 @@ namespace Stickstorm.Bench;
 
 public sealed class BareReplay : IDisposable
 {
-    enum Op : byte { Additive, AlphaBlend, Stroke, Disc, LineEx, SectorDisc, GlowQuad, GradientFan, Ring, Triangle, Rect, RectRounded, RectLines, RectRoundedLines, ScissorOn, ScissorOff }
+    enum Op : byte { Additive, AlphaBlend, Stroke, Disc, LineEx, SectorDisc, GlowQuad, GradientFan, Ring, Triangle, Rect, RectRounded, RectLines, RectRoundedLines, ScissorOn, ScissorOff,
+        SmoothStroke, SmoothDisc, SmoothRing, SmoothTriangle, SmoothQuad, SmoothRect, SmoothRectLines, Text }
 
     struct RlOp
     {
         public Op op;
+        public byte layer;
         public RColor c0, c1;
-        public Vector2 a, b, c;
+        public Vector2 a, b, c, d;
         public float f0, f1, f2;
         public int i0;
     }
 
     readonly List<RlOp[]> frames = new();
+    // Texts as zero-terminated UTF-8, encoded once when the frame is recorded (an op's i0 indexes them).
+    readonly List<byte[]> texts = new();
+    readonly Font[] fonts;
     readonly List<RlOp> building = new();
+    byte layer;
     Texture2D glow;
     bool additive;
     // The translation's own view of the state the replay will be in, for the once-only discs.
@@ -36,16 +44,19 @@ public sealed class BareReplay : IDisposable
     float rad0 = -1f, rad1 = -1f;
     RColor discColor;
 
-    /// <summary>Shapes the replay cannot draw (text): counted, so the bench can say the comparison is incomplete.</summary>
-    public long Skipped { get; private set; }
+    /// <summary>Text calls replayed.</summary>
+    public long TextCalls { get; private set; }
+    /// <summary>Shapes smoothed by the edge shader, as the backend draws them when the window has no MSAA.</summary>
+    public bool Smooth { get; init; }
     public int FrameCount => frames.Count;
     /// <summary>Draws with raylib's stock shapes instead (DrawLineEx, DrawCircleSector for every disc and cap,
     /// DrawCircleGradient for every glow): the reference the optimised shapes must look like.</summary>
     public bool Plain { get; init; }
     public RColor Clear { get; set; }
 
-    public BareReplay()
+    public BareReplay(Font body, Font display)
     {
+        fonts = new[] { body, display };
         // The same glow picture the engine's backend makes, as a raylib program would load its own sprite.
         int size = RaylibDrawBackend.GlowTextureSize;
         var image = Raylib.GenImageColor(size, size, new RColor(255, 255, 255, 0));
@@ -64,16 +75,36 @@ public sealed class BareReplay : IDisposable
 
     public int CallsIn(int frame) => frames[frame].Length;
 
+    /// <summary>Raylib-level shapes of the layer in the frame (state changes not counted).</summary>
+    public int CallsIn(int frame, int layer)
+    {
+        int n = 0;
+        foreach (var o in frames[frame])
+            if (o.layer == layer && o.op is not (Op.Additive or Op.AlphaBlend or Op.ScissorOn or Op.ScissorOff)) n++;
+        return n;
+    }
+
     static RColor C(PColor c) => new(c.R8, c.G8, c.B8, c.A8);
 
     void Add(Op op, RColor c0, Vector2 a = default, Vector2 b = default, Vector2 c = default, float f0 = 0, float f1 = 0, float f2 = 0, int i0 = 0, RColor c1 = default)
-        => building.Add(new RlOp { op = op, c0 = c0, c1 = c1, a = a, b = b, c = c, f0 = f0, f1 = f1, f2 = f2, i0 = i0 });
+        => building.Add(new RlOp { op = op, layer = layer, c0 = c0, c1 = c1, a = a, b = b, c = c, f0 = f0, f1 = f1, f2 = f2, i0 = i0 });
 
     void Forget() { rad0 = -1f; rad1 = -1f; }
 
     void Disc(Vector2 at, float r, RColor c)
     {
         if (Plain) { Add(Op.SectorDisc, c, at, f0: r); return; }
+        if (Smooth)
+        {
+            if (c.A != 255 || additive) { Forget(); Add(Op.SmoothDisc, c, at, f0: r); return; }
+            bool sameColour = c.R == discColor.R && c.G == discColor.G && c.B == discColor.B && c.A == discColor.A;
+            if (!sameColour) { Forget(); discColor = c; }
+            else if ((at == disc0 && (r == rad0 || r <= rad0 - 1f)) || (at == disc1 && (r == rad1 || r <= rad1 - 1f))) return;
+            Add(Op.SmoothDisc, c, at, f0: r);
+            disc1 = disc0; rad1 = rad0;
+            disc0 = at; rad0 = r;
+            return;
+        }
         int n = Segments(r);
         if (n <= MaxSegments && rimCos[n] is null) Rim(n);
         if (c.A != 255 || additive) { Forget(); Add(Op.Disc, c, at, f0: r, i0: n); return; }
@@ -151,11 +182,13 @@ public sealed class BareReplay : IDisposable
     /// <summary>Turns one recorded frame into raylib calls and keeps it.</summary>
     public void AddFrame(ReadOnlySpan<DrawCall> calls)
     {
+        if (Smooth) { AddSmoothFrame(calls); return; }
         building.Clear();
         additive = false;
         Forget();
         foreach (ref readonly var k in calls)
         {
+            layer = k.layer;
             var col = C(k.color);
             switch (k.kind)
             {
@@ -236,9 +269,117 @@ public sealed class BareReplay : IDisposable
                     Add(Op.ScissorOn, default, new Vector2(x0, y0), new Vector2(Math.Max(0, x1 - x0), Math.Max(0, y1 - y0)));
                     break;
                 }
+                case DrawKind.Quad:
+                    Forget();
+                    Add(Op.Triangle, col, k.a, Wind(k.a, k.b, k.c), Wind2(k.a, k.b, k.c));
+                    Add(Op.Triangle, col, k.a, Wind(k.a, k.c, k.d), Wind2(k.a, k.c, k.d));
+                    break;
                 case DrawKind.Text:
                     Forget();
-                    Skipped++;
+                    AddText(k, col);
+                    break;
+            }
+        }
+        if (additive) Add(Op.AlphaBlend, default);
+        frames.Add(building.ToArray());
+    }
+
+    static Vector2 Wind(Vector2 a, Vector2 b, Vector2 c) => (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) > 0f ? c : b;
+    static Vector2 Wind2(Vector2 a, Vector2 b, Vector2 c) => (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) > 0f ? b : c;
+
+    void AddText(in DrawCall k, RColor col)
+    {
+        if (string.IsNullOrEmpty(k.text) || k.f0 <= 0f) return;
+        var bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(k.text) + 1];
+        System.Text.Encoding.UTF8.GetBytes(k.text, bytes);
+        texts.Add(bytes);
+        TextCalls++;
+        Add(Op.Text, col, k.a, f0: k.f0, i0: (texts.Count - 1) * 2 + ((uint)k.font < 2u ? k.font : 0));
+    }
+
+    /// <summary>The frame as the backend draws it with smooth edges: SmoothShapes' quads for every shape.</summary>
+    void AddSmoothFrame(ReadOnlySpan<DrawCall> calls)
+    {
+        building.Clear();
+        additive = false;
+        Forget();
+        foreach (ref readonly var k in calls)
+        {
+            layer = k.layer;
+            var col = C(k.color);
+            switch (k.kind)
+            {
+                case DrawKind.Blend:
+                    Forget();
+                    bool want = k.blend == Stickstorm.Platform.BlendMode.Additive;
+                    if (want != additive) { Add(want ? Op.Additive : Op.AlphaBlend, default); additive = want; }
+                    break;
+                case DrawKind.Line:
+                    if (!(col.R == discColor.R && col.G == discColor.G && col.B == discColor.B && col.A == discColor.A)) Forget();
+                    Add(Op.SmoothStroke, col, k.a, k.b, f0: k.f0, i0: k.f0 < 3f ? 1 : 0);
+                    if (k.f0 >= 3f) { Disc(k.a, k.f0 * 0.5f, col); Disc(k.b, k.f0 * 0.5f, col); }
+                    break;
+                case DrawKind.Circle:
+                    if (k.f0 > 0f) Disc(k.a, k.f0, col);
+                    break;
+                case DrawKind.Gradient:
+                {
+                    Forget();
+                    if (k.f0 <= 0f) break;
+                    var co = C(k.color2);
+                    if (co.A == 0 && co.R == col.R && co.G == col.G && co.B == col.B)
+                    {
+                        if (col.A != 0) Add(Op.GlowQuad, col, k.a - new Vector2(k.f0), new Vector2(2f * k.f0));
+                    }
+                    else Add(Op.GradientFan, col, new Vector2(MathF.Round(k.a.X), MathF.Round(k.a.Y)), f0: k.f0, c1: co);
+                    break;
+                }
+                case DrawKind.Ring:
+                    Forget();
+                    if (k.f1 > 0f) Add(Op.SmoothRing, col, k.a, new Vector2(k.f2, k.f3), f0: MathF.Max(0f, k.f0), f1: k.f1);
+                    break;
+                case DrawKind.Triangle:
+                    Forget();
+                    Add(Op.SmoothTriangle, col, k.a, Wind(k.a, k.b, k.c), Wind2(k.a, k.b, k.c));
+                    break;
+                case DrawKind.Quad:
+                {
+                    Forget();
+                    var skew = k.a + k.c - k.b - k.d;
+                    float size = MathF.Abs(k.c.X - k.a.X) + MathF.Abs(k.c.Y - k.a.Y) + MathF.Abs(k.d.X - k.b.X) + MathF.Abs(k.d.Y - k.b.Y);
+                    if (MathF.Abs(skew.X) + MathF.Abs(skew.Y) <= 1e-3f * size + 1e-3f)
+                    {
+                        var q = new RlOp { op = Op.SmoothQuad, layer = layer, c0 = col, a = k.a, b = k.b, c = k.c, d = k.d };
+                        building.Add(q);
+                    }
+                    else
+                    {
+                        Add(Op.Triangle, col, k.a, Wind(k.a, k.b, k.c), Wind2(k.a, k.b, k.c));
+                        Add(Op.Triangle, col, k.a, Wind(k.a, k.c, k.d), Wind2(k.a, k.c, k.d));
+                    }
+                    break;
+                }
+                case DrawKind.Rect:
+                    Forget();
+                    if (k.b.X > 0f && k.b.Y > 0f) Add(Op.SmoothRect, col, k.a, k.b, f0: k.f0);
+                    break;
+                case DrawKind.RectLines:
+                    Forget();
+                    if (k.b.X > 0f && k.b.Y > 0f) Add(Op.SmoothRectLines, col, k.a, k.b, f0: k.f0, f1: k.f1);
+                    break;
+                case DrawKind.Scissor:
+                {
+                    Forget();
+                    Add(Op.ScissorOff, default);
+                    if (k.font == 0) break;
+                    int x0 = (int)MathF.Floor(k.a.X), y0 = (int)MathF.Floor(k.a.Y);
+                    int x1 = (int)MathF.Ceiling(k.a.X + k.b.X), y1 = (int)MathF.Ceiling(k.a.Y + k.b.Y);
+                    Add(Op.ScissorOn, default, new Vector2(x0, y0), new Vector2(Math.Max(0, x1 - x0), Math.Max(0, y1 - y0)));
+                    break;
+                }
+                case DrawKind.Text:
+                    Forget();
+                    AddText(k, col);
                     break;
             }
         }
@@ -254,14 +395,17 @@ public sealed class BareReplay : IDisposable
 
     static int CornerSegments(float radius) => Math.Clamp((int)(radius * 0.5f), 4, 24);
 
-    /// <summary>Draws recorded frame <paramref name="index"/> in the current raylib frame (between Begin/EndDrawing).</summary>
-    public void Draw(int index)
+    /// <summary>Draws recorded frame <paramref name="index"/> in the current raylib frame (between Begin/EndDrawing);
+    /// only the shapes of the layers in <paramref name="layers"/> (bit per layer), the blend and scissor always.</summary>
+    public unsafe void Draw(int index, int layers = -1)
     {
         var ops = frames[index];
         bool scissor = false;
+        if (Smooth) SmoothShapes.Begin();
         for (int i = 0; i < ops.Length; i++)
         {
             ref readonly var o = ref ops[i];
+            if ((layers & (1 << o.layer)) == 0 && o.op is not (Op.Additive or Op.AlphaBlend or Op.ScissorOn or Op.ScissorOff)) continue;
             switch (o.op)
             {
                 case Op.Additive: Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive); break;
@@ -282,9 +426,21 @@ public sealed class BareReplay : IDisposable
                 case Op.RectRoundedLines: Raylib.DrawRectangleRoundedLinesEx(new Rectangle(o.a.X, o.a.Y, o.b.X, o.b.Y), o.f0, o.i0, o.f1, o.c0); break;
                 case Op.ScissorOff: if (scissor) { Raylib.EndScissorMode(); scissor = false; } break;
                 case Op.ScissorOn: Raylib.BeginScissorMode((int)o.a.X, (int)o.a.Y, (int)o.b.X, (int)o.b.Y); scissor = true; break;
+                case Op.SmoothStroke: SmoothShapes.DrawStroke(o.a, o.b, o.f0, o.c0, o.i0 != 0); break;
+                case Op.SmoothDisc: SmoothShapes.DrawDisc(o.a, o.f0, o.c0); break;
+                case Op.SmoothRing: SmoothShapes.DrawRing(o.a, o.f0, o.f1, o.b.X, o.b.Y, o.c0); break;
+                case Op.SmoothTriangle: SmoothShapes.DrawTriangle(o.a, o.b, o.c, o.c0); break;
+                case Op.SmoothQuad: SmoothShapes.DrawParallelogram(o.a, o.b, o.c, o.d, o.c0); break;
+                case Op.SmoothRect: SmoothShapes.DrawRect(new Stickstorm.Platform.Rect(o.a.X, o.a.Y, o.b.X, o.b.Y), o.f0, o.c0); break;
+                case Op.SmoothRectLines: SmoothShapes.DrawRectLines(new Stickstorm.Platform.Rect(o.a.X, o.a.Y, o.b.X, o.b.Y), o.f0, o.f1, o.c0); break;
+                case Op.Text:
+                    fixed (byte* t = texts[o.i0 >> 1])
+                        Raylib.DrawTextEx(fonts[o.i0 & 1], (sbyte*)t, o.a, o.f0, 0f, o.c0);
+                    break;
             }
         }
         if (scissor) Raylib.EndScissorMode();
+        if (Smooth) SmoothShapes.End();
     }
 
     public void Dispose()

@@ -9,7 +9,8 @@
 // and caches fill during the opening and the first wave), counted per frame on the stepping thread.
 // When frames still allocate, an allocation sampler (the runtime's allocation ticks, about one per
 // 100 KB) names the types that were being allocated. The bot's own share (deciding, not what its presses
-// set off) is shown apart.
+// set off) is shown apart. Then each seed's fight is played once more, untimed, with every world callback
+// watched (AllocationProbe): the first call site that allocated in the settled fight is named, with the biggest.
 using System.Diagnostics;
 using System.Diagnostics.Tracing;
 using System.Globalization;
@@ -53,6 +54,11 @@ public static class BattleBench
                     $"  {(draw ? "sim+draw" : "sim"),-8}  {seed,4}  {r.Outcome,-6}  {r.FightSeconds,7:0.0}  {r.Frames,6}  {r.WallMs,7:0}  {r.UsPerFrame,8:0.0}  {r.Speed,5:0}x   {r.BytesPerFrame,10:0.#}  {r.FramesWithGc,14}  {r.MaxBytes,11}  {r.BotUsPerFrame,12:0.0}  {r.BotBytes,5}"));
             }
         }
+
+        o.WriteLine();
+        var probe = new AllocationProbe();
+        foreach (int seed in Seeds) Watch(progress, seed, probe);
+        probe.Print(o);
 
         if (typeCounts.Count > 0)
         {
@@ -117,6 +123,21 @@ public static class BattleBench
             BotUsPerFrame = battle.bot.stats.ThinkTicks * 1e6 / Stopwatch.Frequency / Math.Max(1, frames),
             BotBytes = battle.bot.stats.ThinkBytes,
         };
+    }
+
+    /// <summary>The seed's battle (simulation only), its settled frames watched callback by callback.</summary>
+    static void Watch(PlayerProgress progress, int seed, AllocationProbe probe)
+    {
+        using var battle = new BotBattle(progress, seed: seed, botSeed: seed);
+        int limit = (int)(MaxSeconds / BotBattle.FrameTime);
+        for (int f = 0; f < limit && !battle.HasResult; f++)
+        {
+            bool settled = battle.FightSeconds >= SettleSeconds;
+            CallbackProbe.Current = settled ? probe : null;
+            probe.BeginFrame(seed, battle.FightSeconds);
+            try { battle.StepFrame(); }
+            finally { CallbackProbe.Current = null; probe.EndFrame(settled); }
+        }
     }
 
     // ---- the level ---------------------------------------------------------------------------------

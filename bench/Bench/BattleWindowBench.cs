@@ -5,14 +5,19 @@
 //
 // Each frame steps the world by 1/60 s whatever the wall clock did, so every frame does the work of one
 // frame of the game at 60 fps and a seed replays the same battle exactly. Vsync and the frame cap are off,
-// MSAA is on as in the game. A run per seed measures the engine; a second run of the same seed records
+// edges are smoothed by the shader as in the game (or MSAA with --msaa=on). A run per seed measures the engine; a second run of the same seed records
 // every RecordEvery-th frame of the settled fight call by call (RecordingDrawBackend), which the bare
-// loop (BareReplay: the same raylib calls the engine's backend makes, with nothing in between) then draws
+// loop (BareReplay: the same raylib calls the engine's backend makes, text included, with nothing in between) then draws
 // with the same clear colour; the engine's draw times of exactly those frames are set beside it.
-// Recorded text is not replayed (BareReplay has no fonts), so the bare column draws a little less.
+// Beside each wall time, the process's CPU time (every thread: Mesa's rasteriser threads too) says what the
+// frame costs the machine. After its own run it runs itself again with LP_NUM_THREADS=4 (software GL on four
+// threads, as a small laptop would have), unless LP_NUM_THREADS is already set or --lp=none.
+// The recording run also names what allocated in steady play: every world callback is watched (CallbackProbe)
+// and the first allocating one is printed with the biggest.
 // Needs an X display; when DISPLAY is not set it starts its own Xvfb (1280x720) for the run.
 //   options: --battle-level=C:L (1-based chapter and level; default: the busiest three-wave boss level with
-//   rains, lines and the dragon)  --seeds=N (2)  --record-every=N (8)  --msaa=off (the game has it on)
+//   rains, lines and the dragon)  --seeds=N (3)  --record-every=N (8)  --msaa=on (the game smooths edges by shader)
+//   --lp=none (no second run at LP_NUM_THREADS=4)
 //   --shots=DIR (battle-engine.png and battle-bare.png: one recorded fight frame as the engine and the bare loop drew it)
 using System.Diagnostics;
 using System.Diagnostics.Tracing;
@@ -40,10 +45,11 @@ public static class BattleWindowBench
     public static void Run(TextWriter o, string[] args)
     {
         var (chapter, level) = ChooseLevel(args);
-        int seeds = Math.Max(1, Arg(args, "--seeds", 2));
+        int seeds = Math.Max(1, Arg(args, "--seeds", 3));
         int recordEvery = Math.Max(1, Arg(args, "--record-every", 8));
         string shotDir = Text(args, "--shots");
-        bool msaa = Text(args, "--msaa") != "off";
+        bool msaa = Text(args, "--msaa") == "on";
+        string lpThreads = Environment.GetEnvironmentVariable("LP_NUM_THREADS");
         var progress = PlayerProgress.At(chapter, level);
 
         using var display = Display.Ensure(o);
@@ -55,8 +61,9 @@ public static class BattleWindowBench
             displayFont = Path.Combine(AppContext.BaseDirectory, "content", "fonts", "Lato-Black.ttf"),
         });
         o.WriteLine($"battle window bench: chapter {chapter + 1} level {level + 1} ({Describe(chapter, level)}), {progress}, bot at the controls");
-        o.WriteLine($"  {host.Width}x{host.Height} window on {display.Name}, vsync and frame cap off, MSAA {(msaa ? "on" : "off")}; 1/60 s of game per frame; " +
-                    $"steady play from {SettleSeconds:0} s into the fight");
+        o.WriteLine($"  {host.Width}x{host.Height} window on {display.Name}, vsync and frame cap off, " +
+                    $"{(msaa ? "MSAA 4x" : host.backend.SmoothEdges ? "edges smoothed by shader, no MSAA" : "no MSAA, no edge shader")}; 1/60 s of game per frame; " +
+                    $"steady play from {SettleSeconds:0} s into the fight; LP_NUM_THREADS={(string.IsNullOrEmpty(lpThreads) ? "unset (one rasteriser thread per core)" : lpThreads)}");
         // Software GL shares the cores with everything else: the load says how far to trust the times.
         o.WriteLine($"  {Environment.ProcessorCount} cores, load average at the start {LoadAverage()}");
 
@@ -73,11 +80,14 @@ public static class BattleWindowBench
         }
 
         o.WriteLine();
-        o.WriteLine("  seed  result  fight s  frames   update ms       draw ms         frame ms        steady GC B/frame  draw calls  RSS MB");
-        o.WriteLine("                                  median   p99    median   p99    median   p99     update    draw      (max)     (peak)");
+        o.WriteLine("  seed  result  fight s  frames   update ms       draw ms         frame ms        CPU ms/frame    steady GC B/frame  draw calls  RSS MB");
+        o.WriteLine("                                  median   p99    median   p99    median   p99    median   p99     update    draw      (max)     (peak)");
         var all = new List<FrameTimes>();
         var samples = new Dictionary<string, long>();
         var pairs = new List<(double engineDraw, double bare)>();
+        var bareCpu = new List<double>();
+        var sites = new AllocationProbe();
+        List<string> layerCost = null;
         var nullDraw = new List<double>();
         long textCalls = 0, recordedFrames = 0;
         string note = null;
@@ -89,17 +99,18 @@ public static class BattleWindowBench
 
             // The same battle again, this time recording frames for the bare loop.
             string shot = s == 0 && shotDir is not null ? Path.Combine(shotDir, "battle-engine.png") : null;
-            using var replay = new BareReplay();
-            var rec = Record(host, progress, seed, recordEvery, replay, shot, out var recordedIndices, out long calls, out int shotFrame);
+            using var replay = new BareReplay(host.backend.FontOf(0), host.backend.FontOf(1)) { Smooth = host.backend.SmoothEdges };
+            var rec = Record(host, progress, seed, recordEvery, replay, shot, sites, out var recordedIndices, out long calls, out int shotFrame);
             if (rec.frames != run.Times.Frames || Math.Abs(rec.fightSeconds - run.FightSeconds) > 1e-3f)
                 note = $"note: seed {seed} did not replay exactly ({rec.frames} frames, {rec.fightSeconds:0.00} s the second time); the bare frames are from the second run";
-            var bare = ReplayBare(replay, passes: 3);
+            var bare = ReplayBare(replay, passes: 3, bareCpu);
+            if (s == 0) layerCost = LayerCosts(replay);
             for (int i = 0; i < recordedIndices.Count; i++)
             {
                 int f = recordedIndices[i];
                 if (f < run.Times.Draw.Count) pairs.Add((run.Times.Draw[f], bare[i]));
             }
-            textCalls += replay.Skipped;
+            textCalls += replay.TextCalls;
             recordedFrames += replay.FrameCount;
             if (shotFrame >= 0) DrawBareShot(replay, shotFrame, Path.Combine(shotDir, "battle-bare.png"));
             run.DrawCalls = calls;
@@ -120,14 +131,24 @@ public static class BattleWindowBench
         Line(o, "  draw total", merged.Draw);
         Line(o, "  the game's draw code alone (Render, null backend)", nullDraw);
         Line(o, "  frame (update + draw)", merged.Total);
+        Line(o, "  CPU time per frame, every thread of the process", merged.Cpu);
         o.WriteLine();
         o.WriteLine($"  the same {pairs.Count} recorded fight frames (every {recordEvery}th of steady play), drawn three times each by the bare loop:");
         Line(o, "  engine draw (Render + EndDrawing)", pairs.Select(p => p.engineDraw).ToList());
-        Line(o, "  bare raylib, the same shapes", pairs.Select(p => p.bare).ToList());
+        Line(o, "  bare raylib, the same shapes and texts", pairs.Select(p => p.bare).ToList());
+        Line(o, "  bare raylib, CPU time per frame (every thread)", bareCpu);
         if (pairs.Count > 0)
             o.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"  engine draw / bare",-52} {Median(pairs.Select(p => p.engineDraw).ToList()) / Median(pairs.Select(p => p.bare).ToList()),10:0.00}"));
-        if (textCalls > 0) o.WriteLine($"  note: {textCalls / Math.Max(1, recordedFrames)} text calls per recorded frame are not replayed by the bare loop");
+        o.WriteLine($"  {textCalls / Math.Max(1, recordedFrames)} text calls per recorded frame, replayed by the bare loop too");
+        if (layerCost is not null)
+        {
+            o.WriteLine();
+            o.WriteLine("  what each part of the frame costs (first seed's recorded frames, bare loop: clear + that part alone + swap, minus clear + swap):");
+            foreach (var l in layerCost) o.WriteLine(l);
+        }
         if (note is not null) o.WriteLine("  " + note);
+        o.WriteLine();
+        sites.Print(o);
 
         if (samples.Count > 0)
         {
@@ -136,6 +157,26 @@ public static class BattleWindowBench
             foreach (var (type, bytes) in samples.OrderByDescending(kv => kv.Value).Take(12))
                 o.WriteLine($"    {bytes,10} B  {type}");
         }
+        if (lpThreads is null && Text(args, "--lp") != "none") RunAtFourThreads(o, args);
+    }
+
+    /// <summary>This benchmark once more in a child process whose software GL rasterises on four threads.</summary>
+    static void RunAtFourThreads(TextWriter o, string[] args)
+    {
+        o.WriteLine();
+        o.WriteLine("  the same again with LP_NUM_THREADS=4 (a child process):");
+        string exe = Environment.ProcessPath;
+        var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true };
+        if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(typeof(BattleWindowBench).Assembly.Location);
+        psi.ArgumentList.Add("battlewindow");
+        foreach (var a in args)
+            if (!a.StartsWith("--shots", StringComparison.Ordinal) && !a.Equals("battlewindow", StringComparison.OrdinalIgnoreCase)) psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add("--lp=none");
+        psi.Environment["LP_NUM_THREADS"] = "4";
+        using var p = Process.Start(psi)!;
+        string line;
+        while ((line = p.StandardOutput.ReadLine()) is not null) o.WriteLine("  | " + line);
+        p.WaitForExit();
     }
 
     // ---- one window frame ------------------------------------------------------------------------------
@@ -145,7 +186,7 @@ public static class BattleWindowBench
     {
         // Sized for the longest battle, so recording a frame's times never grows a list inside the measurement.
         public const int Capacity = (int)(MaxSeconds / FrameTime) + 1;
-        public readonly List<double> Update = new(Capacity), Render = new(Capacity), Present = new(Capacity), Draw = new(Capacity), Total = new(Capacity);
+        public readonly List<double> Update = new(Capacity), Render = new(Capacity), Present = new(Capacity), Draw = new(Capacity), Total = new(Capacity), Cpu = new(Capacity);
         public int Frames => Total.Count;
         public int Steady;
         public long UpdateBytes, DrawBytes;
@@ -158,7 +199,7 @@ public static class BattleWindowBench
             foreach (var r in runs)
             {
                 m.Update.AddRange(r.Update); m.Render.AddRange(r.Render); m.Present.AddRange(r.Present);
-                m.Draw.AddRange(r.Draw); m.Total.AddRange(r.Total);
+                m.Draw.AddRange(r.Draw); m.Total.AddRange(r.Total); m.Cpu.AddRange(r.Cpu);
                 m.Steady += r.Steady;
             }
             return m;
@@ -181,6 +222,7 @@ public static class BattleWindowBench
     static void WindowFrame(RaylibHost host, BotBattle battle, FrameTimes times, bool steady = false, string shot = null)
     {
         var world = battle.world;
+        double c0 = times is null ? 0 : CpuMs();
         long g0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         battle.StepFrame();
@@ -197,6 +239,7 @@ public static class BattleWindowBench
         long t3 = Stopwatch.GetTimestamp();
         long g2 = GC.GetAllocatedBytesForCurrentThread();
         if (times is null) return;
+        times.Cpu.Add(CpuMs() - c0);
         times.Update.Add((t1 - t0) * TickMs);
         times.Render.Add((t2 - t1) * TickMs);
         times.Present.Add((t3 - t2) * TickMs);
@@ -258,7 +301,7 @@ public static class BattleWindowBench
     /// <summary>Replays the seed's battle and records every n-th frame of steady play for the bare loop;
     /// returns the frame count and fight length, to check the replay was exact.</summary>
     static (int frames, float fightSeconds) Record(RaylibHost host, PlayerProgress progress, int seed, int every, BareReplay replay,
-        string shot, out List<int> indices, out long maxCalls, out int shotFrame)
+        string shot, AllocationProbe probe, out List<int> indices, out long maxCalls, out int shotFrame)
     {
         indices = new List<int>();
         shotFrame = -1;
@@ -267,6 +310,7 @@ public static class BattleWindowBench
         host.Attach(battle.world);
         replay.Clear = new Raylib_cs.Color(battle.world.ClearColor.R8, battle.world.ClearColor.G8, battle.world.ClearColor.B8, (byte)255);
         var recorder = new RecordingDrawBackend(host.backend);
+        var layers = new FrameLayers(recorder);
         int limit = (int)(MaxSeconds / FrameTime), steadyFrames = 0, frames = 0;
         bool shotTaken = false;
         for (int f = 0; f < limit && !battle.HasResult; f++)
@@ -274,15 +318,24 @@ public static class BattleWindowBench
             bool steady = battle.FightSeconds >= SettleSeconds;
             bool record = steady && steadyFrames++ % every == 0;
             frames++;
-            if (!record) { WindowFrame(host, battle, null); continue; }
+            if (!record)
+            {
+                // Frames that are not recorded are watched for allocations (the recorder's own array may grow).
+                CallbackProbe.Current = steady ? probe : null;
+                probe.BeginFrame(seed, battle.FightSeconds);
+                try { WindowFrame(host, battle, null); }
+                finally { CallbackProbe.Current = null; probe.EndFrame(steady); }
+                continue;
+            }
             host.graphics.backend = recorder;
+            CallbackProbe.Current = layers;
             try
             {
                 bool take = !shotTaken && shot is not null && battle.FightSeconds >= SettleSeconds + 12f;
                 WindowFrame(host, battle, null, shot: take ? shot : null);
                 if (take) { shotTaken = true; shotFrame = replay.FrameCount; }
             }
-            finally { host.graphics.backend = host.backend; }
+            finally { host.graphics.backend = host.backend; CallbackProbe.Current = null; }
             replay.AddFrame(recorder.Calls);
             long drawn = 0;
             foreach (ref readonly var k in recorder.Calls) if (k.kind is not (DrawKind.Blend or DrawKind.Scissor)) drawn++;
@@ -294,7 +347,7 @@ public static class BattleWindowBench
     }
 
     /// <summary>Bare frames: clear, the recorded shapes as raylib calls, swap. One time per recorded frame (the median of its passes).</summary>
-    static double[] ReplayBare(BareReplay replay, int passes)
+    static double[] ReplayBare(BareReplay replay, int passes, List<double> cpu)
     {
         int n = replay.FrameCount;
         var times = new double[n * passes];
@@ -309,9 +362,11 @@ public static class BattleWindowBench
         for (int p = 0; p < passes; p++)
             for (int i = 0; i < n; i++)
             {
+                double c0 = CpuMs();
                 long t0 = Stopwatch.GetTimestamp();
                 Frame(i);
                 times[p * n + i] = (Stopwatch.GetTimestamp() - t0) * TickMs;
+                cpu.Add(CpuMs() - c0);
             }
         var perFrame = new double[n];
         var one = new double[passes];
@@ -322,6 +377,43 @@ public static class BattleWindowBench
             perFrame[i] = one[passes / 2];
         }
         return perFrame;
+    }
+
+    /// <summary>Each layer of the recorded frames drawn alone by the bare loop: its median extra time over an empty frame.</summary>
+    static List<string> LayerCosts(BareReplay replay)
+    {
+        int n = replay.FrameCount;
+        var lines = new List<string>();
+        double Median(int mask, List<double> cpu)
+        {
+            var t = new List<double>(n * 2);
+            for (int pass = 0; pass < 2; pass++)
+                for (int i = 0; i < n; i++)
+                {
+                    double c0 = CpuMs();
+                    long t0 = Stopwatch.GetTimestamp();
+                    Raylib.BeginDrawing();
+                    Raylib.ClearBackground(replay.Clear);
+                    replay.Draw(i, mask);
+                    Raylib.EndDrawing();
+                    t.Add((Stopwatch.GetTimestamp() - t0) * TickMs);
+                    cpu?.Add(CpuMs() - c0);
+                }
+            return Percentile(t, 0.5);
+        }
+        var emptyCpu = new List<double>();
+        double empty = Median(0, emptyCpu);
+        lines.Add(string.Create(CultureInfo.InvariantCulture, $"    {"clear + swap alone",-52} {empty,8:0.000} ms wall, {Percentile(emptyCpu, 0.5),8:0.000} ms CPU"));
+        for (int l = 0; l < FrameLayers.Count; l++)
+        {
+            var cpu = new List<double>();
+            double m = Median(1 << l, cpu);
+            double calls = 0;
+            for (int i = 0; i < n; i++) calls += replay.CallsIn(i, l);
+            lines.Add(string.Create(CultureInfo.InvariantCulture,
+                $"    {FrameLayers.Names[l],-52} {m - empty,8:0.000} ms wall, {Percentile(cpu, 0.5) - Percentile(emptyCpu, 0.5),8:0.000} ms CPU, {calls / Math.Max(1, n),6:0} shapes"));
+        }
+        return lines;
     }
 
     /// <summary>Draws one recorded frame with the bare loop and writes it as a PNG before the buffers swap.</summary>
@@ -365,7 +457,7 @@ public static class BattleWindowBench
         double steady = Math.Max(1, t.Steady);
         o.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {seed,4}  {r.Outcome,-6}  {r.FightSeconds,7:0.0}  {t.Frames,6}   {Median(t.Update),6:0.00} {Percentile(t.Update, 0.99),6:0.00}   {Median(t.Draw),6:0.00} {Percentile(t.Draw, 0.99),6:0.00}   " +
-            $"{Median(t.Total),6:0.00} {Percentile(t.Total, 0.99),6:0.00}   {t.UpdateBytes / steady,8:0.#} {t.DrawBytes / steady,7:0.#}   {r.DrawCalls,8}  {r.PeakRssMb,8:0}"));
+            $"{Median(t.Total),6:0.00} {Percentile(t.Total, 0.99),6:0.00}   {Median(t.Cpu),6:0.00} {Percentile(t.Cpu, 0.99),6:0.00}   {t.UpdateBytes / steady,8:0.#} {t.DrawBytes / steady,7:0.#}   {r.DrawCalls,8}  {r.PeakRssMb,8:0}"));
         o.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"        steady frames {t.Steady}, {t.FramesWithGc} of them allocated (at most {t.MaxBytes} B in one frame); GCs so far gen0 {GC.CollectionCount(0)} gen1 {GC.CollectionCount(1)} gen2 {GC.CollectionCount(2)}"));
     }
@@ -419,6 +511,18 @@ public static class BattleWindowBench
         var e = GameContent.Shipped.LevelData.Level(chapter, level);
         var ids = e.Enemies.Select(x => x.IdEnemy);
         return $"{e.SoWave} waves, {e.SoBoss} boss(es), enemies {string.Join("/", ids)}";
+    }
+
+    [StructLayout(LayoutKind.Sequential, Size = 144)]
+    struct RUsage { public long userSeconds, userMicros, systemSeconds, systemMicros; }
+
+    [DllImport("libc")] static extern int getrusage(int who, out RUsage usage);
+
+    /// <summary>CPU time the whole process has used so far (user and system, every thread), in milliseconds.</summary>
+    static double CpuMs()
+    {
+        if (getrusage(0, out var u) != 0) return 0;
+        return (u.userSeconds + u.systemSeconds) * 1000.0 + (u.userMicros + u.systemMicros) / 1000.0;
     }
 
     static double RssMb()

@@ -6,18 +6,20 @@ using Stickstorm.Platform;
 
 namespace Stickstorm.Bench;
 
-public enum DrawKind : byte { Blend, Line, Circle, Gradient, Ring, Triangle, Rect, RectLines, Text, Scissor }
+public enum DrawKind : byte { Blend, Line, Circle, Gradient, Ring, Triangle, Quad, Rect, RectLines, Text, Scissor }
 
-/// <summary>One backend call. Points go in a, b, c (a rect's corner and size in a and b); sizes in f0..f3 (line
+/// <summary>One backend call. Points go in a, b, c (a quad's fourth in d; a rect's corner and size in a and b); sizes in f0..f3 (line
 /// width or radius in f0; a ring's inner, outer, start and end in f0..f3; a rect's corner radius in f0 and outline
 /// width in f1); the colours in color and color2 (a gradient's rim).</summary>
 public struct DrawCall
 {
     public DrawKind kind;
     public BlendMode blend;
+    /// <summary>The part of the frame that drew it (see FrameLayers), as the recorder's Layer was set.</summary>
+    public byte layer;
     /// <summary>Text font; for Scissor, 1 when a rectangle was given and 0 when scissoring was switched off.</summary>
     public int font;
-    public Vector2 a, b, c;
+    public Vector2 a, b, c, d;
     public float f0, f1, f2, f3;
     public Color color, color2;
     public string text;
@@ -30,6 +32,9 @@ public sealed class RecordingDrawBackend(IDrawBackend inner = null, int width = 
 
     /// <summary>Calls passed on here as they are recorded; null only records.</summary>
     public IDrawBackend Inner = inner;
+
+    /// <summary>Stamped on every call recorded from now on.</summary>
+    public byte Layer;
 
     public int Count => count;
     public ReadOnlySpan<DrawCall> Calls => new(calls, 0, count);
@@ -44,6 +49,7 @@ public sealed class RecordingDrawBackend(IDrawBackend inner = null, int width = 
         ref var c = ref calls[count++];
         c = default;
         c.kind = kind;
+        c.layer = Layer;
         return ref c;
     }
 
@@ -88,6 +94,13 @@ public sealed class RecordingDrawBackend(IDrawBackend inner = null, int width = 
         Inner?.Triangle(a, b, cc, col);
     }
 
+    public void Quad(Vector2 a, Vector2 b, Vector2 cc, Vector2 d, Color col)
+    {
+        ref var c = ref Next(DrawKind.Quad);
+        c.a = a; c.b = b; c.c = cc; c.d = d; c.color = col;
+        Inner?.Quad(a, b, cc, d, col);
+    }
+
     public void RectRounded(Rect r, float radius, Color col)
     {
         ref var c = ref Next(DrawKind.Rect);
@@ -119,4 +132,37 @@ public sealed class RecordingDrawBackend(IDrawBackend inner = null, int width = 
         if (r is Rect s) { c.a = s.min; c.b = s.size; c.font = 1; }
         Inner?.Scissor(r);
     }
+}
+
+/// <summary>The parts of a battle frame, by what drew them: each world renderer's type names its part, and the
+/// render passes (the canvases) are the HUD. As a probe it stamps the recorder's Layer as each one starts drawing.</summary>
+public sealed class FrameLayers(RecordingDrawBackend recorder) : ICallbackProbe
+{
+    public const byte Backdrop = 0, Floor = 1, Fighters = 2, Effects = 3, Hud = 4, Count = 5;
+    public static readonly string[] Names = { "backdrop (sky, hills, clouds, scenery)", "floor and shadows", "fighters (skeletons, pets)", "effects (skills, glows, particles, bars over heads)", "HUD (canvases)" };
+
+    static readonly Dictionary<Type, byte> known = new();
+
+    public static byte Of(object who, CallbackKind kind)
+    {
+        if (kind == CallbackKind.RenderPass) return Hud;
+        var t = who.GetType();
+        if (known.TryGetValue(t, out byte b)) return b;
+        b = t.Name switch
+        {
+            "SkyLayer" or "HillsLayer" or "CloudPuff" or "SceneryRock" => Backdrop,
+            "FloorLayer" or "FootShadow" => Floor,
+            "SkeletonAnimation" or "PetWing" or "DragonHead" => Fighters,
+            _ => Effects,
+        };
+        known[t] = b;
+        return b;
+    }
+
+    public void Enter(object who, CallbackKind kind)
+    {
+        if (kind is CallbackKind.Renderer or CallbackKind.RenderPass) recorder.Layer = Of(who, kind);
+    }
+
+    public void Leave(object who, CallbackKind kind) { }
 }

@@ -7,7 +7,7 @@
 // same frame drawn with raylib's stock shapes (DrawLineEx, DrawCircleSector, DrawCircleGradient) is compared too,
 // to show what the faster shapes change in the picture.
 // Engine and bare frames are measured in alternating blocks, so drift of the machine hits both alike.
-// Vsync and the frame cap are off and MSAA is on as in the game. "drawn by" is the median time into the frame at
+// Vsync and the frame cap are off and edges are smoothed by the shader as in the game. "drawn by" is the median time into the frame at
 // which everything has been handed to GL, before the swap (where the software rasteriser finishes and Xvfb takes
 // the picture). The engine's CPU share is measured apart, the same scene stepped and drawn into a backend that
 // draws nothing.
@@ -55,7 +55,7 @@ public static class WindowBench
             bodyFont = Path.Combine(AppContext.BaseDirectory, "content", "fonts", "Lato-Regular.ttf"),
             displayFont = Path.Combine(AppContext.BaseDirectory, "content", "fonts", "Lato-Black.ttf"),
         });
-        o.WriteLine($"window bench: {host.Width}x{host.Height} window on {display.Name}, vsync and frame cap off, MSAA on; " +
+        o.WriteLine($"window bench: {host.Width}x{host.Height} window on {display.Name}, vsync and frame cap off, {(host.backend.SmoothEdges ? "edge shader" : "no edge shader")}; " +
                     $"{frames} frames per column after {warmup} warm-up, engine and bare in alternating blocks of {Block}");
         o.WriteLine($"  the bare loop replays {record} frames recorded from the engine's warm-up, in a cycle, as raylib calls only");
         var empty = MeasureEmpty(frames, warmup);
@@ -179,8 +179,8 @@ public static class WindowBench
         string stockShot = shotDir is null ? null : Path.Combine(shotDir, $"stock-{scene.Count}.png");
         Figures engine, bare, cpu;
         long engineCalls = 0;
-        using var replay = new BareReplay();
-        using var stock = new BareReplay { Plain = true };
+        using var replay = new BareReplay(host.backend.FontOf(0), host.backend.FontOf(1)) { Smooth = host.backend.SmoothEdges };
+        using var stock = new BareReplay(host.backend.FontOf(0), host.backend.FontOf(1)) { Plain = true };
         var world = Build(scene, rig, out _);
         try
         {
@@ -277,7 +277,6 @@ public static class WindowBench
         Row(o, "bare raylib: the same shapes (raylib calls)", bare);
         o.WriteLine($"{"engine / bare",-46} {engine.Median / bare.Median,10:0.00} {engine.P99 / bare.P99,8:0.00}");
         Row(o, "  engine CPU only (Step + Render, no GL)", cpu);
-        if (replay.Skipped > 0) o.WriteLine($"  note: {replay.Skipped} recorded text calls are not replayed by the bare loop");
         if (engineShot is not null && bareShot is not null)
         {
             o.WriteLine($"  shots: {engineShot} vs {bareShot}: {CompareShots(engineShot, bareShot)}");

@@ -153,7 +153,7 @@ public static class GameLauncher
         {
             host = new RaylibHost(new RaylibHostSettings
             {
-                width = o.Width, height = o.Height,
+                width = o.Width, height = o.Height, msaa = o.Msaa,
                 bodyFont = FontPath("Lato-Regular.ttf"),
                 displayFont = FontPath("Lato-Black.ttf"),
             });

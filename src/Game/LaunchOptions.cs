@@ -40,6 +40,8 @@ public sealed class LaunchOptions
     public bool Tour;
     /// <summary>Show one piece alone (Scenes/SceneCatalog has the names); "list" prints them.</summary>
     public string Scene;
+    /// <summary>Draw with 4x multisampling instead of the edge shader (for a GPU; a software renderer pays four times the fill).</summary>
+    public bool Msaa;
 
     bool battlePicked;
 
@@ -76,6 +78,7 @@ public sealed class LaunchOptions
         new("--resize-in-fight", "WxH", "in a scripted battle, resize the window to WxH after the fight picture and take another (checks the refit)", (o, v) => o.ResizeInFight = ParseSize(v, "--resize-in-fight")),
         new("--tour", null, "walk through the menu screens, one picture per screen (DIR/<screen>.png with --screenshot-dir)", (o, _) => o.Tour = true),
         new("--scene", "NAME", "show one piece alone: enemy:NAME, hero:N:S, skill:NAME[:N], screen:NAME (--scene list prints every name)", (o, v) => o.Scene = v),
+        new("--msaa", null, "smooth edges by 4x multisampling instead of the edge shader (costs a software renderer about twice the frame time)", (o, _) => o.Msaa = true),
         new("--help", null, "print this help and exit", (o, _) => o.Help = true),
     };
 

@@ -27,6 +27,19 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
     bool scissorOn;
     Texture2D glow;
     bool glowTried;
+    bool shaderOn;
+
+    /// <summary>Shapes are smoothed by <see cref="SmoothShapes"/>' shader instead of drawn as polygons for MSAA
+    /// (the host turns it on when the window has no multisampling and the driver takes the shader).</summary>
+    public bool SmoothEdges { get; set; }
+
+    /// <summary>Every drawing call runs under the edge shader while it is in use; the first of a frame switches it on.</summary>
+    void Begin()
+    {
+        if (shaderOn || !SmoothEdges) return;
+        SmoothShapes.Begin();
+        shaderOn = true;
+    }
 
     // The last discs drawn (two: a stroke's caps) in one opaque colour with the alpha blend, with nothing of
     // another colour drawn since. Drawing such a disc again, or a smaller one inside it, changes no pixel, and
@@ -97,6 +110,7 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
     public void SetBlend(PBlend mode)
     {
         Forget();
+        Begin();
         var want = mode == PBlend.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha;
         if (want == current) return;
         if (current != Raylib_cs.BlendMode.Alpha) Raylib.EndBlendMode();
@@ -109,13 +123,16 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
     {
         SetBlend(PBlend.Alpha);
         Scissor(null);
+        if (shaderOn) { SmoothShapes.End(); shaderOn = false; }
     }
 
     public void Line(Vector2 a, Vector2 b, float thickness, PColor c)
     {
+        Begin();
         var col = C(c);
         if (!Same(col, discColor)) Forget();
-        Stroke(a, b, thickness, col);
+        if (SmoothEdges) SmoothShapes.DrawStroke(a, b, thickness, col, smoothEnds: thickness < 3f);
+        else Stroke(a, b, thickness, col);
         // Limbs are thick strokes: round caps make joints look like one continuous body.
         if (thickness >= 3f)
         {
@@ -173,6 +190,7 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
     /// from a rim point (two fewer), and under a software rasteriser small triangles are what a frame costs.</summary>
     void Disc(Vector2 center, float radius, RColor c)
     {
+        if (SmoothEdges) { SmoothShapes.DrawDisc(center, radius, c); return; }
         int n = DiscSegments(radius);
         if (n > MaxDiscSegments) { Raylib.DrawCircleSector(center, radius, 0f, 360f, 0, c); return; }
         if (rimCos is null) BuildRims();
@@ -246,10 +264,12 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
     /// <summary>True when the disc (p, r) lies inside the disc (q, s) drawn earlier: the same one (a stroke's cap and
     /// the caller's own cap come from the same arithmetic), or a smaller one on the same centre whose outline stays
     /// inside the earlier one's (a thinner limb's cap on the joint of a thicker one).</summary>
-    static bool Covered(Vector2 p, float r, Vector2 q, float s)
+    bool Covered(Vector2 p, float r, Vector2 q, float s)
     {
         if (p != q || s <= 0f || r > s) return false;
         if (r == s) return true;
+        // A smooth disc's fringe is a pixel wide: a smaller one adds nothing once its own fringe lies inside.
+        if (SmoothEdges) return r <= s - 1f;
         // Same segment count: the same angles scaled down. Otherwise the smaller rim must clear the larger polygon's
         // flats. The margin keeps rounding of the rim points from ever poking out.
         int ns = DiscSegments(s);
@@ -269,6 +289,7 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
     public void Circle(Vector2 center, float radius, PColor c)
     {
         if (radius <= 0f) return;
+        Begin();
         DiscOnce(center, radius, C(c));
     }
 
@@ -281,6 +302,7 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
     {
         Forget();
         if (radius <= 0f) return;
+        Begin();
         RColor ci = C(inner), co = C(outer);
         // The usual glow fades one colour to nothing: that is the glow texture tinted, one quad instead of raylib's
         // 36-triangle fan (which is also in triangle mode, so it breaks the batch twice). Other gradients keep the fan.
@@ -328,6 +350,8 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
         Forget();
         if (outerRadius <= 0f) return;
         if (innerRadius < 0f) innerRadius = 0f;
+        Begin();
+        if (SmoothEdges) { SmoothShapes.DrawRing(center, innerRadius, outerRadius, startDeg, endDeg, C(c)); return; }
         // Enough segments that big shield rings stay round; raylib picks a minimum on its own for small ones.
         int segments = Math.Clamp((int)(outerRadius * MathF.Abs(endDeg - startDeg) / 360f * 0.6f), 0, 180);
         Raylib.DrawRing(center, innerRadius, outerRadius, startDeg, endDeg, segments, C(c));
@@ -340,7 +364,30 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
         // cross product. Callers wind either way (world space is y-up), so fix the order here.
         float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
         if (cross > 0f) (b, c) = (c, b);
-        Raylib.DrawTriangle(a, b, c, C(col));
+        Begin();
+        if (SmoothEdges) SmoothShapes.DrawTriangle(a, b, c, C(col));
+        else Raylib.DrawTriangle(a, b, c, C(col));
+    }
+
+    public void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, PColor col)
+    {
+        Forget();
+        Begin();
+        // Rotated rectangles (beams, tilted panels) are parallelograms: one quad smoothed on all four sides. Any
+        // other quad is two plain triangles, since two smoothed ones would show their shared diagonal.
+        var skew = a + c - b - d;
+        float size = MathF.Abs(c.X - a.X) + MathF.Abs(c.Y - a.Y) + MathF.Abs(d.X - b.X) + MathF.Abs(d.Y - b.Y);
+        if (SmoothEdges && MathF.Abs(skew.X) + MathF.Abs(skew.Y) <= 1e-3f * size + 1e-3f) { SmoothShapes.DrawParallelogram(a, b, c, d, C(col)); return; }
+        var rc = C(col);
+        PlainTriangle(a, b, c, rc);
+        PlainTriangle(a, c, d, rc);
+    }
+
+    static void PlainTriangle(Vector2 a, Vector2 b, Vector2 c, RColor col)
+    {
+        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross > 0f) (b, c) = (c, b);
+        Raylib.DrawTriangle(a, b, c, col);
     }
 
     static float Roundness(Rect r, float radius)
@@ -355,6 +402,8 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
     {
         Forget();
         if (r.width <= 0f || r.height <= 0f) return;
+        Begin();
+        if (SmoothEdges) { SmoothShapes.DrawRect(r, radius, C(c)); return; }
         var rec = new Rectangle(r.x, r.y, r.width, r.height);
         if (radius <= 0.5f) Raylib.DrawRectangleRec(rec, C(c));
         else Raylib.DrawRectangleRounded(rec, Roundness(r, radius), CornerSegments(radius), C(c));
@@ -364,6 +413,8 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
     {
         Forget();
         if (r.width <= 0f || r.height <= 0f) return;
+        Begin();
+        if (SmoothEdges) { SmoothShapes.DrawRectLines(r, radius, thickness, C(c)); return; }
         if (radius <= 0.5f) { Raylib.DrawRectangleLinesEx(new Rectangle(r.x, r.y, r.width, r.height), thickness, C(c)); return; }
         // raylib strokes rounded outlines outside the rectangle and square ones inside; keep both inside, so an
         // outline drawn over a filled panel of the same rect and radius lies exactly on its edge.
@@ -375,7 +426,8 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
         else Raylib.DrawRectangleRoundedLinesEx(rec, Roundness(inner, innerRadius), CornerSegments(radius), t, C(c));
     }
 
-    Font FontOf(int font) => fonts[(uint)font < 2u ? font : 0];
+    /// <summary>The loaded body (0) or display (1) font; any other number is the body font.</summary>
+    public Font FontOf(int font) => fonts[(uint)font < 2u ? font : 0];
 
     /// <summary>Encodes into the reused buffer as a zero-terminated string.</summary>
     byte* Encode(string text, byte* buffer)
@@ -395,6 +447,7 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
     {
         Forget();
         if (string.IsNullOrEmpty(text) || size <= 0f) return;
+        Begin();
         EnsureCapacity(text);
         fixed (byte* b = utf8)
             Raylib.DrawTextEx(FontOf(font), (sbyte*)Encode(text, b), topLeft, size, 0f, C(c));

@@ -17,7 +17,9 @@ public sealed class RaylibHostSettings
     /// <summary>Frames per second the loop is held to; 0 runs as fast as it can (benchmarks).</summary>
     public int targetFps = 60;
     public bool vsync = true;
-    public bool msaa = true;
+    /// <summary>4x multisampling, for machines with a GPU to spare; without it shapes are smoothed by a shader
+    /// (the same look at a quarter of the samples, which is what a software rasteriser pays for).</summary>
+    public bool msaa;
     public bool resizable = true;
     /// <summary>Try to open the sound device; without one the game plays silently.</summary>
     public bool audio = true;
@@ -68,6 +70,7 @@ public sealed unsafe class RaylibHost : IDisposable
 
         backend = new RaylibDrawBackend();
         backend.LoadFonts(settings.bodyFont, settings.displayFont);
+        backend.SmoothEdges = !settings.msaa && SmoothShapes.Load();
         graphics = new Graphics(backend);
         if (settings.audio) audio = RaylibAudioBackend.Open();
     }
@@ -215,6 +218,7 @@ public sealed unsafe class RaylibHost : IDisposable
         closed = true;
         audio?.Dispose();
         backend.Dispose();
+        SmoothShapes.Unload();
         Raylib.CloseWindow();
     }
 }

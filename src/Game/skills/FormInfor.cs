@@ -35,7 +35,9 @@ public partial class FormInfor : Behaviour
     public const string ChangeHealth = "changehealth", ChangeMana = "changemana", ChangeHealthEnemy = "changehealthEnemy";
 
     static readonly WaitForSeconds waitStep = new(StepSeconds);
-    Coroutine health, mana, enemy;
+    // One routine object per bar, started again for every post (a start replaces its running run): a bar
+    // moves many times a fight, and a fresh iterator and sequence record each time would be garbage.
+    BarRoutine health, mana, enemy;
     bool opening;
     int shownWave = -1, shownMaxWave = -1;
     float seenPool = float.NaN;
@@ -48,6 +50,21 @@ public partial class FormInfor : Behaviour
 
     bool EnemyBarMoving => enemy is not null && enemy.IsRunning;
 
+    /// <summary>One bar's sequence: a step of the bar, then <see cref="waitStep"/>, until its step says stop.</summary>
+    sealed class BarRoutine(Func<bool, bool> step) : ReusableRoutine
+    {
+        bool started;
+        protected override void Begin() => started = false;
+        public override bool MoveNext()
+        {
+            bool first = !started;
+            started = true;
+            if (!step(first)) return false;
+            Current = waitStep;
+            return true;
+        }
+    }
+
     protected override void Awake()
     {
         if (!_gameView) _gameView = GameView.instance;
@@ -58,8 +75,11 @@ public partial class FormInfor : Behaviour
     {
         if (!configManager) configManager = ConfigManager.instance;
         var bus = NotificationCenter.Current;
-        bus.Subscribe(this, ChangeHealth, _ => Restart(ref health, CheckHealthPL()));
-        bus.Subscribe(this, ChangeMana, _ => Restart(ref mana, IECheckManaPlayer()));
+        health ??= new BarRoutine(HealthStep);
+        mana ??= new BarRoutine(ManaStep);
+        enemy ??= new BarRoutine(EnemyStep);
+        bus.Subscribe(this, ChangeHealth, _ => Restart(health));
+        bus.Subscribe(this, ChangeMana, _ => Restart(mana));
         bus.Subscribe(this, ChangeHealthEnemy, _ => OnNewWave());
 
         int vip = configManager ? configManager.Vip : 0;
@@ -72,10 +92,9 @@ public partial class FormInfor : Behaviour
         if (img_ManaPL) img_ManaPL.fillAmount = 0f;
     }
 
-    void Restart(ref Coroutine running, IEnumerator next)
+    void Restart(BarRoutine bar)
     {
-        if (running is not null) StopCoroutine(running);
-        running = gameObject.activeInHierarchy ? StartCoroutine(next) : null;
+        if (gameObject.activeInHierarchy) RunCoroutine(bar);
     }
 
     void OnNewWave()
@@ -85,53 +104,62 @@ public partial class FormInfor : Behaviour
         var gv = Arena;
         if (img_HealthEn && gv && img_HealthEn.fillAmount <= 0f && gv.HealthEnemy > 0f) img_HealthEn.fillAmount = Step;
         seenPool = gv ? gv.HealthEnemy : float.NaN;
-        Restart(ref enemy, CheckHealthEnemy());
+        Restart(enemy ??= new BarRoutine(EnemyStep));
     }
 
     static float Ratio(float v, float max) => max > 0f ? v / max : 0f;
 
-    public IEnumerator CheckHealthPL()
+    // Each bar's step: true to wait a step and come back. The direction is chosen on the first step of a run
+    // (from where the bar stands then) and kept; the hero's health bar reads its target again after each wait.
+    bool healthLowering, manaLowering, enemyLowering;
+    GameView healthArena, manaArena, enemyArena;
+    float healthTarget;
+
+    bool HealthStep(bool first)
     {
-        var gv = Arena;
-        if (!gv || !img_HealthPL) yield break;
-        float target = Ratio(gv.Health, gv.MaxHealth);
-        bool lowering = img_HealthPL.fillAmount > Ratio(gv.Health * 0.01f, gv.MaxHealth * 0.01f);
-        while (lowering ? img_HealthPL.fillAmount > Ratio(gv.Health * 0.01f, gv.MaxHealth * 0.01f) : img_HealthPL.fillAmount < target)
+        if (first)
         {
-            if (lowering) { if (img_HealthPL.fillAmount > 0f) img_HealthPL.fillAmount -= Step; }
-            else img_HealthPL.fillAmount += Step;
-            if (img_HealthPL.fillAmount <= 0f || img_HealthPL.fillAmount >= 1f) break;
-            yield return waitStep;
-            target = Ratio(gv.Health, gv.MaxHealth);
+            healthArena = Arena;
+            if (!healthArena || !img_HealthPL) return false;
+            healthTarget = Ratio(healthArena.Health, healthArena.MaxHealth);
+            healthLowering = img_HealthPL.fillAmount > Ratio(healthArena.Health * 0.01f, healthArena.MaxHealth * 0.01f);
         }
+        else healthTarget = Ratio(healthArena.Health, healthArena.MaxHealth);
+        var gv = healthArena;
+        if (!(healthLowering ? img_HealthPL.fillAmount > Ratio(gv.Health * 0.01f, gv.MaxHealth * 0.01f) : img_HealthPL.fillAmount < healthTarget)) return false;
+        if (healthLowering) { if (img_HealthPL.fillAmount > 0f) img_HealthPL.fillAmount -= Step; }
+        else img_HealthPL.fillAmount += Step;
+        return !(img_HealthPL.fillAmount <= 0f || img_HealthPL.fillAmount >= 1f);
     }
 
-    public IEnumerator IECheckManaPlayer()
+    bool ManaStep(bool first)
     {
-        var gv = Arena;
-        if (!gv || !img_ManaPL) yield break;
-        bool lowering = img_ManaPL.fillAmount > Ratio(gv.Mana, gv.MaxManaPL);
-        while (lowering ? img_ManaPL.fillAmount > Ratio(gv.Mana, gv.MaxManaPL) : img_ManaPL.fillAmount < Ratio(gv.Mana, gv.MaxManaPL))
+        if (first)
         {
-            img_ManaPL.fillAmount += lowering ? -Step : Step;
-            if (img_ManaPL.fillAmount <= 0f || img_ManaPL.fillAmount >= 1f) break;
-            yield return waitStep;
+            manaArena = Arena;
+            if (!manaArena || !img_ManaPL) return false;
+            manaLowering = img_ManaPL.fillAmount > Ratio(manaArena.Mana, manaArena.MaxManaPL);
         }
+        var gv = manaArena;
+        if (!(manaLowering ? img_ManaPL.fillAmount > Ratio(gv.Mana, gv.MaxManaPL) : img_ManaPL.fillAmount < Ratio(gv.Mana, gv.MaxManaPL))) return false;
+        img_ManaPL.fillAmount += manaLowering ? -Step : Step;
+        return !(img_ManaPL.fillAmount <= 0f || img_ManaPL.fillAmount >= 1f);
     }
 
-    public IEnumerator CheckHealthEnemy()
+    bool EnemyStep(bool first)
     {
-        var gv = Arena;
-        if (!gv || !img_HealthEn) yield break;
-        bool lowering = img_HealthEn.fillAmount > Ratio(gv.HealthEnemy, gv.MaxHealthEnemy);
-        while (lowering ? img_HealthEn.fillAmount > Ratio(gv.HealthEnemy, gv.MaxHealthEnemy) : img_HealthEn.fillAmount < Ratio(gv.HealthEnemy, gv.MaxHealthEnemy))
+        if (first)
         {
-            // The enemy bar does not rise from exactly 0: it waits until the sequence is replaced.
-            if (img_HealthEn.fillAmount > 0f) img_HealthEn.fillAmount += lowering ? -Step : Step;
-            else if (lowering) break;
-            if (img_HealthEn.fillAmount >= 1f) break;
-            yield return waitStep;
+            enemyArena = Arena;
+            if (!enemyArena || !img_HealthEn) return false;
+            enemyLowering = img_HealthEn.fillAmount > Ratio(enemyArena.HealthEnemy, enemyArena.MaxHealthEnemy);
         }
+        var gv = enemyArena;
+        if (!(enemyLowering ? img_HealthEn.fillAmount > Ratio(gv.HealthEnemy, gv.MaxHealthEnemy) : img_HealthEn.fillAmount < Ratio(gv.HealthEnemy, gv.MaxHealthEnemy))) return false;
+        // The enemy bar does not rise from exactly 0: it waits until the sequence is replaced.
+        if (img_HealthEn.fillAmount > 0f) img_HealthEn.fillAmount += enemyLowering ? -Step : Step;
+        else if (enemyLowering) return false;
+        return img_HealthEn.fillAmount < 1f;
     }
 
     /// <summary>The opening fill: both hero bars rise together until both reach their values.</summary>
@@ -205,7 +233,7 @@ public partial class FormInfor : Behaviour
         }
         // The wave's bar follows its pool as the enemies are hit (and as they heal).
         float pool = gv.HealthEnemy;
-        if (!float.IsNaN(seenPool) && pool != seenPool && img_HealthEn && !EnemyBarMoving) Restart(ref enemy, CheckHealthEnemy());
+        if (!float.IsNaN(seenPool) && pool != seenPool && img_HealthEn && !EnemyBarMoving) Restart(enemy ??= new BarRoutine(EnemyStep));
         seenPool = pool;
     }
 

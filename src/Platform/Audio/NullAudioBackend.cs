@@ -18,8 +18,11 @@ public sealed class NullAudioBackend : IAudioBackend
 
     readonly List<AudioClip> sounds = new();
     readonly Voice[] voices = new Voice[AudioSystem.MaxVoices];
-    /// <summary>Every Play call as (clip name, voice), in order, for tests.</summary>
-    public readonly List<(string clip, int voice)> played = new();
+    /// <summary>The latest Play calls as (clip name, voice), in order, for tests: at most PlaysKept, the older
+    /// half dropped when it fills, so a long silent session (a window with no sound device) neither grows nor
+    /// allocates as it plays.</summary>
+    public readonly List<(string clip, int voice)> played = new(PlaysKept);
+    public const int PlaysKept = 1024;
 
     public NullAudioBackend()
     {
@@ -50,6 +53,7 @@ public sealed class NullAudioBackend : IAudioBackend
         v.sound = sound; v.clip = sounds[sound];
         v.volume = volume; v.pitch = pitch; v.loop = loop;
         v.playing = true; v.paused = false; v.position = 0; v.starts++;
+        if (played.Count == PlaysKept) played.RemoveRange(0, PlaysKept / 2);
         played.Add((v.clip.name, voice));
     }
 

@@ -147,8 +147,11 @@ internal sealed class CoroutineScheduler
         {
             var top = co.stack[^1];
             bool moved;
+            var probe = CallbackProbe.Current;
+            probe?.Enter(top, CallbackKind.Sequence);
             try { moved = top.MoveNext(); }
-            catch (Exception e) { Log.Exception(e, $"sequence of '{co.owner.name}'"); Stop(co); return; }
+            catch (Exception e) { probe?.Leave(top, CallbackKind.Sequence); Log.Exception(e, $"sequence of '{co.owner.name}'"); Stop(co); return; }
+            probe?.Leave(top, CallbackKind.Sequence);
             if (co.done) return; // stopped itself
             if (!moved)
             {
@@ -318,8 +321,11 @@ internal sealed class InvokeScheduler
             if (e.owner.destroyed) { e.cancelled = true; any = true; continue; }
             if (now < e.due - 1e-9) continue;
             if (e.rate > 0f) e.due += e.rate; else { e.cancelled = true; any = true; }
+            var probe = CallbackProbe.Current;
+            probe?.Enter(e.owner, CallbackKind.DelayedCall);
             try { e.call(); }
             catch (Exception ex) { Log.Exception(ex, $"{e.owner.GetType().Name}.{e.method}"); }
+            probe?.Leave(e.owner, CallbackKind.DelayedCall);
         }
         if (any) entries.RemoveAll(static e => e.cancelled);
     }

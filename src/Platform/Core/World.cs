@@ -167,9 +167,11 @@ public sealed partial class World
     // Called through the interface directly: a method-group delegate per system per phase would be garbage every frame.
     void RunSystems(Phase phase)
     {
+        var probe = CallbackProbe.Current;
         for (int i = 0; i < systems.Count; i++)
         {
             var s = systems[i];
+            probe?.Enter(s, CallbackKind.System);
             try
             {
                 switch (phase)
@@ -182,6 +184,7 @@ public sealed partial class World
                 }
             }
             catch (Exception e) { Log.Exception(e, s.GetType().Name); }
+            probe?.Leave(s, CallbackKind.System);
         }
     }
 
@@ -204,8 +207,11 @@ public sealed partial class World
                     var b = batch[i];
                     if (b.started || b.destroyed || !b.lifecycleEnabled) continue;
                     b.started = true;
+                    var probe = CallbackProbe.Current;
+                    probe?.Enter(b, CallbackKind.Start);
                     try { b.Start(); }
                     catch (Exception e) { Log.Exception(e, $"{b.GetType().Name}.Start on '{b.name}'"); }
+                    probe?.Leave(b, CallbackKind.Start);
                 }
             }
             finally
@@ -705,8 +711,11 @@ public sealed partial class World
         {
             if (comps[i] is Behaviour b && b.lifecycleEnabled && BehaviourTypeInfo.Get(b.GetType()).hasContact)
             {
+                var probe = CallbackProbe.Current;
+                probe?.Enter(b, CallbackKind.Contact);
                 try { b.OnContactBegin(other); }
                 catch (Exception e) { Log.Exception(e, $"{b.GetType().Name}.OnContactBegin on '{b.name}'"); }
+                probe?.Leave(b, CallbackKind.Contact);
                 if (go.destroyed) return;
             }
         }
@@ -765,14 +774,18 @@ internal sealed class BehaviourList(int kind)
         if (walking == 0 && (holes || unsorted)) Tidy();
         walking++;
         int n = count;
+        var probe = CallbackProbe.Current;
         try
         {
             for (int i = 0; i < n; i++)
             {
                 var b = items[i];
                 if (b is null || !b.started) continue;
+                var what = kind == 0 ? CallbackKind.Update : kind == 1 ? CallbackKind.FixedUpdate : CallbackKind.LateUpdate;
+                probe?.Enter(b, what);
                 try { call(b); }
                 catch (Exception e) { Log.Exception(e, $"{b.GetType().Name} on '{b.name}'"); }
+                probe?.Leave(b, what);
             }
         }
         finally { walking--; }

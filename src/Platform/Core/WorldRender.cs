@@ -39,6 +39,7 @@ public sealed partial class World
             if (cam is not null)
             {
                 var view = cam.WorldToScreenMatrix(g.Width, g.Height);
+                var probe = CallbackProbe.Current;
                 int n = renderers.Count;
                 if (sortBuffer.Length < n) sortBuffer = new Renderer[n * 2];
                 renderers.CopyTo(sortBuffer);
@@ -58,8 +59,10 @@ public sealed partial class World
                     g.SetMatrix(r.transform.localToWorldMatrix * view, true);
                     g.SetBlend(r.blend);
                     g.alpha = 1f;
+                    probe?.Enter(r, CallbackKind.Renderer);
                     try { r.Draw(g); }
                     catch (Exception e) { Log.Exception(e, $"{r.GetType().Name}.Draw on '{r.name}'"); }
+                    probe?.Leave(r, CallbackKind.Renderer);
                 }
                 g.SetBlend(BlendMode.Alpha);
             }
@@ -67,8 +70,11 @@ public sealed partial class World
             {
                 g.SetMatrix(Matrix3x2.Identity, false);
                 g.alpha = 1f;
+                var probe = CallbackProbe.Current;
+                probe?.Enter(passes[i], CallbackKind.RenderPass);
                 try { passes[i].Render(g); }
                 catch (Exception e) { Log.Exception(e, passes[i].GetType().Name); }
+                probe?.Leave(passes[i], CallbackKind.RenderPass);
                 g.SetBlend(BlendMode.Alpha);
             }
         }

@@ -20,6 +20,8 @@ public interface IDrawBackend
     void Triangle(Vector2 a, Vector2 b, Vector2 c, Color col);
     void RectRounded(Rect r, float radius, Color c);
     void RectRoundedLines(Rect r, float radius, float thickness, Color c);
+    /// <summary>A convex quad, corners in order round it; a backend that smooths edges draws it without the seam two triangles would show.</summary>
+    void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color col) { Triangle(a, b, c, col); Triangle(a, c, d, col); }
     void Text(string text, Vector2 topLeft, float size, Color c, int font);
     Vector2 MeasureText(string text, float size, int font);
     void Scissor(Rect? r);
@@ -121,9 +123,7 @@ public sealed class Graphics
     public void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color col)
     {
         var sa = ToScreen(a); var sb = ToScreen(b); var sc = ToScreen(c); var sd = ToScreen(d);
-        col = A(col);
-        backend.Triangle(sa, sb, sc, col);
-        backend.Triangle(sa, sc, sd, col);
+        backend.Quad(sa, sb, sc, sd, A(col));
     }
 
     /// <summary>A rectangle in the current space; rounded corners survive only while the space is not rotated.</summary>

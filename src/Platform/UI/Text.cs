@@ -112,6 +112,13 @@ public sealed class Text : Graphic
     void Break(Graphics g, float size, float width)
     {
         lines.Clear();
+        // A one-line text that fits (a counter, a label: most texts, and the ones that change every frame) is its
+        // own line, with no split copy made.
+        if (value.IndexOf('\n') < 0 && !value.EndsWith('\r') && (!wrap || width <= 0f || g.MeasureText(value, size, font).X <= width))
+        {
+            lines.Add(value);
+            return;
+        }
         foreach (var para in value.Split('\n'))
         {
             var p = para.TrimEnd('\r');

@@ -129,4 +129,35 @@ public sealed class HudBarTests
         Assert.True(steps.Count >= 60, $"the bar filled in {steps.Count} steps");
         Assert.All(steps, d => Assert.True(d > 0f && d <= FormInfor.Step + 1e-4f, $"step {d}"));
     }
+
+    [Fact]
+    public void Moving_the_bars_again_and_again_allocates_nothing_once_each_bar_has_moved()
+    {
+        using var s = HeldFight();
+        var form = s.Gm.formInfor;
+        long Moves(int times)
+        {
+            long bytes = 0;
+            for (int i = 0; i < times; i++)
+            {
+                s.Gv.Health = s.Gv.MaxHealth * (i % 2 == 0 ? 0.5f : 0.9f);
+                s.Gv.Mana = s.Gv.MaxManaPL * (i % 2 == 0 ? 0.3f : 0.8f);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                // Each post stops the bar's running sequence and starts it again, up to its first wait.
+                Post(GameManager.ChangeHealth);
+                Post(GameManager.ChangeMana);
+                Post(GameView.ChangeHealthEnemy);
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                s.Frame();
+            }
+            return bytes;
+        }
+        Moves(3);
+        Assert.Equal(0, Moves(20));
+        // The restarted sequences still take the bars where the last posts sent them.
+        Follow(s, form.img_HealthPL);
+        Follow(s, form.img_ManaPL);
+        Assert.InRange(form.img_HealthPL.fillAmount, 0.9f - FormInfor.Step, 0.9f + FormInfor.Step);
+        Assert.InRange(form.img_ManaPL.fillAmount, 0.8f - FormInfor.Step, 0.8f + FormInfor.Step);
+    }
 }
