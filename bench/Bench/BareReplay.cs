@@ -75,6 +75,11 @@ public sealed class BareReplay : IDisposable
 
     public int CallsIn(int frame) => frames[frame].Length;
 
+    /// <summary>A layer bit for <see cref="Draw"/>: of the layers chosen, only their text.</summary>
+    public const int TextOnly = 1 << 30;
+
+    public int TextCallsIn(int frame) => frames[frame].Count(o => o.op == Op.Text);
+
     /// <summary>Raylib-level shapes of the layer in the frame (state changes not counted).</summary>
     public int CallsIn(int frame, int layer)
     {
@@ -406,6 +411,7 @@ public sealed class BareReplay : IDisposable
         {
             ref readonly var o = ref ops[i];
             if ((layers & (1 << o.layer)) == 0 && o.op is not (Op.Additive or Op.AlphaBlend or Op.ScissorOn or Op.ScissorOff)) continue;
+            if ((layers & TextOnly) != 0 && o.op != Op.Text) continue;
             switch (o.op)
             {
                 case Op.Additive: Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive); break;

@@ -413,6 +413,12 @@ public static class BattleWindowBench
             lines.Add(string.Create(CultureInfo.InvariantCulture,
                 $"    {FrameLayers.Names[l],-52} {m - empty,8:0.000} ms wall, {Percentile(cpu, 0.5) - Percentile(emptyCpu, 0.5),8:0.000} ms CPU, {calls / Math.Max(1, n),6:0} shapes"));
         }
+        var textCpu = new List<double>();
+        double text = Median(((1 << FrameLayers.Count) - 1) | BareReplay.TextOnly, textCpu);
+        double texts = 0;
+        for (int i = 0; i < n; i++) texts += replay.TextCallsIn(i);
+        lines.Add(string.Create(CultureInfo.InvariantCulture,
+            $"    {"of all these, the text alone",-52} {text - empty,8:0.000} ms wall, {Percentile(textCpu, 0.5) - Percentile(emptyCpu, 0.5),8:0.000} ms CPU, {texts / Math.Max(1, n),6:0} texts"));
         return lines;
     }
 

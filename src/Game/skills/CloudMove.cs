@@ -20,8 +20,17 @@ public class CloudMove : Behaviour
         if (t.localPosition.X >= -outScreenx) return;
         var bg = BackgroundManager.instance;
         var pool = ObjectPool.Current;
-        if (bg && bg.lstPos1 is not null && (uint)id < (uint)bg.lstPos1.Length)
-            pool.Spawn(gameObject, bg.lstPos1[id], t.eulerAngles, t.parent);
+        bool again = bg && bg.lstPos1 is not null && (uint)id < (uint)bg.lstPos1.Length;
+        if (again && pool.IsPooled(gameObject))
+        {
+            // A pooled piece goes back first, so its fresh copy is itself: nothing new is made.
+            var angles = t.eulerAngles;
+            var parent = t.parent;
+            pool.Despawn(gameObject);
+            pool.Spawn(gameObject, bg.lstPos1[id], angles, parent);
+            return;
+        }
+        if (again) pool.Spawn(gameObject, bg.lstPos1[id], t.eulerAngles, t.parent);
         pool.Despawn(gameObject);
     }
 }

@@ -110,10 +110,15 @@ public sealed class FloorLayer : Renderer
         var cam = Camera.main;
         float halfW = cam ? cam.HalfWidth + 3f : 18f, bottom = cam ? -cam.orthographicSize - 2f : -9f;
         var ground = Backdrops.C(th.Ground);
-        g.Rect(new Rect(-halfW, bottom, halfW * 2f, Backdrops.Horizon - bottom), ground);
-        // Depth shading: darker towards the viewer.
-        for (int i = 1; i <= 4; i++)
-            g.Rect(new Rect(-halfW, bottom, halfW * 2f, (Backdrops.Horizon - bottom) * i / 5f), new Color(0f, 0f, 0f, 0.05f));
+        float depth = Backdrops.Horizon - bottom;
+        g.Rect(new Rect(-halfW, bottom, halfW * 2f, depth), ground);
+        // Depth shading: darker towards the viewer, in five bands (the nearest 5 % darker per band). Each band is
+        // painted once in its own shade, where stacked translucent veils would fill the floor three times over.
+        for (int band = 0; band < 4; band++)
+        {
+            float shade = MathF.Pow(0.95f, 4 - band);
+            g.Rect(new Rect(-halfW, bottom + depth * band / 5f, halfW * 2f, depth / 5f), new Color(ground.r * shade, ground.g * shade, ground.b * shade, ground.a));
+        }
         g.Rect(new Rect(-halfW, Backdrops.Horizon - 0.18f, halfW * 2f, 0.18f), Backdrops.C(th.GroundEdge));
         var lines = Backdrops.C(th.Lines).WithAlpha(0.5f);
         var vanish = new Vector2(0f, Backdrops.Horizon + 6f);

@@ -1,9 +1,10 @@
 // Diagnostics for benchmarks: while a probe is installed, the world tells it about every callback it makes
-// (behaviour steps and starts, sequences, delayed calls, systems, contacts, renderers, render passes), so a benchmark can
+// (behaviour steps and starts, sequences, delayed calls, systems, contacts, animation events, button clicks,
+// renderers, render passes), so a benchmark can
 // say which one allocated. Nothing is reported while Current is null, which is always the case in the game.
 namespace Stickstorm.Platform;
 
-public enum CallbackKind : byte { Update, FixedUpdate, LateUpdate, Start, Sequence, DelayedCall, System, Contact, Renderer, RenderPass }
+public enum CallbackKind : byte { Update, FixedUpdate, LateUpdate, Start, Sequence, DelayedCall, System, Contact, AnimationEvent, Click, Renderer, RenderPass }
 
 public interface ICallbackProbe
 {

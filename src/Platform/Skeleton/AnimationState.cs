@@ -425,7 +425,14 @@ public sealed class AnimationState
             {
                 var ev = anim.events[mark];
                 e.RaiseEvent(ev);
-                if (Event is not null) { try { Event(e, ev); } catch (Exception ex) { Log.Exception(ex, $"event '{ev.Name}' of animation '{e.Name}'"); } }
+                if (Event is not null)
+                {
+                    var probe = CallbackProbe.Current;
+                    object who = Event.Target ?? ev;
+                    probe?.Enter(who, CallbackKind.AnimationEvent);
+                    try { Event(e, ev); } catch (Exception ex) { Log.Exception(ex, $"event '{ev.Name}' of animation '{e.Name}'"); }
+                    probe?.Leave(who, CallbackKind.AnimationEvent);
+                }
             }
             else
             {

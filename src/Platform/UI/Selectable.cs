@@ -197,7 +197,10 @@ public sealed class Button : Selectable, IPointerClickHandler, IPressable, IVisu
     {
         popFrom = scaleNow;
         popLeft = popDuration;
-        onClick.Invoke();
+        var probe = CallbackProbe.Current;
+        probe?.Enter(this, CallbackKind.Click);
+        try { onClick.Invoke(); }
+        finally { probe?.Leave(this, CallbackKind.Click); }
     }
 
     float IVisualScale.VisualScale => scaleNow;

@@ -68,10 +68,13 @@ public class BackdropTests
         });
         var piece = a.pool.Spawn(cloud, new Vector3(0f, 5f, 0f));
         a.Wait(0.1f);
-        Assert.False(piece.activeSelf);
         var fresh = Assert.Single(a.Copies("Cloud"));
         Assert.InRange(fresh.transform.position.X, 24f, 25f);
         Assert.Equal(5f, fresh.transform.position.Y);
+        // The piece went back to the pool before its fresh copy was taken, so the copy is the piece itself:
+        // scrolling scenery makes nothing new, however long the fight.
+        Assert.Same(piece, fresh);
+        Assert.Single(a.Copies("Cloud", activeOnly: false));
     }
 
     [Fact]
