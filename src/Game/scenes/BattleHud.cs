@@ -338,7 +338,7 @@ public static partial class BattleHud
         var tf = tutorial.gameObject.AddComponent<FormTutorial>();
         p.formTutorial = tf;
         var tp = Panel(tutorial, "TIP", new Vector2(620f, 340f));
-        UIBuild.Image("Fist", tp, HudArt.SkillFace("tip/fist", SkillIcon.Fist, Palette.GoldKi), Color.white, new Vector2(0f, 50f), new Vector2(110f, 110f)).raycastTarget = false;
+        tf.anim = TutorialArt.HintPicture(tp, new Vector2(0f, 58f));
         tf.txt_infor = Label(tp, "", 30f, new Vector2(0f, -40f), new Vector2(560f, 44f), Centre);
         var skip = Btn(tp, "btnSkip", "GOT IT", new Vector2(0f, -120f), new Vector2(200f, 64f), tf.Skip, GoldButton, KeyCode.Space);
         skip.gameObject.SetActive(false);

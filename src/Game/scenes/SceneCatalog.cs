@@ -4,7 +4,8 @@
 //   hero:<N>:<S>        hero N (1 or 2) in form S, numbered as the hero shop numbers them (1 the base form, 20 the last)
 //   skill:<name>[:<N>]  one of hero N's skills (hero 1 when left out) cast at an enemy: single, multi, special1,
 //                       special2, final, melee, transform
-//   screen:<name>       a battle screen: banner (the start banner), revive (the revive offer), victory, defeat
+//   screen:<name>       a battle screen: banner (the start banner), revive (the revive offer), victory, defeat, and
+//                       the first battles' guides: melee-hint, transform-hint, shop-hint (the first win's end screen)
 // "--scene list" prints every name. Names are not case-sensitive.
 using System.Globalization;
 using System.Text;
@@ -42,7 +43,8 @@ public static class SceneCatalog
     };
 
     public const string Banner = "banner", Revive = "revive", Victory = "victory", Defeat = "defeat";
-    public static readonly string[] Screens = { Banner, Revive, Victory, Defeat };
+    public const string MeleeHint = "melee-hint", TransformHint = "transform-hint", ShopHint = "shop-hint";
+    public static readonly string[] Screens = { Banner, Revive, Victory, Defeat, MeleeHint, TransformHint, ShopHint };
 
     /// <summary>The last form of each hero's ladder that the shop sells.</summary>
     public const int LastStage = TransformLadder.PriceCount;

@@ -55,6 +55,14 @@ public sealed class SceneViewer : Behaviour
         if (piece.Kind == PieceKind.Hero) progress.LvChar = piece.Stage - 1;
         progress.TutorialsDone = true;
         progress.Apply(config);
+        // A guide is shown to the player who has not seen it yet.
+        if (piece.Kind == PieceKind.Screen)
+            switch (piece.Name)
+            {
+                case SceneCatalog.MeleeHint: PrefKeys.TutorialAtkMelee.Set(0); break;
+                case SceneCatalog.TransformHint: PrefKeys.TutorialTrans.Set(0); break;
+                case SceneCatalog.ShopHint: PrefKeys.TutorialBuyHeroes.Set(0); break;
+            }
         Action<Scene> join = null;
         join = s =>
         {
@@ -314,6 +322,15 @@ public sealed class SceneViewer : Behaviour
         }
         switch (piece.Name)
         {
+            case SceneCatalog.MeleeHint:
+            case SceneCatalog.TransformHint:
+                // What a skill refused for want of mana brings up, once its skip or its pointer is out.
+                gm.formInfor.ShowNotEnoughMana();
+                if (piece.Name == SceneCatalog.MeleeHint) yield return new WaitUntil(() => gm.formTutorials.btnSkip && gm.formTutorials.btnSkip.activeSelf);
+                else yield return new WaitUntil(() => gm.formTuts.IsFullyShown);
+                yield return new WaitForSecondsRealtime(0.3f);
+                break;
+            case SceneCatalog.ShopHint:
             case SceneCatalog.Victory:
                 keepEnemyUp = false;
                 StrikeDownTheWave(gv);

@@ -59,11 +59,12 @@ public sealed class SceneOptionTests
         var names = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.Equal(names.Length, names.Distinct().Count());
         foreach (var n in names) Assert.True(SceneCatalog.TryParse(n, out var p) && p.Id == n, n);
-        // Every enemy of the story, both heroes' twenty forms, seven skills each, four screens.
+        // Every enemy of the story, both heroes' twenty forms, seven skills each, four screens and three guides.
         Assert.Equal(26, names.Count(n => n.StartsWith("enemy:")));
         Assert.Equal(40, names.Count(n => n.StartsWith("hero:")));
         Assert.Equal(14, names.Count(n => n.StartsWith("skill:")));
-        Assert.Equal(new[] { "screen:banner", "screen:revive", "screen:victory", "screen:defeat" }, names.Where(n => n.StartsWith("screen:")));
+        Assert.Equal(new[] { "screen:banner", "screen:revive", "screen:victory", "screen:defeat", "screen:melee-hint", "screen:transform-hint", "screen:shop-hint" },
+            names.Where(n => n.StartsWith("screen:")));
     }
 
     // ---- played headless ----------------------------------------------------------------------------------
@@ -131,6 +132,7 @@ public sealed class SceneOptionTests
         "enemy" => $"{string.Join("+", Standing().Select(e => e.enemy.name))} shot={EnemyShotFlying()} hero={(Gv.thePlayer.activeInHierarchy ? "up" : "down")}",
         "hero" => $"{Gv.playerView.name.Replace("(Clone)", "")} form={Gv.playerView.levelTransform} enemies={Standing().Count()} busy={Gv.playerView.isTransform}",
         "skill" => $"flying={Scenes.BattleShowcase.HeroSkillInView()} enemies={Standing().Count()}",
+        "guide" => $"hint={Gm.formTutorials.isOpened} guide={(Gm.formTuts.isOpened ? Gm.formTuts.idTut : -1)} held={Gv.isChangeMap} end={Gm.formEndGame.isOpened}",
         _ => $"banner={Gm.formTitle.banners[0].gameObject.activeInHierarchy} revive={Gm.formSaveMe.isOpened} end={Gm.formEndGame.isOpened} win={Gm.isWin}",
     };
 
@@ -149,6 +151,10 @@ public sealed class SceneOptionTests
     [InlineData("screen:revive", "screen", "banner=False revive=True end=False win=False")]
     [InlineData("screen:victory", "screen", "banner=False revive=False end=True win=True")]
     [InlineData("screen:defeat", "screen", "banner=False revive=False end=True win=False")]
+    // The first battles' guides: the melee hint and the transform guide hold the fight; the first win points at the shop.
+    [InlineData("screen:melee-hint", "guide", "hint=True guide=-1 held=True end=False")]
+    [InlineData("screen:transform-hint", "guide", "hint=False guide=0 held=True end=False")]
+    [InlineData("screen:shop-hint", "guide", "hint=False guide=1 held=False end=True")]
     public void Each_piece_is_staged_and_pictured_within_seconds_and_the_run_ends(string name, string kind, string expected)
     {
         using var run = new ShownPiece(name, () => Note(kind));

@@ -39,6 +39,10 @@ public sealed class TutorialTests
         hint.indexVideo = indexVideo;
         hint.Open();
         Assert.Equal(line, hint.txt_infor.text);
+        // The picture plays the hint's own state, which shows its page and no other.
+        s.Frame();
+        var pages = hint.anim.GetComponent<Stickstorm.Game.Scenes.HintPictures>().pages;
+        Assert.Equal(Enumerable.Range(0, pages.Length).Select(i => i == indexVideo), pages.Select(pg => pg.activeSelf));
 
         s.Step(1.8f);
         Assert.False(hint.btnSkip.activeSelf, "the skip button came out early");

@@ -52,7 +52,6 @@ public class SceneWiringTests
         ["Menu:FormTut.btnTransform"] = "the menu's guide points into the hero shop, not at battle controls",
         ["Menu:FormTut.btnHeroes"] = "the menu's guide points into the hero shop, not at battle controls",
         ["Menu:FormTut.pointer"] = "the menu's guide points into the hero shop, not at battle controls",
-        ["FormTutorial.anim"] = "the guide's lines show without their animator",
         ["FormHome.img_hero"] = "the home shows the hero as a drawn figure",
         ["Menu:UIManager.obj_PageNews"] = "the promotion page is not built yet",
     };
