@@ -5,8 +5,8 @@ namespace Stickstorm.Game.Scenes;
 
 public sealed partial class MenuTour
 {
-    /// <summary>The gem pack the purchase sheet shows.</summary>
-    const int TourProduct = 14;
+    /// <summary>The pack the purchase sheet shows: the biggest bean pack, which in the menu comes with coins.</summary>
+    const int TourProduct = 13;
     /// <summary>Real seconds of the video played before its picture: the countdown and the film are under way.</summary>
     const float TourVideoSeconds = 1.6f;
 

@@ -161,9 +161,11 @@ public sealed class ServiceOverlays : Behaviour
         return n switch
         {
             >= 0 and <= 7 => "Coin pack " + (n + 1).ToString(CultureInfo.InvariantCulture) + ": " + Amount(store ? store.lstGold : DefaultCoinStore.Gold, n) + " coins",
-            >= 8 and <= 13 => "Bean pack " + (n - 7).ToString(CultureInfo.InvariantCulture) + ": " + Amount(store ? store.lstBeansAdd : DefaultCoinStore.BeansAdd, n - 8) + " beans",
+            >= 8 and <= 13 => "Bean pack " + (n - 7).ToString(CultureInfo.InvariantCulture) + ": " + Amount(store ? store.lstBeansAdd : DefaultCoinStore.BeansAdd, n - 8) + " beans"
+                + (UIManager.instance ? BeanGold(store ? store.lstGoldAddbeans : DefaultCoinStore.GoldAddBeans, n - 8) : ""),
             >= 14 and <= 21 => "Gem pack " + (n - 13).ToString(CultureInfo.InvariantCulture) + ": " + Amount(store ? store.lstGem : DefaultCoinStore.Gem, n - 14) + " gems",
-            >= 22 and <= 25 => "No advertisements, pack " + (n - 21).ToString(CultureInfo.InvariantCulture),
+            >= 22 and <= 24 => "No ads for " + Days(FormCoins.RemoveAdsSeconds[n - 22]) + " + " + Amount(FormCoins.RemoveAdsCoins, n - 22) + " coins",
+            25 => "No ads ever + " + Amount(FormCoins.RemoveAdsCoins, 3) + " coins",
             26 => "Double coins after every battle",
             _ => productId,
         };
@@ -177,6 +179,16 @@ public sealed class ServiceOverlays : Behaviour
         >= 22 => HudArt.CoinIcon,
         _ => HudArt.GemIcon,
     };
+
+    // In the menu a bean pack comes with coins too.
+    static string BeanGold(IReadOnlyList<int> list, int i) =>
+        i >= 0 && i < list.Count && list[i] > 0 ? " + " + Utils.ConvertToMoneyString(list[i].ToString(CultureInfo.InvariantCulture)) + " coins" : "";
+
+    static string Days(int seconds)
+    {
+        int d = seconds / 86400;
+        return d.ToString(CultureInfo.InvariantCulture) + (d == 1 ? " day" : " days");
+    }
 
     static string PriceOf(string productId)
     {
