@@ -13,12 +13,17 @@ public partial class CC_IAP : Behaviour
 
     protected override void Start() => initIAP();
 
-    protected override void Update() => Follow();
+    protected override void Update()
+    {
+        if (!ReferenceEquals(billing, Stickstorm.Platform.Services.billing)) initIAP();
+    }
 
-    /// <summary>Takes up a store swapped into the registry since the last look (connects it and listens to it).</summary>
+    /// <summary>Before a purchase: takes up a store swapped into the registry since the last look, and tries a
+    /// store that could not connect once more (the player may have come back online).</summary>
     public void Follow()
     {
         if (!ReferenceEquals(billing, Stickstorm.Platform.Services.billing)) initIAP();
+        else if (!billing.IsConnected) billing.Connect();
     }
 
     /// <summary>Subscribes to the registry's store (once per store) and tells a stand-in the product table.</summary>

@@ -13,6 +13,7 @@ public sealed class AdvertisingTests
     {
         var host = new HeadlessHost();
         setUp(Stickstorm.Platform.Services.Current);
+        new GameObject("ConfigManager").AddComponent<ConfigManager>();
         GameServices.Ensure();
         host.StepFrames(2);
         return host;
@@ -26,9 +27,10 @@ public sealed class AdvertisingTests
     {
         using var log = Log.Capture(verbose: true);
         var ad = new SimulatedInterstitialAd { loadSucceeds = adLoads };
+        var billing = new SimulatedBilling { connectSucceeds = connects, autoAnswer = true };
         using var host = ServicesOnly(r =>
         {
-            r.billing = new SimulatedBilling { connectSucceeds = connects };
+            r.billing = billing;
             r.interstitial = ad;
         });
         Assert.Equal(lines, log.Lines.Where(l => lines.Contains(l) || l.StartsWith("HandleOn", StringComparison.Ordinal) || l.StartsWith("Init", StringComparison.Ordinal)));
@@ -47,6 +49,13 @@ public sealed class AdvertisingTests
         Assert.Equal(adLoads ? 1 : 0, closes);
         Assert.Equal(1, log.Lines.Count(l => l.StartsWith("HandleOnInterstitialLoad", StringComparison.Ordinal)));
         Assert.Equal(3, ad.Shows);
+
+        // A store that could not connect at start is tried again when the player buys.
+        billing.connectSucceeds = true;
+        int gems = ConfigManager.instance.Gem;
+        CC_Interface.Current.PurchaseItem(14);
+        Assert.True(billing.IsConnected);
+        Assert.Equal(gems + DefaultCoinStore.Gem[0], ConfigManager.instance.Gem);
     }
 
     [Fact]
