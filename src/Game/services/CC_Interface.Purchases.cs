@@ -116,7 +116,8 @@ public partial class CC_Interface
         PurchaseSuccsseCallBack(n);
     }
 
-    static string Clip(string s) => s is null ? "" : s.Length <= 40 ? s : s[..40];
+    // What a store sent goes to the log cleaned and short.
+    static string Clip(string s) => PlainName(s);
 
     /// <summary>The goods of product <paramref name="n"/> (0 to 26; any other number grants nothing): the VIP spend
     /// counter, then the grant of the store of the scene the player is in.</summary>
