@@ -34,6 +34,7 @@ public sealed class GameDefinitions
         ShopPrices = Get<ShopPricesDefinition>(ContentRegistry.ShopPrices);
         Achievements = Get<Rewards.AchievementTableDefinition>(ContentRegistry.Achievement);
         DailyRewards = Get<Rewards.DailyTableDefinition>(ContentRegistry.DailyReward);
+        Vip = Get<Rewards.VipTableDefinition>(ContentRegistry.Vip);
     }
 
     public DataGameDefinition DataGame { get; }
@@ -41,6 +42,7 @@ public sealed class GameDefinitions
     public ShopPricesDefinition ShopPrices { get; }
     public Rewards.AchievementTableDefinition Achievements { get; }
     public Rewards.DailyTableDefinition DailyRewards { get; }
+    public Rewards.VipTableDefinition Vip { get; }
     /// <summary>A hash of the files' text the definitions were read from (null when built in memory); replays check it.</summary>
     public string Version { get; internal set; }
 
@@ -63,7 +65,7 @@ public sealed class ContentLoad
 public static class ContentRegistry
 {
     public const string DataGame = "datagame", LevelData = "leveldata", ShopPrices = "shopprices";
-    public const string Achievement = "achievement", DailyReward = "dailyreward";
+    public const string Achievement = "achievement", DailyReward = "dailyreward", Vip = "vip";
 
     /// <summary>Every content file, in the order they are checked (a file may look at the ones before it).</summary>
     public static readonly IReadOnlyList<ContentFile> Files = new[]
@@ -73,6 +75,7 @@ public static class ContentRegistry
         new ContentFile(ShopPrices, (doc, _) => ContentValidator.ValidateShopPrices(doc), ShopPricesDefinition.FromJson),
         new ContentFile(Achievement, (doc, _) => Rewards.RewardContent.ValidateAchievements(doc), Rewards.AchievementTableDefinition.FromJson),
         new ContentFile(DailyReward, (doc, _) => Rewards.RewardContent.ValidateDailyRewards(doc), Rewards.DailyTableDefinition.FromJson),
+        new ContentFile(Vip, (doc, _) => Rewards.VipContent.Validate(doc), Rewards.VipTableDefinition.FromJson),
     };
 
     /// <summary>

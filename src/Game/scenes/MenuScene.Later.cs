@@ -27,7 +27,7 @@ public static partial class MenuScene
         BuildFreeCoins(p);
         // Daily tasks and VIP take no back key: their back buttons answer Backspace.
         BuildRewardScreens(p);
-        ui.formVip = PlainForm<FormVIP>(p, "FormVIP", "VIP", MenuIcon.Vip, "Missions and benefits of the VIP ladder.", ui.CloseVipPanel, KeyCode.Backspace);
+        BuildVip(p);
         ui.formluckyWheel = PlainForm<FormLuckyWheel>(p, "FormLuckyWheel", "LUCKY WHEEL", MenuIcon.Wheel, "Spin for coins, gems and beans.", () => ui.formluckyWheel.BackKey());
     }
 

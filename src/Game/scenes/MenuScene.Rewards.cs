@@ -28,6 +28,7 @@ public static partial class MenuScene
     static void ConnectRewards(MenuParts p)
     {
         if (p.ui.timeDailyGift) p.ui.timeDailyGift.dailyData = p.ui.formDailyReward.dailyrewardData;
+        if (p.ui.timeDailyGift) p.ui.timeDailyGift.formVip = p.ui.formVip;
     }
 
     static void BuildAchievements(MenuParts p)

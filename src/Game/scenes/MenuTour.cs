@@ -42,6 +42,7 @@ public sealed partial class MenuTour : Behaviour
         AddScreenSteps(p);
         AddRewardSteps(p);
         AddServiceSteps(p);
+        AddVipSteps(p);
         steps.Add(new Step("loading", () => { ui.formLoading.holdActivation = true; ui.OpenLoadingScene(); }, 0.5f,
             Ready: () => CloseAd() && ui.formLoading.Operation is { } op && op.progress >= 0.9f && ui.formLoading.txtpercent.text == "100%"));
         return this;
@@ -70,6 +71,9 @@ public sealed partial class MenuTour : Behaviour
 
     /// <summary>The purchase sheet, the video and the restore message over the coin store (MenuTour.Services.cs).</summary>
     partial void AddServiceSteps(MenuParts p);
+
+    /// <summary>The VIP screen's steps (MenuTour.Vip.cs).</summary>
+    partial void AddVipSteps(MenuParts p);
 
     protected override void Start() => StartCoroutine(Run());
 

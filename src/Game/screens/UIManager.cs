@@ -80,7 +80,7 @@ public partial class UIManager : Behaviour, IMenuScreens
         Invoke(nameof(OpenGame), OpenGameDelay);
     }
 
-    /// <summary>The VIP screen's tables; the VIP screen fills this in when it lands.</summary>
+    /// <summary>The VIP screen's records (UIManager.Vip.cs).</summary>
     partial void LoadVipData();
 
     // ---- switches ------------------------------------------------------------------------------------
