@@ -29,6 +29,7 @@ public static partial class MenuScene
     {
         if (p.ui.timeDailyGift) p.ui.timeDailyGift.dailyData = p.ui.formDailyReward.dailyrewardData;
         if (p.ui.timeDailyGift) p.ui.timeDailyGift.formVip = p.ui.formVip;
+        if (p.ui.timeDailyGift) p.ui.formVip.popupGift = p.ui.timeDailyGift.popupGift;
     }
 
     static void BuildAchievements(MenuParts p)

@@ -72,17 +72,20 @@ public static partial class MenuScene
         var rt = UIBuild.Rect("Vip" + level.ToString(CultureInfo.InvariantCulture), content, Vector2.Zero, VipPageSize);
         var page = rt.gameObject.AddComponent<VipPage>();
         var t = rt.transform;
+        // A band in the level's colour tells the pages apart at a glance.
+        var band = UIBuild.Image("Band", t, VipArt.Band, VipArt.TierColour(level).WithAlpha(0.55f), new Vector2(0f, 172f), new Vector2(VipPageSize.X - 40f, 64f));
+        band.raycastTarget = false;
         var crest = level < VipArt.Crests.Length ? VipArt.Crests[level] : VipArt.Crests[^1];
         UIBuild.Image("Crest", t, crest, Color.white, new Vector2(-455f, 172f), new Vector2(62f, 62f)).raycastTarget = false;
-        ScreenStyle.Label(t, "VIP " + level.ToString(CultureInfo.InvariantCulture), 34f, new Vector2(-310f, 172f), new Vector2(200f, 46f), TextAnchor.MiddleLeft, VipArt.TierColour(level));
+        ScreenStyle.Label(t, "VIP " + level.ToString(CultureInfo.InvariantCulture), 34f, new Vector2(-310f, 172f), new Vector2(200f, 46f), TextAnchor.MiddleLeft, Color.white);
 
         var badge = UIBuild.Image("obj_badge", t, MenuStyle.Pill, Color.white, new Vector2(400f, 172f), new Vector2(190f, 46f));
         badge.raycastTarget = false;
         ScreenStyle.Label(badge.transform, "DONE", 16f, new Vector2(-58f, 0f), new Vector2(60f, 30f), color: ScreenStyle.MutedText, font: 0, outline: false);
         page.txt_badge = ScreenStyle.Label(badge.transform, "0%", 26f, new Vector2(26f, 0f), new Vector2(128f, 40f));
         page.obj_badge = badge.gameObject;
-        var locked = ScreenStyle.Label(t, "Reach VIP " + level.ToString(CultureInfo.InvariantCulture) + " to see your progress", 20f, new Vector2(330f, 172f), new Vector2(340f, 40f),
-            TextAnchor.MiddleRight, ScreenStyle.MutedText, font: 0, outline: false);
+        var locked = ScreenStyle.Label(t, "Reach VIP " + level.ToString(CultureInfo.InvariantCulture) + " to see your progress", 20f, new Vector2(290f, 172f), new Vector2(340f, 40f),
+            TextAnchor.MiddleRight, Color.white, font: 0, outline: false);
         page.obj_locked = locked.gameObject;
 
         var missions = VipCard(t, "MISSIONS", new Vector2(-335f, 0f), Color.FromHex("#FF8A5B"));
@@ -117,8 +120,8 @@ public static partial class MenuScene
             page.obj_rewards[i] = box.gameObject;
         }
 
-        page.btn_claim = ScreenStyle.Btn(t, "btn_Claim", FormVIP.ClaimWaiting, new Vector2(0f, -172f), new Vector2(300f, 60f), form.OnclickReward, ScreenStyle.GreyButton);
-        page.txt_claim = ScreenStyle.Caption(page.btn_claim);
+        page.btn_claim = ScreenStyle.Btn(t, "btn_Claim", FormVIP.ClaimWaiting, new Vector2(0f, -172f), new Vector2(300f, 60f), () => form.OnclickReward(level), ScreenStyle.GreyButton);
+        page.txt_claim = page.btn_claim.GetComponentInChildren<Text>(true);
         page.spr_claimReady = ScreenStyle.GreenButton;
         page.spr_claimWaiting = ScreenStyle.GreyButton;
         var done = UIBuild.Image("obj_claimed", t, RewardArt.DoneMark, Color.white, new Vector2(0f, -172f), new Vector2(260f, 60f));
@@ -177,6 +180,13 @@ public static class VipArt
             g.Text(number, c + new Vector2(0f, -s * 0.16f), s * 0.78f, Color.white * t, new Vector2(0.5f, 0.5f), 1);
         }, new Vector2(96f, 96f));
     }
+
+    /// <summary>A soft band, tinted by the image's colour.</summary>
+    public static readonly Sprite Band = new ShapeSprite("vip/band", (g, r, t) =>
+    {
+        g.Rect(r, t, r.height * 0.5f);
+        g.Rect(new Rect(r.x + r.height * 0.3f, r.center.Y, r.width - r.height * 0.6f, r.height * 0.3f), new Color(1f, 1f, 1f, 0.12f * t.a), r.height * 0.15f);
+    });
 
     public static Sprite Arrow(bool left) => new ShapeSprite(left ? "vip/arrow-left" : "vip/arrow-right", (g, r, t) =>
     {

@@ -160,6 +160,8 @@ public partial class FormVIP : FormBase, IVipBenefits
         ShowLevel(vip);
         // Counters move while the menu is open (a purchase, a video): every page is drawn afresh, not only this one.
         LoadData(0);
+        // The pages are placed before the jump: a screen shown for the first time has not been laid out yet.
+        if (scrollRect && scrollRect.content && scrollRect.content.GetComponent<StackLayout>() is { } stack) stack.Apply();
         if (horiscrollSnap) horiscrollSnap.SetStartingPage(vipPoint_Current);
         ShowPage(vipPoint_Current);
     }
@@ -170,12 +172,14 @@ public partial class FormVIP : FormBase, IVipBenefits
         base.Close();
     }
 
-    /// <summary>The claim button of the page in view.</summary>
-    public void OnclickReward()
+    /// <summary>The claim of the page in view (Enter).</summary>
+    public void OnclickReward() => OnclickReward(vipPoint_Current);
+
+    /// <summary>The claim button of page <paramref name="level"/>: its own page, even while the view is still
+    /// sliding from a neighbour.</summary>
+    public void OnclickReward(int level)
     {
-        if (!IsFullyShown) return;
-        int level = ClampPage(vipPoint_Current);
-        if ((uint)level >= (uint)lst_VipClass.Count) return;
+        if (!IsFullyShown || (uint)level >= (uint)lst_VipClass.Count || level != ClampPage(level)) return;
         var rec = lst_VipClass[level];
         var entry = file?.Level(level);
         // Pays once: the page must be complete and claimed neither in memory nor in the store.

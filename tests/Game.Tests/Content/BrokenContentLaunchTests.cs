@@ -48,6 +48,7 @@ public sealed class BrokenContentLaunchTests : IDisposable
     {
         "truncated", "not JSON", "wrong type", "id out of range", "missing member", "no template", "empty wave", "wave above the count", "missing file",
         "achievement out of place", "achievement list short", "daily task off its slot", "daily gift not a number",
+        "vip page with no mission", "vip file missing",
     };
 
     string Break(string kind)
@@ -109,6 +110,12 @@ public sealed class BrokenContentLaunchTests : IDisposable
             case "daily gift not a number":
                 Edit("dailyreward", d => d["dailyreward"][5]["giftreward"] = "lots");
                 return "dailyreward: task 5: giftreward \"lots\" is not a whole number";
+            case "vip page with no mission":
+                Edit("vip", d => d["vip"][4]["mission"] = new JsonArray());
+                return "vip: level 4: has 0 missions; a page shows 1 to 3, and a page with none can never be claimed";
+            case "vip file missing":
+                File.Delete(ContentFiles.PathOf(folder, "vip"));
+                return "vip: the file is missing";
             case "missing file":
                 File.Delete(ContentFiles.PathOf(folder, "shopprices"));
                 return "shopprices: the file is missing";

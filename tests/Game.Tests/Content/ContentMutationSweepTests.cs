@@ -1,7 +1,7 @@
 // Every member the game reads is checked at start: taking any one of them away, or giving it a value of the
 // wrong kind, is refused with a line that names it, never left for the battle to trip over (members that may
 // be left out are still checked when given). The sweep runs over a hero, the first and the last enemy kinds,
-// the kinds with skins, a firing offset and a rain, a three-wave level and the price lists of the shipped files.
+// the kinds with skins, a firing offset and a rain, a three-wave level, the price lists and a VIP page of the shipped files.
 using System.Text.Json.Nodes;
 using Stickstorm.Game.Progress;
 using Stickstorm.Game.Templates;
@@ -30,6 +30,8 @@ public sealed class ContentMutationSweepTests
         int threeWaves = levels.Select((l, i) => (l, i)).First(x => (int)x.l["soWave"] == 3).i;
         yield return ("leveldata", new object[] { "data", "chapter", 0, "level", threeWaves });
         yield return ("shopprices", Array.Empty<object>());
+        // A VIP page with every kind of mission member, benefit and reward.
+        yield return ("vip", new object[] { "vip", 3 });
     }
 
     static JsonNode At(JsonNode node, object[] path)
@@ -56,7 +58,7 @@ public sealed class ContentMutationSweepTests
     static IReadOnlyList<string> LoadWith(string file, string text) =>
         ContentRegistry.Load(name => name == file ? text : Shipped[name], EnemyRigs.Has).Problems;
 
-    public static TheoryData<string, string> Sweeps => new() { { "datagame", "missing" }, { "datagame", "wrong kind" }, { "leveldata", "missing" }, { "leveldata", "wrong kind" }, { "shopprices", "wrong kind" } };
+    public static TheoryData<string, string> Sweeps => new() { { "datagame", "missing" }, { "datagame", "wrong kind" }, { "leveldata", "missing" }, { "leveldata", "wrong kind" }, { "shopprices", "wrong kind" }, { "vip", "missing" }, { "vip", "wrong kind" } };
 
     [Theory, MemberData(nameof(Sweeps))]
     public void Any_member_taken_away_or_of_the_wrong_kind_is_named_at_start(string file, string how)
