@@ -1,5 +1,5 @@
 // The menu in a real window: how long a cold start takes to an interactive home screen, and the frame time and
-// garbage per frame on home, in the hero shop with its wheel turning and on the story map, beside the same figures for the battle the menu starts.
+// garbage per frame on home, in the hero shop with its wheel turning, on the VIP screen while paging and on the story map, beside the same figures for the battle the menu starts.
 //
 // Cold start: run this benchmark alone in a fresh process (`-- menu`), so the game's code is compiled for the
 // first time here, as at a player's launch. Times are from the process start (the runtime's own start-up
@@ -95,6 +95,20 @@ public static class MenuBench
             var shop = uiNow.formShop;
             Row(o, "hero shop turning", Measure(host, world, settle, frames, each: () => { if (!shop.isMoveChar) shop.NextCharacter(); }));
             shop.Close();
+            // The VIP screen paged back and forth along its eight pages, a page on as soon as the last has come to rest.
+            uiNow.OpenVipPanel();
+            var vip = uiNow.formVip;
+            int step = 1;
+            Action page = () =>
+            {
+                if (!vip.IsFullyShown || vip.horiscrollSnap.IsSettling) return;
+                if (vip.vipPoint_Current + step is < 0 or >= Stickstorm.Game.Rewards.VipContent.LevelCount) step = -step;
+                if (step > 0) vip.Next(); else vip.Previous();
+            };
+            // The first pass shows each page for the first time (its texts are laid out then, once); the second is steady paging.
+            Row(o, "VIP first pages", Measure(host, world, settle, frames, each: page));
+            Row(o, "VIP paging", Measure(host, world, 0, frames, each: page));
+            uiNow.CloseVipPanel();
             uiNow.OpenStoryMode();
             Row(o, "story map", Measure(host, world, settle, frames));
 
