@@ -197,16 +197,16 @@ public sealed class VipScreenTests
         var form = Open(m);
         var page0 = form.lstVips[0];
         Assert.Equal("0%", page0.txt_badge.text);
-        tracker.MatchWin = 8;
+        tracker.MatchWin = 12;
         form = Reopen(m);
         Assert.Equal("33.33334%", page0.txt_badge.text);
-        Assert.Equal("Win 8 matchs. (8/8)", page0.txt_missions[0].text);
+        Assert.Equal("Win 12 matchs. (12/12)", page0.txt_missions[0].text);
         Assert.Equal(FormVIP.MarkDone, page0.img_missionMarks[0].color);
         Assert.Equal(FormVIP.MarkOpen, page0.img_missionMarks[1].color);
         Assert.False(page0.btn_claim.interactable);
         Assert.Equal(FormVIP.ClaimWaiting, page0.txt_claim.text);
 
-        tracker.CoinEarn = 4000;
+        tracker.CoinEarn = 6000;
         tracker.OpenASCArko = 2;         // the first transformation bought
         form = Reopen(m);
         Assert.Equal("100%", page0.txt_badge.text);
@@ -304,8 +304,8 @@ public sealed class VipScreenTests
                 m.Key(KeyCode.Return);
                 for (int level = 0; level < VipContent.LevelCount; level++) form.OnclickReward(level);
                 Assert.Equal((gold, 0), (m.Config.Gold, m.Config.Vip));
-                MissionVIP.instance.MatchWin = 8;
-                MissionVIP.instance.CoinEarn = 4000;
+                MissionVIP.instance.MatchWin = 12;
+                MissionVIP.instance.CoinEarn = 6000;
                 MissionVIP.instance.OpenASCArko = 2;
                 form = Reopen(m);
                 m.Key(KeyCode.Return);
