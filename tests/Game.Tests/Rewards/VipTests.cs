@@ -190,6 +190,28 @@ public sealed class VipScreenTests
     }
 
     [Fact]
+    public void The_mouse_wheel_pages_the_view_and_the_claim_follows_the_page_in_view()
+    {
+        using var m = Menu(2, everyMission: true);
+        var form = Open(m);
+        var input = m.host.world.input;
+        input.MovePointer(new Vector2(640f, 400f));      // over the page view
+        input.SetWheel(1f);                              // a notch back: the page before
+        m.Frame();
+        input.SetWheel(0f);
+        Settle(m, form);
+        Assert.Equal(1, form.horiscrollSnap.CurrentPage);
+        Assert.Equal(1, form.vipPoint_Current);
+        var before = Balance(m);
+        var r = Rewards(1);
+        m.Key(KeyCode.Return);
+        Assert.Equal((before.gems + r.gems, before.beans + r.beans, before.gold + r.gold), Balance(m));
+        Assert.Equal(1, PrefKeys.VipClaim(1, 0).Get());
+        Assert.Equal(0, PrefKeys.VipClaim(2, 0).Get());
+        Assert.Equal(2, m.Config.Vip);
+    }
+
+    [Fact]
     public void A_page_shows_its_progress_on_reached_levels_only_and_lights_its_claim_when_every_mission_is_done()
     {
         using var m = Menu(0, everyMission: false);
