@@ -211,6 +211,8 @@ public partial class CC_Interface
     /// back (ads removed for good, double coins; never their coins again), and a message box says whether any was.</summary>
     public void RestorePurchase()
     {
+        var connection = GetComponent<CC_IAP>();
+        if (connection) connection.Follow();
         var billing = Stickstorm.Platform.Services.billing;
         int restored = 0;
         foreach (var p in billing.Products)

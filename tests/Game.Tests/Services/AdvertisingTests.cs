@@ -50,8 +50,10 @@ public sealed class AdvertisingTests
         Assert.Equal(1, log.Lines.Count(l => l.StartsWith("HandleOnInterstitialLoad", StringComparison.Ordinal)));
         Assert.Equal(3, ad.Shows);
 
-        // A store that could not connect at start is tried again when the player buys.
+        // A store that could not connect at start is tried again when the player restores or buys.
         billing.connectSucceeds = true;
+        CC_Interface.Current.RestorePurchase();
+        Assert.True(billing.IsConnected);
         int gems = ConfigManager.instance.Gem;
         CC_Interface.Current.PurchaseItem(14);
         Assert.True(billing.IsConnected);
