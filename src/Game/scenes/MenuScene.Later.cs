@@ -1,7 +1,7 @@
-// The menu screens whose content comes with later issues: the hero shop, the coin store, free coins, daily
-// tasks, achievements, VIP and the lucky wheel. Each is the real form that UIManager opens and closes, drawn
-// for now as a titled panel with the player's balance and a back button that does what the back key does
-// there. The light behind the free-coins screen is built here too.
+// The menu screens after the story map: the hero shop, the coin store, free coins, daily tasks, achievements,
+// VIP and the lucky wheel, each the real form that UIManager opens and closes. Those whose content comes with
+// later issues are drawn for now as a titled panel with the player's balance and a back button that does what
+// the back key does there. The light behind the free-coins screen is built here too.
 using Stickstorm.Game.Templates;
 
 namespace Stickstorm.Game.Scenes;
@@ -22,7 +22,7 @@ public static partial class MenuScene
         ui.img_light = light.gameObject;
 
         BuildHeroShop(p);
-        ui.formcoins = PlainForm<FormCoins>(p, "FormCoins", "COIN STORE", MenuIcon.Coins, "Coins, gems and beans for your fights.", () => ui.formcoins.BackKeyInMenu());
+        BuildCoinStore(p);
         ui.formcoins.popupInfor = InfoPopup(p, "PopupInforCoins");
         BuildFreeCoins(p);
         // Daily tasks and VIP take no back key: their back buttons answer Backspace.

@@ -39,6 +39,7 @@ public sealed partial class MenuTour : Behaviour
         steps.Add(new Step(null, null, 0.1f, Ready: () => !home.isShowSetting));
         AddShopSteps(p);
         AddTutorialSteps(p);
+        AddStoreSteps(p);
         AddScreenSteps(p);
         AddRewardSteps(p);
         AddServiceSteps(p);
@@ -65,6 +66,9 @@ public sealed partial class MenuTour : Behaviour
 
     /// <summary>The tutorial's steps in the hero shop (MenuTour.Tutorial.cs).</summary>
     partial void AddTutorialSteps(MenuParts p);
+
+    /// <summary>The coin store's steps (MenuTour.Store.cs).</summary>
+    partial void AddStoreSteps(MenuParts p);
 
     /// <summary>The reward screens' steps (MenuTour.Rewards.cs), after the other screens'.</summary>
     partial void AddRewardSteps(MenuParts p);

@@ -40,7 +40,9 @@ public partial class FormCoins : FormBase, ICoinStore
     public static readonly int[] RemoveAdsSeconds = { 86400, 604800, 2592000 };
     public static readonly int[] RemoveAdsCoins = { 5000, 6000, 8500, 10000 };
 
-    public bool isSaleGem => false;
+    /// <summary>Not 0: the gem packs show the sale.</summary>
+    public int isSaleGem;
+    bool ICoinStore.isSaleGem => isSaleGem != 0;
     bool ICoinStore.isOpened => isOpened;
     public IReadOnlyList<int> lstGold => DefaultCoinStore.Gold;
     public IReadOnlyList<int> lstBeansAdd => DefaultCoinStore.BeansAdd;
@@ -60,19 +62,22 @@ public partial class FormCoins : FormBase, ICoinStore
 
     public override void Open()
     {
+        RequestRewarded();
         base.Open();
-        if (obj_BeanVideo) obj_BeanVideo.SetActive(true);
+        OpenSceneParts();
         CoinVideo.OnOpen();
         BeanVideo.OnOpen();
         SelectTab(indexOpenTab);
         // The tab asked for holds for this opening only.
         indexOpenTab = 0;
         Refresh();
+        AfterOpen();
     }
 
     /// <summary>Shows tab <paramref name="index"/>'s list with its selected face; the others are put away.</summary>
     public void SelectTab(int index)
     {
+        Click();
         for (int i = 0; i < lstScrolls.Length; i++)
         {
             bool on = i == index;
@@ -114,14 +119,6 @@ public partial class FormCoins : FormBase, ICoinStore
     /// <summary>Buys a coin pack (products 0 to 7).</summary>
     public void BuyCoin(int product) => Buy(product);
 
-    void Buy(int product)
-    {
-        var gm = GameManager.instance;
-        if (gm && gm.loadingIAP) gm.loadingIAP.SetActive(true);
-        if (CC_Interface.Current) CC_Interface.Current.PurchaseItem(product);
-        else if (gm && gm.loadingIAP) gm.loadingIAP.SetActive(false);
-    }
-
     /// <summary>A remove-ads pack was bought: the period is added to a running one (never to an end already
     /// past, which would shorten what was paid for), the coins are paid and the success popup is armed.</summary>
     public void PurchaseSuccessRemoveAds(int id)
@@ -136,6 +133,7 @@ public partial class FormCoins : FormBase, ICoinStore
         }
         if (cfg) ShowGold(Money(cfg.Gold));
         if (popupInfor) popupInfor.isSuccess = true;
+        AfterRemoveAdsGrant(id);
     }
 
     public void ShowGold(string money) { if (txt_Gold) txt_Gold.text = money; }
@@ -181,8 +179,9 @@ public partial class FormCoins : FormBase, ICoinStore
         if (paused || !isOpened) return;
         BeanVideo.OnResume();
         CoinVideo.OnResume();
+        RemoveAds.OnResume();
     }
-    public void HideDoubleCoinOffer() { }
+    public void HideDoubleCoinOffer() { if (obj_DoubleCoin) obj_DoubleCoin.SetActive(false); }
 
     public void OpenInfo(string text, bool isSuccess)
     {
@@ -196,6 +195,7 @@ public partial class FormCoins : FormBase, ICoinStore
     {
         CoinVideo.Stop(hideTimer: true);
         BeanVideo.Stop(hideTimer: true);
+        CloseSceneParts();
         // A purchase answer the store opened goes with it, so it is never left over the screen under the store.
         // A revive waiting for its "ready?" is not the store's to drop.
         var manager = GameManager.instance;
