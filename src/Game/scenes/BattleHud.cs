@@ -262,7 +262,7 @@ public static partial class BattleHud
         var beanVideo = Btn(beans, "obj_BeanVideo", "FREE BEAN", new Vector2(110f, -62f), new Vector2(300f, 56f), form.WatchVideoToEarnBeans, GreenButton);
         form.obj_BeanVideo = beanVideo.gameObject;
         form.obj_timewatchVideo_bean = VideoTimer(beanVideo.transform, out form.txt_TimeBean);
-        Btn(panel, "btn_Close", "BACK", new Vector2(0f, -170f), new Vector2(200f, 60f), form.Close, GreyButton, KeyCode.Escape);
+        form.btnCloseIngame = Btn(panel, "btn_Close", "BACK", new Vector2(0f, -170f), new Vector2(200f, 60f), form.Close, GreyButton, KeyCode.Escape);
         scr.gameObject.SetActive(false);
 
         var popup = Screen(root, "PopupInfor", dim: false);

@@ -74,6 +74,7 @@ public static partial class MenuScene
         var ui = p.ui;
         var form = Screen<FormCoins>(p, "FormCoins", dim: true);
         ui.formcoins = form;
+        form.uiManager = ui;
         var layer = form.transform;
         var group = layer.gameObject.AddComponent<MoveGroup>();
         form.animCoins = group;

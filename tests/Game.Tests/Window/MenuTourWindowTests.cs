@@ -41,6 +41,7 @@ public sealed class MenuTourWindowTests(MenuTourRun run) : IClassFixture<MenuTou
         "hero-shop", "hero-shop-level-21", "hero-shop-hero-2", "buy-success", "free-coins", "tutorial-shop-hand", "tutorial-shop", "guide",
         "purchase-sheet", "video", "restore",
         "vip-0", "vip-7",
+        "coin-store-coins", "coin-store-gems", "coin-store-beans",
     };
 
     (string shots, string[] files) Ran()

@@ -13,6 +13,8 @@ public class SceneWiringTests
 
     // "Component.field" (in every scene) or "Scene:Component.field": why it may stay empty. Placeholder screens
     // (a plain titled panel until their own screen is built) and copies made in play are passed by on their own.
+    const string BattleStore = "the battle's store sells four coin and four gem packs and beans for gold: no sale display, bean packs, double coins, ad removal or way to the hero shop";
+
     static readonly Dictionary<string, string> Optional = new()
     {
         // Taken from the scene's singleton the first time it is needed (the objects sleep until then).
@@ -41,7 +43,24 @@ public class SceneWiringTests
         ["BackgroundManager.transAnchore"] = "the backdrop is drawn by code (Backdrops), with no anchor, image strips or stones",
         ["BackgroundManager.img_bgs"] = "the backdrop is drawn by code (Backdrops), with no anchor, image strips or stones",
         ["BackgroundManager.LstStones"] = "the backdrop is drawn by code (Backdrops), with no anchor, image strips or stones",
-        ["GamePlay:FormCoins.txt_Tab"] = "the battle store shows its tabs as buttons, without a caption",
+        ["FormCoins.txt_Tab"] = "the coin store shows its tabs as buttons, without a caption",
+        ["GamePlay:FormCoins.uiManager"] = "the coin store knows the menu's screen manager only in the menu",
+        ["Menu:FormCoins.btnCloseIngame"] = "the menu's coin store leaves by its back button",
+        ["GamePlay:FormCoins.lstTextOnce"] = BattleStore,
+        ["GamePlay:FormCoins.lstTextDefault"] = BattleStore,
+        ["GamePlay:FormCoins.lstTextEarning"] = BattleStore,
+        ["GamePlay:FormCoins.lstImg_Locks"] = BattleStore,
+        ["GamePlay:FormCoins.LsTextGemOnce"] = BattleStore,
+        ["GamePlay:FormCoins.lstTextDefault_gem"] = BattleStore,
+        ["GamePlay:FormCoins.lstTextEarn_Gem"] = BattleStore,
+        ["GamePlay:FormCoins.lstImg_LockGem"] = BattleStore,
+        ["GamePlay:FormCoins.txtCoinAddbean"] = BattleStore,
+        ["GamePlay:FormCoins.obj_DoubleCoin"] = BattleStore,
+        ["GamePlay:FormCoins.obj_removeForever"] = BattleStore,
+        ["GamePlay:FormCoins.obj_remove"] = BattleStore,
+        ["GamePlay:FormCoins.txt_time"] = BattleStore,
+        ["GamePlay:FormCoins.animCoins"] = BattleStore,
+        ["GamePlay:FormCoins.btnHero"] = BattleStore,
         ["FormEndGame.imgMoregame"] = "the promoted game's icon comes with the promotion feed",
         ["FormDownload.img_Push"] = "the promoted game's icon comes with the promotion feed",
         ["ButtonLevel.imgCount"] = "only a boss level's button carries a badge",
