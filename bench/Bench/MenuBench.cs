@@ -1,5 +1,6 @@
 // The menu in a real window: how long a cold start takes to an interactive home screen, and the frame time and
-// garbage per frame on home, in the hero shop with its wheel turning, on the VIP screen while paging and on the story map, beside the same figures for the battle the menu starts.
+// garbage per frame on home, in the hero shop with its wheel turning, on the VIP screen while paging, in the coin store
+// (still and switching tabs) and on the story map, beside the same figures for the battle the menu starts.
 //
 // Cold start: run this benchmark alone in a fresh process (`-- menu`), so the game's code is compiled for the
 // first time here, as at a player's launch. Times are from the process start (the runtime's own start-up
@@ -109,6 +110,20 @@ public static class MenuBench
             Row(o, "VIP first pages", Measure(host, world, settle, frames, each: page));
             Row(o, "VIP paging", Measure(host, world, 0, frames, each: page));
             uiNow.CloseVipPanel();
+
+            // The coin store during a sale with a remove-ads period and the coin video's cooldown running: eight struck
+            // and boosted amounts and two timers counting down; then its tabs switched every third of a second.
+            var facade = Stickstorm.Game.Services.CC_Interface.Current;
+            facade.saleEnable = true;
+            facade.propo_sale = 20f;
+            StoredTime.WriteTimestamp(Stickstorm.Game.Progress.PrefKeys.KeyTimeRemove.Name, StoredTime.Now.AddDays(1));
+            StoredTime.WriteTimestamp(Stickstorm.Game.Progress.PrefKeys.WatchedVideoShop.Name, StoredTime.Now.AddMinutes(5));
+            uiNow.OpenShopCoins();
+            var store = uiNow.formcoins;
+            Row(o, "coin store", Measure(host, world, settle, frames));
+            int frame = 0;
+            Row(o, "coin store tabs", Measure(host, world, settle, frames, each: () => { if (++frame % 20 == 0) store.SelectTab(frame / 20 % 3); }));
+            store.Close();
             uiNow.OpenStoryMode();
             Row(o, "story map", Measure(host, world, settle, frames));
 

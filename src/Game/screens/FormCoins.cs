@@ -1,7 +1,8 @@
-// The coin and bean store as the battle opens it: over a held fight (the bean button with no beans and too
-// little gold, the revive offer without enough gems). Its tabs sell coin and gem packs through the services
-// facade (the store's purchase sheet answers) and beans for gold. Closing it gives the fight back: the hold
-// is lifted, the hero can be hit again and a waiting revive countdown resumes.
+// The coin and bean store, one form in both scenes (the menu's pieces are in FormCoins.Menu.cs). The battle
+// opens it over a held fight (the bean button with no beans and too little gold, the revive offer without
+// enough gems); its tabs sell coin and gem packs through the services facade (the store's purchase sheet
+// answers) and beans for gold. Closing it there gives the fight back: the hold is lifted, the hero can be hit
+// again and a waiting revive countdown resumes.
 using System.Globalization;
 
 namespace Stickstorm.Game.Screens;

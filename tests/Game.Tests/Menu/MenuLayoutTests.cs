@@ -63,6 +63,14 @@ public sealed class MenuLayoutTests
             form.Open();
             m.Step(0.6f);
             AssertFits(m, form, $"{width}x{height}");
+            // Each of the coin store's tabs shows buttons of its own.
+            if (form is FormCoins store)
+                for (int tab = 1; tab < store.lstScrolls.Length; tab++)
+                {
+                    store.SelectTab(tab);
+                    m.Frame();
+                    AssertFits(m, form, $"{width}x{height}, tab {tab}");
+                }
             if (form != m.Ui.formHome) form.Close();
         }
         m.Key(KeyCode.S);
