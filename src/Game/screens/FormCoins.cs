@@ -190,6 +190,9 @@ public partial class FormCoins : FormBase, ICoinStore
         if (text is not null) popupInfor.strInfor = text;
         popupInfor.isSuccess = isSuccess;
         popupInfor.Open();
+        // A store's answer may come after the player left the store: the message is still the purchase's, not
+        // one chosen for the screen now under the popup.
+        if (text is null && isSuccess && !isOpened) popupInfor.strInfor = PopupInfor.PurchaseSuccess;
     }
 
     public override void Close()

@@ -351,6 +351,54 @@ public sealed class CoinStoreTests
         Assert.Equal(StoredTime.Clock(f.countdowntime_Video_Beans), f.txt_TimeBean.text);
     }
 
+    public enum When { AtOnce, AfterTheStoreClosed }
+
+    // the tab key, the pack's key, how the store answers, whether the player leaves the store (Escape under the
+    // waiting panel) before the answer -> gold, gems and beans paid, the success message shown
+    [Theory]
+    [InlineData(KeyCode.Q, KeyCode.Alpha3, StoreAnswer.Duplicate, When.AtOnce, 6500, 0, 0, true)]
+    [InlineData(KeyCode.E, KeyCode.Alpha2, StoreAnswer.Duplicate, When.AtOnce, 200, 0, 3, true)]
+    [InlineData(KeyCode.Q, KeyCode.F4, StoreAnswer.Duplicate, When.AtOnce, 10000, 0, 0, true)]
+    [InlineData(KeyCode.W, KeyCode.Alpha1, StoreAnswer.Late, When.AtOnce, 0, 5, 0, true)]
+    [InlineData(KeyCode.W, KeyCode.Alpha1, StoreAnswer.Late, When.AfterTheStoreClosed, 0, 5, 0, true)]
+    [InlineData(KeyCode.Q, KeyCode.F2, StoreAnswer.Late, When.AfterTheStoreClosed, 6000, 0, 0, true)]
+    [InlineData(KeyCode.E, KeyCode.Alpha1, StoreAnswer.Late, When.AfterTheStoreClosed, 0, 0, 1, true)]
+    [InlineData(KeyCode.Q, KeyCode.D, StoreAnswer.None, When.AtOnce, 0, 0, 0, false)]
+    [InlineData(KeyCode.Q, KeyCode.Alpha1, StoreAnswer.Cancel, When.AtOnce, 0, 0, 0, false)]
+    [InlineData(KeyCode.E, KeyCode.Alpha4, StoreAnswer.Failure, When.AfterTheStoreClosed, 0, 0, 0, false)]
+    public void A_pack_pays_once_whether_the_store_answers_twice_late_after_the_store_closed_or_never(
+        KeyCode tab, KeyCode pack, StoreAnswer answer, When when, int gold, int gems, int beans, bool success)
+    {
+        TestStore billing = null;
+        using var s = new Store(prepare: () => billing = TestStore.Install(World.Current), beforeOpen: facade => facade.purchaseAnswerSeconds = 5f);
+        billing.lateSeconds = 2f;
+        billing.Then(answer);
+        var f = s.Form;
+        var cfg = s.Config;
+        s.m.Key(tab);
+        var (gold0, gems0, beans0) = (cfg.Gold, cfg.Gem, PrefKeys.Beans.Get());
+        s.m.Key(pack);
+        Assert.Equal(answer is StoreAnswer.Late or StoreAnswer.None, s.m.Ui.obj_panelIAP.activeSelf);
+        if (when == When.AfterTheStoreClosed) s.Leave();
+        // Long enough for the late answer and for the waiting panel to give up on a store that never answers.
+        s.m.Step(6f);
+        Assert.False(s.m.Ui.obj_panelIAP.activeSelf, "the waiting panel stayed up");
+        Assert.Equal((gold0 + gold, gems0 + gems, beans0 + beans), (cfg.Gold, cfg.Gem, PrefKeys.Beans.Get()));
+        Assert.Equal(success, f.popupInfor.isOpened);
+        if (success) Assert.Equal(PopupInfor.PurchaseSuccess, f.popupInfor.strInfor);
+        s.Dismiss();
+        if (when == When.AfterTheStoreClosed) s.Open();
+        else s.m.Key(tab);
+        // The store shows what was paid, and a pack bought for good is no longer offered.
+        Assert.Equal(Utils.ConvertToMoneyString(cfg.Gold.ToString()), f.txt_Gold.text);
+        Assert.Equal(Utils.ConvertToMoneyString(cfg.Gem.ToString()), f.txt_Gem.text);
+        Assert.Equal(PrefKeys.Beans.Get().ToString(), f.txt_Beans.text);
+        Assert.Equal(!(pack == KeyCode.F4 && success), f.obj_removeForever.activeSelf);
+        Assert.Equal(pack == KeyCode.F2 && success, f.obj_remove.activeSelf);
+        Assert.True(f.obj_DoubleCoin.activeSelf);
+        Assert.True(s.m.Errors() == "", s.m.Errors());
+    }
+
     [Fact]
     public void Restore_says_whether_anything_was_there_to_restore()
     {
