@@ -60,4 +60,14 @@ public sealed class VipContentTests
         for (int v = 1; v < levels.Count; v++)
             Assert.Contains(levels[v].Missions, m => m.TypeMission == VipContent.MissionVip && m.ValueMax == v);
     }
+
+    [Fact]
+    public void The_health_benefit_says_what_the_battle_gives_at_the_top_level()
+    {
+        // The check and the battle keep the bonus in two places; they must tell the same story.
+        Assert.Equal(VipContent.HealthBonusPercent * 10f, BattleMath.VipBonus(1000, VipContent.TopLevel), 3);
+        Assert.Equal(0f, BattleMath.VipBonus(1000, VipContent.TopLevel - 1));
+        var health = GameContent.Shipped.Vip.Levels.SelectMany((l, v) => l.Benefits.Select(b => (v, b))).Where(x => x.b.TypeBenefit == VipContent.BenefitHealth).ToList();
+        Assert.Equal(new[] { (VipContent.TopLevel - 1, VipContent.HealthBonusPercent) }, health.Select(x => (x.v, x.b.ValueGift)));
+    }
 }
