@@ -139,6 +139,24 @@ public sealed class TutorialTests
         Assert.True(m.Ui.formTut.isOpened, "the later visit with 2000 coins did not open the guide");
     }
 
+    [Fact]
+    public void A_slide_along_the_list_moves_the_shops_guide_on_as_a_tap_does()
+    {
+        using var m = Menu(1, 1, 1, 2000);
+        OpenShop(m);
+        var shop = m.Ui.formShop;
+        var input = m.host.world.input;
+        var from = shop.scroll.cells[2].GetComponent<RectTransform>().ScreenRect().center;
+        var to = shop.scroll.cells[1].GetComponent<RectTransform>().ScreenRect().center;
+        input.SetPointer(from, true);
+        m.Frame();
+        for (int i = 1; i <= 10; i++) { input.SetPointer(Vector2.Lerp(from, to, i / 10f), true); m.Frame(); }
+        input.SetPointer(to, false);
+        m.Step(0.6f);
+        Assert.Equal(2, shop.Cellindex);
+        Assert.True(m.Ui.formTut.btnUnlock.activeSelf, "the slide did not bring out the unlock button");
+    }
+
     // LvChar, price of the level for sale (null: the shipped one) -> list index after the tap, LvChar after,
     // "tutorial_buyheroes" after, what the shop shows (success popup or coin guide)
     [Theory]
