@@ -44,8 +44,8 @@ public partial class ConfigManager : Behaviour
         }
     }
     public int FreeRemovedown { get => freeRemovedown; set { freeRemovedown = value; PrefKeys.FreeRemoveDown.Set(value); } }
-    public int SpinWheelFree { get => spinWheelFree; set => spinWheelFree = value; }
-    public int SpinWheelVideo { get => spinWheelVideo; set => spinWheelVideo = value; }
+    public int SpinWheelFree { get => spinWheelFree; set { spinWheelFree = value; PrefKeys.SpinWheelFree.Set(value); } }
+    public int SpinWheelVideo { get => spinWheelVideo; set { spinWheelVideo = value; PrefKeys.SpinWheelVideo.Set(value); } }
     public int IndexHero { get => indexHero; set { indexHero = value; DataManager.SetIndexHero(UIConstant.GlobalData.idChar, value); } }
     public int LvChar { get => lvChar; set { lvChar = value; DataManager.SetLevelCharacter(indexHero, value); } }
     public int UnlockTransform { get => unlockTransform; set { unlockTransform = value; DataManager.SetUnlockTrans(indexHero, value); } }
@@ -88,6 +88,9 @@ public partial class ConfigManager : Behaviour
         CountMatch = PrefKeys.CountMatch.Get();
         CountMatchWin = PrefKeys.CountMatchWin.Get();
         CountMatchLose = PrefKeys.CountMatchLose.Get();
+        // Stored, so a restart on the same day does not give the free spin back.
+        SpinWheelFree = PrefKeys.SpinWheelFree.Get();
+        SpinWheelVideo = PrefKeys.SpinWheelVideo.Get();
 
         EnsureVipTracker();
         Gold = PrefKeys.Gold.Get();

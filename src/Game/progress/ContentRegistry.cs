@@ -35,6 +35,7 @@ public sealed class GameDefinitions
         Achievements = Get<Rewards.AchievementTableDefinition>(ContentRegistry.Achievement);
         DailyRewards = Get<Rewards.DailyTableDefinition>(ContentRegistry.DailyReward);
         Vip = Get<Rewards.VipTableDefinition>(ContentRegistry.Vip);
+        LuckyWheel = Get<Rewards.WheelDefinition>(ContentRegistry.LuckyWheel);
     }
 
     public DataGameDefinition DataGame { get; }
@@ -43,6 +44,7 @@ public sealed class GameDefinitions
     public Rewards.AchievementTableDefinition Achievements { get; }
     public Rewards.DailyTableDefinition DailyRewards { get; }
     public Rewards.VipTableDefinition Vip { get; }
+    public Rewards.WheelDefinition LuckyWheel { get; }
     /// <summary>A hash of the files' text the definitions were read from (null when built in memory); replays check it.</summary>
     public string Version { get; internal set; }
 
@@ -66,6 +68,7 @@ public static class ContentRegistry
 {
     public const string DataGame = "datagame", LevelData = "leveldata", ShopPrices = "shopprices";
     public const string Achievement = "achievement", DailyReward = "dailyreward", Vip = "vip";
+    public const string LuckyWheel = Rewards.WheelDefinition.FileName;
 
     /// <summary>Every content file, in the order they are checked (a file may look at the ones before it).</summary>
     public static readonly IReadOnlyList<ContentFile> Files = new[]
@@ -76,6 +79,7 @@ public static class ContentRegistry
         new ContentFile(Achievement, (doc, _) => Rewards.RewardContent.ValidateAchievements(doc), Rewards.AchievementTableDefinition.FromJson),
         new ContentFile(DailyReward, (doc, _) => Rewards.RewardContent.ValidateDailyRewards(doc), Rewards.DailyTableDefinition.FromJson),
         new ContentFile(Vip, (doc, _) => Rewards.VipContent.Validate(doc), Rewards.VipTableDefinition.FromJson),
+        new ContentFile(LuckyWheel, (doc, _) => Rewards.WheelDefinition.Validate(doc), Rewards.WheelDefinition.FromJson),
     };
 
     /// <summary>

@@ -121,6 +121,16 @@ public static class PrefKeys
     public static IntPref AchievementRevealed(int i, int fromData) => new("achievementReveal" + Num(i), fromData);
     public static IntPref AchievementClaimed(int i, int fromData) => new("achievementClaim" + Num(i), fromData);
 
+    // ---- lucky wheel --------------------------------------------------------------------------------
+    /// <summary>Free spins taken today (the day change clears it).</summary>
+    public static readonly IntPref SpinWheelFree = new("spinWheelFree", 0);
+    /// <summary>Spins earned with a video today (the day change clears it).</summary>
+    public static readonly IntPref SpinWheelVideo = new("spinWheelVideo", 0);
+    /// <summary>Spins earned with a video and not spun yet; they outlive the day they were earned.</summary>
+    public static readonly IntPref WheelRounds = new("wheelRounds", 0);
+    /// <summary>The sector a spin under way will pay, -1 for none: a spin cut short by a quit is paid at the next start.</summary>
+    public static readonly IntPref WheelPending = new("wheelPending", -1);
+
     // ---- video cooldowns (timestamps) ---------------------------------------------------------------
     public static readonly TextPref WatchedVideo = new("Watchedvideo", "");
     public static readonly TextPref WatchedVideoShop = new("Watchedvideo_Shop", "");

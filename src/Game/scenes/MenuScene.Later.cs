@@ -28,7 +28,7 @@ public static partial class MenuScene
         // Daily tasks and VIP take no back key: their back buttons answer Backspace.
         BuildRewardScreens(p);
         BuildVip(p);
-        ui.formluckyWheel = PlainForm<FormLuckyWheel>(p, "FormLuckyWheel", "LUCKY WHEEL", MenuIcon.Wheel, "Spin for coins, gems and beans.", () => ui.formluckyWheel.BackKey());
+        BuildLuckyWheel(p);
     }
 
     /// <summary>A one-line message popup with OK on Enter.</summary>

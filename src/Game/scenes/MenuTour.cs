@@ -44,6 +44,7 @@ public sealed partial class MenuTour : Behaviour
         AddRewardSteps(p);
         AddServiceSteps(p);
         AddVipSteps(p);
+        AddWheelSteps(p);
         steps.Add(new Step("loading", () => { ui.formLoading.holdActivation = true; ui.OpenLoadingScene(); }, 0.5f,
             Ready: () => CloseAd() && ui.formLoading.Operation is { } op && op.progress >= 0.9f && ui.formLoading.txtpercent.text == "100%"));
         return this;
@@ -75,6 +76,9 @@ public sealed partial class MenuTour : Behaviour
 
     /// <summary>The purchase sheet, the video and the restore message over the coin store (MenuTour.Services.cs).</summary>
     partial void AddServiceSteps(MenuParts p);
+
+    /// <summary>The lucky wheel's steps (MenuTour.Wheel.cs).</summary>
+    partial void AddWheelSteps(MenuParts p);
 
     /// <summary>The VIP screen's steps (MenuTour.Vip.cs).</summary>
     partial void AddVipSteps(MenuParts p);

@@ -121,7 +121,7 @@ public partial class CC_Interface : Behaviour
                 if (cfg) cfg.RewardSuccessVideo(RewardId);
                 break;
             case RewardSpin:
-                GrantSpin(cfg);
+                if (!GrantSpin(cfg)) return;
                 break;
             case RewardRevive:
                 GrantRevive(gm);
@@ -146,18 +146,6 @@ public partial class CC_Interface : Behaviour
                 return;
         }
         VideoRewardGranted?.Invoke(RewardId);
-    }
-
-    /// <summary>A lucky-wheel spin video: one more video spin today; the first and the third of the day reveal
-    /// their daily tasks (7 and 8).</summary>
-    static void GrantSpin(ConfigManager cfg)
-    {
-        if (!cfg) return;
-        cfg.SpinWheelVideo += 1;
-        var daily = DailyrewardData.instance;
-        if (!daily) return;
-        if (cfg.SpinWheelVideo == 1) daily.SaveReveal(7);
-        else if (cfg.SpinWheelVideo == 3) daily.SaveReveal(8);
     }
 
     /// <summary>The menu coin store's bean video: one bean (the store shows it when it can).</summary>

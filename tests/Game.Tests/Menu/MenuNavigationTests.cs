@@ -342,10 +342,10 @@ public sealed class MenuNavigationTests
         Assert.True(ui.formluckyWheel.isOpened);
         Assert.False(ui.formFreeCoins.isOpened);
         m.Step(0.4f);
-        ui.formluckyWheel.isSpinning = true;
+        ui.formluckyWheel.isPlaying = true;
         m.Key(KeyCode.Escape);
         Assert.True(ui.formluckyWheel.isOpened, "the back key closed a spinning wheel");
-        ui.formluckyWheel.isSpinning = false;
+        ui.formluckyWheel.isPlaying = false;
         m.Key(KeyCode.Escape);
         Assert.False(ui.formluckyWheel.isOpened);
         m.Step(0.4f);

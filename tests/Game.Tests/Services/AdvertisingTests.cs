@@ -133,6 +133,8 @@ public sealed class AdvertisingTests
         var revealed = new List<(int, int)>();
         for (int i = 1; i <= 3; i++)
         {
+            // Spin videos are the wheel's to ask for: one it did not ask for grants nothing.
+            m.Ui.miniController.AskVideo();
             Assert.True(CC_Interface.Current.ShowVideoAd(CC_Interface.RewardSpin));
             m.Step(overlay.videoSeconds + 0.1f);
             overlay.CloseVideo();

@@ -42,6 +42,7 @@ public sealed class MenuTourWindowTests(MenuTourRun run) : IClassFixture<MenuTou
         "purchase-sheet", "video", "restore",
         "vip-0", "vip-7",
         "coin-store-coins", "coin-store-gems", "coin-store-beans",
+        "lucky-wheel", "lucky-wheel-prize",
     };
 
     (string shots, string[] files) Ran()
