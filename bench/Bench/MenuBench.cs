@@ -1,6 +1,7 @@
 // The menu in a real window: how long a cold start takes to an interactive home screen, and the frame time and
 // garbage per frame on home, in the hero shop with its wheel turning, on the VIP screen while paging, in the coin store
-// (still and switching tabs) and on the story map, beside the same figures for the battle the menu starts.
+// (still and switching tabs), on the story map and with the lucky wheel spinning, beside the same figures for the
+// battle the menu starts.
 //
 // Cold start: run this benchmark alone in a fresh process (`-- menu`), so the game's code is compiled for the
 // first time here, as at a player's launch. Times are from the process start (the runtime's own start-up
@@ -17,6 +18,7 @@ using Raylib_cs;
 using Stickstorm.Game;
 using Stickstorm.Game.Battle;
 using Stickstorm.Game.Battle.Bot;
+using Stickstorm.Game.Rewards;
 using Stickstorm.Game.Screens;
 using Stickstorm.Platform;
 using Stickstorm.Platform.RaylibHost;
@@ -126,6 +128,19 @@ public static class MenuBench
             store.Close();
             uiNow.OpenStoryMode();
             Row(o, "story map", Measure(host, world, settle, frames));
+
+            // The lucky wheel kept spinning (a new spin as each one stops, nothing paid): the disc with its
+            // upright prize labels, the ticking pointer, the blinking rim and the turning rays.
+            // Opened from home as a player does, so nothing of the map runs under it.
+            uiNow.formStoryPlay.Close();
+            uiNow.formHome.Open();
+            uiNow.OpenLuckyWheel();
+            var lucky = uiNow.formluckyWheel.wheel;
+            int next = 0;
+            Row(o, "lucky wheel spinning", Measure(host, world, settle, frames, each: () => { if (!lucky.isSpinning) lucky.Spin(next++ % 8, 0f, PrizeWheel.MinTurns); }));
+            uiNow.formluckyWheel.CloseWheel();
+            uiNow.OpenStoryMode();
+            for (int i = 0; i < settle; i++) WindowFrame(host, world, null);
 
             // The battle the map leads to, with the bot at the controls.
             BattleBot.Attach(world, 5);

@@ -93,22 +93,23 @@ public sealed class PrizeWheel : Behaviour
 
     float from, to, elapsed, kick, raysAngle, blink;
     int border;
-    int videosAsked;
+    bool awaitingVideo;
 
     /// <summary>Rounds earned with a video and not spun yet (stored: a quit does not lose them).</summary>
     public int Rounds => PrefKeys.WheelRounds.Get();
 
-    /// <summary>The screen is about to show a spin video: its reward may validate one round.</summary>
-    public void AskVideo() => videosAsked++;
+    /// <summary>The screen is about to show a spin video: its reward may validate one round. The facade tracks
+    /// one video at a time, so one video asked for validates at most one round however often it is reported.</summary>
+    public void AskVideo() => awaitingVideo = true;
 
     /// <summary>The video asked for did not start: nothing will come of it.</summary>
-    public void DropVideo() { if (videosAsked > 0) videosAsked--; }
+    public void DropVideo() => awaitingVideo = false;
 
     /// <summary>A spin video was watched: one more round, if the wheel asked for that video; false otherwise.</summary>
     public bool ValidateRound()
     {
-        if (videosAsked <= 0) return false;
-        videosAsked--;
+        if (!awaitingVideo) return false;
+        awaitingVideo = false;
         PrefKeys.WheelRounds.Set(Rounds + 1);
         onRoundValidated?.Invoke();
         return true;

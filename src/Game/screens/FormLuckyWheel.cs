@@ -163,7 +163,7 @@ public partial class FormLuckyWheel : FormBase
     /// <summary>Pays the prize of sector <paramref name="id"/>: only the sector the spin under way stored, and once.</summary>
     public void Reward(int id)
     {
-        if (id < 0 || PrefKeys.WheelPending.Get() != id) return;
+        if (id < 0 || PrefKeys.WheelPending.Get() != id || wheel && wheel.isSpinning) return;
         PrefKeys.WheelPending.Set(-1);
         var def = Definition;
         var cfg = Config;

@@ -49,6 +49,7 @@ public sealed class BrokenContentLaunchTests : IDisposable
         "truncated", "not JSON", "wrong type", "id out of range", "missing member", "no template", "empty wave", "wave above the count", "missing file",
         "achievement out of place", "achievement list short", "daily task off its slot", "daily gift not a number",
         "vip page with no mission", "vip file missing",
+        "wheel sector missing", "wheel prize unknown",
     };
 
     string Break(string kind)
@@ -116,6 +117,12 @@ public sealed class BrokenContentLaunchTests : IDisposable
             case "vip file missing":
                 File.Delete(ContentFiles.PathOf(folder, "vip"));
                 return "vip: the file is missing";
+            case "wheel sector missing":
+                Edit("luckywheel", d => d["sectors"].AsArray().RemoveAt(3));
+                return "luckywheel: has 7 sectors; the wheel has 8";
+            case "wheel prize unknown":
+                Edit("luckywheel", d => d["sectors"][6]["prize"] = "jewel");
+                return "luckywheel: sector 6: prize \"jewel\" is not one of transform, adfree, gold, bean, gem, nothing";
             case "missing file":
                 File.Delete(ContentFiles.PathOf(folder, "shopprices"));
                 return "shopprices: the file is missing";

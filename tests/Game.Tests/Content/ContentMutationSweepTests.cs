@@ -32,6 +32,8 @@ public sealed class ContentMutationSweepTests
         yield return ("shopprices", Array.Empty<object>());
         // A VIP page with every kind of mission member, benefit and reward.
         yield return ("vip", new object[] { "vip", 3 });
+        // The whole wheel: its day limits and every sector (a transform sector also needs coinsAtTop).
+        yield return ("luckywheel", Array.Empty<object>());
     }
 
     static JsonNode At(JsonNode node, object[] path)
@@ -58,7 +60,7 @@ public sealed class ContentMutationSweepTests
     static IReadOnlyList<string> LoadWith(string file, string text) =>
         ContentRegistry.Load(name => name == file ? text : Shipped[name], EnemyRigs.Has).Problems;
 
-    public static TheoryData<string, string> Sweeps => new() { { "datagame", "missing" }, { "datagame", "wrong kind" }, { "leveldata", "missing" }, { "leveldata", "wrong kind" }, { "shopprices", "wrong kind" }, { "vip", "missing" }, { "vip", "wrong kind" } };
+    public static TheoryData<string, string> Sweeps => new() { { "datagame", "missing" }, { "datagame", "wrong kind" }, { "leveldata", "missing" }, { "leveldata", "wrong kind" }, { "shopprices", "wrong kind" }, { "vip", "missing" }, { "vip", "wrong kind" }, { "luckywheel", "missing" }, { "luckywheel", "wrong kind" } };
 
     [Theory, MemberData(nameof(Sweeps))]
     public void Any_member_taken_away_or_of_the_wrong_kind_is_named_at_start(string file, string how)

@@ -1,7 +1,7 @@
 // The daily tasks on the real menu: progress as each task draws it, the gift's currency, the claim that pays
 // exactly once, the home badge, the flags kept across a restart on the same day, and the day cycle over
-// simulated days (the services' clock moved between launches): a new day clears the tasks and the counters,
-// a second start on the same day or a clock moved back clears nothing.
+// simulated days (the services' clock moved between launches): a new day clears the tasks and the counters and
+// gives the lucky wheel's free spin back, a second start on the same day or a clock moved back clears nothing.
 using Stickstorm.Game.Tests.Menu;
 
 namespace Stickstorm.Game.Tests.Rewards;
@@ -38,6 +38,21 @@ public sealed class DailyRewardTests : IDisposable
         m.Step(0.5f);
         Assert.True(m.Ui.formDailyReward.IsFullyShown);
         return m.Ui.formDailyReward;
+    }
+
+    /// <summary>Takes the free spin of the lucky wheel from home and waits for its prize (the screen is left again).</summary>
+    static void TakeFreeSpin(MenuWorld m)
+    {
+        m.Key(KeyCode.W);
+        m.Step(0.8f);
+        var wheel = m.Ui.formluckyWheel;
+        Assert.Equal(SpinOffer.Free, wheel.Offer);
+        m.Key(KeyCode.Space);
+        Assert.True(m.StepUntil(() => !wheel.isPlaying && wheel.PrizeShown, PrizeWheel.SpinSeconds + 2f), "the free spin did not end");
+        m.Key(KeyCode.Return);
+        m.Key(KeyCode.Escape);
+        m.Step(0.8f);
+        Assert.True(m.Home.IsFullyShown);
     }
 
     // task, the counter's value, what its progress says, whether its claim is lit
@@ -143,6 +158,12 @@ public sealed class DailyRewardTests : IDisposable
             m.Key(KeyCode.Alpha2);
             m.Key(KeyCode.Return);
             Assert.Equal(gold + Tasks[0].GiftReward + Tasks[1].GiftReward, m.Config.Gold);
+            // The day's free spin of the lucky wheel, which reveals its task.
+            m.Key(KeyCode.Backspace);
+            m.Step(0.5f);
+            TakeFreeSpin(m);
+            Assert.Equal(1, m.Config.SpinWheelFree);
+            Assert.Equal(1, Tasks[6].IsReveal);
             gold = m.Config.Gold;
         }
         using (var m = Launch(Day1.AddHours(3)))
@@ -156,6 +177,9 @@ public sealed class DailyRewardTests : IDisposable
             m.Key(KeyCode.Alpha2);
             Assert.Equal(gold, m.Config.Gold);
             Assert.True(form.lstItems[0].obj_claimed.activeSelf);
+            // A restart on the same day does not give the free spin back.
+            Assert.Equal(1, m.Config.SpinWheelFree);
+            Assert.NotEqual(SpinOffer.Free, m.Ui.formluckyWheel.Offer);
         }
         using (var m = Launch(Day1.AddDays(1)))
         {
@@ -169,6 +193,12 @@ public sealed class DailyRewardTests : IDisposable
             form.RenderItemAll();
             m.Key(KeyCode.Alpha1);
             Assert.Equal(gold + Tasks[0].GiftReward, m.Config.Gold);
+            // Day 2's free spin is back.
+            Assert.Equal(0, m.Config.SpinWheelFree);
+            m.Key(KeyCode.Return);
+            m.Key(KeyCode.Backspace);
+            m.Step(0.5f);
+            TakeFreeSpin(m);
             gold = m.Config.Gold;
         }
         using (var m = Launch(Day1.AddHours(6)))
@@ -176,6 +206,7 @@ public sealed class DailyRewardTests : IDisposable
             // The clock moved back to day 1: no reset, day 2's claim stands.
             Assert.Equal(1, Tasks[0].IsClaim);
             Assert.Equal(gold, m.Config.Gold);
+            Assert.Equal(1, m.Config.SpinWheelFree);
         }
     }
 }
