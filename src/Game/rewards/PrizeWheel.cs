@@ -237,8 +237,13 @@ public static class WheelPrizes
                 int coins = (int)Math.Min(int.MaxValue, (long)(s.Amount - give) * s.CoinsAtTop);
                 if (give > 0)
                 {
+                    int before = cfg.LvChar;
                     cfg.LvChar += give;
                     if (vip) vip.OpenASCArko = ConfigManager.Saturate(vip.OpenASCArko, give);
+                    // A form won counts as one bought: a milestone the prize steps over is not lost.
+                    var achievements = AchievementData.instance;
+                    if (achievements)
+                        for (int lv = before + 1; lv <= before + give; lv++) achievements.RevealForPurchase(cfg.IndexHero, lv + 1);
                 }
                 if (coins > 0) EarnGold(cfg, vip, coins);
                 return new WheelPayout(s.Prize, give, coins);

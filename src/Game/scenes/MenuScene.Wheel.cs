@@ -20,8 +20,9 @@ public static partial class MenuScene
         var def = GameContent.Current.LuckyWheel;
         var form = Screen<FormLuckyWheel>(p, "FormLuckyWheel");
         ui.formluckyWheel = form;
-        // Nearly opaque: the wheel's colours need a quiet ground, and home's buttons must not show through.
-        var ground = form.gameObject.AddComponent<Image>();
+        // Nearly opaque: the wheel's colours need a quiet ground, and home's buttons must not show through. It
+        // reaches well past the reference frame, which a window of another shape shows more of.
+        var ground = UIBuild.Fill("Ground", form.transform, -480f).gameObject.AddComponent<Image>();
         ground.sprite = WheelArt.Backdrop;
         form.configManager = p.config;
         // Covers home: neither its buttons nor their keys answer under this screen.

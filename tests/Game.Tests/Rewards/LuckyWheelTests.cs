@@ -206,6 +206,22 @@ public sealed class LuckyWheelTests
         if (c.Prize == WheelPrize.Transform) Assert.Equal((c.LvAfter - c.LvBefore, c.GoldGain), (payout.Given, payout.CoinsInstead));
     }
 
+    [Fact]
+    public void Forms_won_reveal_what_buying_them_would_a_milestone_stepped_over_included()
+    {
+        using var m = new MenuWorld();
+        m.WaitForMenu();
+        m.Config.SetDataChar(1, 3, 1);
+        var data = AchievementData.instance;
+        // Stages 5 and 6 (four and five transformations): the first form and stage 5's milestone.
+        var expected = AchievementFactory.PositionsForPurchase(1, 5).Concat(AchievementFactory.PositionsForPurchase(1, 6)).Distinct().ToArray();
+        Assert.All(expected, i => Assert.Equal(0, data.lst[i].IsRevaled));
+        WheelPrizes.Pay(new WheelSector(4, WheelPrize.Transform, 2, 3000, 1), m.Config);
+        Assert.Equal(5, m.Config.LvChar);
+        Assert.All(expected, i => Assert.Equal(1, data.lst[i].IsRevaled));
+        Assert.Equal(expected.Length, data.lst.Count(a => a.IsRevaled == 1));
+    }
+
     // days left of a running ad removal (null: none ever bought) -> days left after a 7-day prize
     [Theory]
     [InlineData(null, 7)]
