@@ -107,6 +107,8 @@ public static class Levels
         public int Index, SoWave, SoBoss;
         public bool IsBoss, IsBreather, IsFinale;
         public float T, TargetSeconds, HitShare, Expected;
+        /// <summary>The model's fight time against the owned hero before the measured corrections.</summary>
+        public float PlannedSeconds;
         public int[] Dame;
         public List<Slot> Slots = new();
     }
@@ -146,9 +148,91 @@ public static class Levels
             SizeHealth(l, form);
             SizeMana(l, form);
             CapForOwnedLevel(l, datagame, plan.Hero);
+            l.PlannedSeconds = OwnedEstimate(l, datagame, plan.Hero).FightSeconds;
+            ApplyTuning(l, plan.Chapter);
+            CapForOwnedLevel(l, datagame, plan.Hero);
+            // After the cap: a level softened for safety must be softer than the capped one.
+            foreach (var s in l.Slots)
+            {
+                s.Mana = Math.Max(1, (int)Math.Round(s.Mana * Tune.SafetyScale(plan.Chapter, l.Index)));
+                s.Health = Math.Max(1, (int)Math.Round(s.Health * Tune.LengthScale(plan.Chapter, l.Index)));
+            }
+            // A level fitted harder than the model thinks a player survives is held at the model's limit.
+            CapForOwnedLevel(l, datagame, plan.Hero);
         }
+        SmoothHits(levels);
+        KeepHealthSteps(levels);
         return levels;
     }
+
+    public const float FirstFightSeconds = 14f;
+
+    // The blows of consecutive ordinary levels stay within MinHitStep to MaxHitStep of each other: a level softened
+    // on its own would otherwise stand out from its neighbours. The harder one is softened (never the other way).
+    private static void SmoothHits(List<LevelPlan> levels)
+    {
+        var ordinary = levels.Where(l => !l.IsBoss && !l.IsFinale && !l.IsBreather).ToList();
+        for (int pass = 0; pass < 4 * ordinary.Count; pass++)
+        {
+            bool changed = false;
+            for (int k = 1; k < ordinary.Count; k++)
+            {
+                LevelPlan a = ordinary[k - 1], b = ordinary[k];
+                float ha = Hit(a), hb = Hit(b);
+                if (hb > ha * MaxHitStep) { ScaleMana(b, ha * MaxHitStep / hb); changed = true; }
+                else if (hb < ha * MinHitStep) { ScaleMana(a, hb / (ha * MinHitStep)); changed = true; }
+            }
+            if (!changed) break;
+        }
+    }
+
+    public const float MinHitStep = 0.76f, MaxHitStep = 1.95f;
+
+    // Consecutive ordinary levels grow in health, by less than MaxHealthStep: the short first fight (or a level cut
+    // for length) is raised towards its neighbour, the one after it never lowered.
+    private static void KeepHealthSteps(List<LevelPlan> levels)
+    {
+        var ordinary = levels.Where(l => !l.IsBoss && !l.IsFinale && !l.IsBreather).ToList();
+        for (int k = ordinary.Count - 2; k >= 0; k--)
+        {
+            LevelPlan a = ordinary[k], b = ordinary[k + 1];
+            float ha = a.Slots.Sum(s => s.Health), hb = b.Slots.Sum(s => s.Health);
+            if (hb > ha * MaxHealthStep)
+                foreach (var s in a.Slots) s.Health = (int)MathF.Ceiling(s.Health * hb / (ha * MaxHealthStep));
+        }
+    }
+
+    public const float MaxHealthStep = 1.95f;
+
+    /// <summary>The first-skill hit of the level's last enemy, from its wave's pooled mana: the hit that decides the level.</summary>
+    private static float Hit(LevelPlan l)
+    {
+        var last = l.Slots[^1];
+        return l.Slots.Where(s => s.Wave == last.Wave).Sum(s => s.Mana) * l.Dame[0] / 100f;
+    }
+
+    private static void ScaleMana(LevelPlan l, float f)
+    {
+        foreach (var s in l.Slots) s.Mana = Math.Max(1, (int)MathF.Floor(s.Mana * f));
+    }
+
+    /// <summary>What the balance report measured (see Tuning); none leaves the model's numbers.</summary>
+    public static Tuning Tune = new();
+
+    // The measured corrections: the health by the chapter's pace curve, the blows by the level's mana scale.
+    private static void ApplyTuning(LevelPlan l, int chapter)
+    {
+        double health = Tune.HealthScale(chapter, l.T), mana = Tune.ManaScale(chapter, l);
+        foreach (var s in l.Slots)
+        {
+            s.Health = Math.Max(1, (int)Math.Round(s.Health * health));
+            s.Mana = Math.Max(1, (int)Math.Round(s.Mana * mana));
+        }
+    }
+
+    /// <summary>The model's battle against the hero a player really owns at the level (the bot plays that one).</summary>
+    public static ContentBalance.Estimate OwnedEstimate(LevelPlan l, DataGameDefinition datagame, int hero) =>
+        ContentBalance.EstimateLevel(LevelDefinition.FromJson(ToJson(l)), datagame, ContentBalance.FormAt(datagame, hero, (int)MathF.Floor(l.Expected)));
 
     // The level's structure and its rates, chances and damage percentages.
     private static LevelPlan Shape(ChapterPlan plan, int i, float[] normalHealth)
@@ -164,7 +248,9 @@ public static class Levels
         };
         l.IsBreather = !l.IsBoss && i > 0 && plan.Bosses.ContainsKey(i - 1);
 
-        l.TargetSeconds = 24f + 16f * t + (l.IsFinale ? 16f : l.IsBoss ? 9f : 0f) - (l.IsBreather ? 5f : 0f);
+        l.TargetSeconds = 27f + 14f * t + (l.IsFinale ? 16f : l.IsBoss ? 9f : 0f) - (l.IsBreather ? 5f : 0f);
+        // The very first fight, played before any hint, is the shortest: the kid against one bandit.
+        if (plan.Chapter == 0 && i == 0) l.TargetSeconds = FirstFightSeconds;
         l.HitShare = (0.064f - 0.014f * t) * (l.IsBreather ? 0.85f : 1f);
 
         int p1 = (int)MathF.Round(8f + 6f * t) + (l.IsBoss ? 1 : 0);

@@ -14,16 +14,21 @@ public static class Program
     {
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        string outDir = null;
-        bool quiet = false;
+        string outDir = null, retune = null;
+        bool quiet = false, levels = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--out" && i + 1 < args.Length) outDir = args[++i];
+            else if (args[i] == "--retune" && i + 1 < args.Length) retune = args[++i];
             else if (args[i] == "--quiet") quiet = true;
-            else { Console.Error.WriteLine($"unknown argument {args[i]}; usage: ContentGen [--out <folder>] [--quiet]"); return 2; }
+            else if (args[i] == "--levels") levels = true;
+            else { Console.Error.WriteLine($"unknown argument {args[i]}; usage: ContentGen [--out <folder>] [--quiet] [--retune <balance report> [--levels]]"); return 2; }
         }
-        outDir ??= DefaultContentFolder();
-        if (outDir == null) { Console.Error.WriteLine("cannot find the repository (Stickstorm.slnx); pass --out <folder>"); return 2; }
+        var root = RepositoryRoot();
+        outDir ??= root == null ? null : Path.Combine(root, "src", "Game", "content");
+        if (outDir == null || root == null) { Console.Error.WriteLine("cannot find the repository (Stickstorm.slnx); pass --out <folder>"); return 2; }
+        var tuningPath = Tuning.DefaultPath(root);
+        Levels.Tune = Tuning.Load(tuningPath);
 
         // Healers need a heal amount for the model to know them; the real amounts follow from the levels.
         foreach (var (id, kind) in DataGame.Enemies.Select((k, id) => (id, k)))
@@ -33,6 +38,23 @@ public static class Program
         Levels.SetHeals(plans.SelectMany(p => p));
         var datagame = DataGame.Build();
         var shop = Shop.Build();
+
+        if (retune != null)
+        {
+            // The report was played on the content this tuning builds: fold what it measured in, then build again.
+            var report = Tuning.ReadReport(retune);
+            if (levels) Levels.Tune.FoldLevels(report, plans);
+            else Levels.Tune.FoldCurves(report, plans);
+            Levels.Tune.Save(tuningPath);
+            Levels.Tune = Tuning.Load(tuningPath);   // build from the file as written, so a plain run gives the same content
+            Console.WriteLine($"folded {retune} into {tuningPath}");
+            foreach (var (id, kind) in DataGame.Enemies.Select((k, id) => (id, k)))
+                if (kind.Role == DataGame.Role.Healer) DataGame.HealAmount[id] = 1;
+            draftGame = DataGame.Build();
+            (leveldata, plans) = Levels.Build(DataGameDefinition.FromJson(draftGame));
+            Levels.SetHeals(plans.SelectMany(p => p));
+            datagame = DataGame.Build();
+        }
 
         var texts = new Dictionary<string, string>
         {
@@ -56,12 +78,12 @@ public static class Program
         return 0;
     }
 
-    private static string DefaultContentFolder()
+    private static string RepositoryRoot()
     {
         foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
         {
             for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
-                if (File.Exists(Path.Combine(dir.FullName, "Stickstorm.slnx"))) return Path.Combine(dir.FullName, "src", "Game", "content");
+                if (File.Exists(Path.Combine(dir.FullName, "Stickstorm.slnx"))) return dir.FullName;
         }
         return null;
     }

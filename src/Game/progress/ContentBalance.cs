@@ -17,8 +17,8 @@ public static class ContentBalance
     public const float ManaEfficiency = 1.4f;
     /// <summary>Share of the ideal damage a decent player deals (moving, dodging, aiming).</summary>
     public const float PlayerSkill = 0.75f;
-    /// <summary>Seconds before a wave can be fought: its walk-in to the stand points.</summary>
-    public const float WaveEntrySeconds = 4f;
+    /// <summary>Seconds before a wave can be fought: its walk-in to the stand points (2 s of waiting, then the walk).</summary>
+    public const float WaveEntrySeconds = 3f;
     /// <summary>Share of enemy skill objects that reach a decent player who moves between lanes.</summary>
     public const float HitChance = 0.35f;
     /// <summary>Charge and pose time an attack adds to the enemy's attack rate.</summary>
@@ -89,7 +89,18 @@ public static class ContentBalance
 
     /// <summary>Damage per second a decent player deals once the opening mana is spent.</summary>
     public static float HeroDps(HeroForm f) =>
-        f.MaxMana * (BattleMath.Share(f.MeleePercent) * MeleeContactsPerSecond + BattleMath.ManaRegenShare * ManaEfficiency) * PlayerSkill;
+        f.MaxMana * (BattleMath.Share(f.MeleePercent) * MeleeContactsPerSecond + BattleMath.ManaRegenShare * ManaEfficiency) * PlayerSkill * SmallFormPace(f);
+
+    /// <summary>
+    /// How much faster than the formula above a small hero clears a level. Measured with the headless bot over every
+    /// level of both stories: a hero of 300 to 800 mana cleared its levels three to six times faster than the
+    /// formula said, one of 25,600 about 1.2 times (the shots' fixed damages, which grow slower than the mana
+    /// bar, and the melee combos count for more while the bar is small). The fit: 1 + 2.5 (800 / mana)^0.72.
+    /// </summary>
+    public static float SmallFormPace(HeroForm f) =>
+        f.MaxMana > 0f ? 1f + SmallFormExtra * MathF.Pow(SmallFormMana / f.MaxMana, SmallFormFalloff) : 1f;
+
+    public const float SmallFormExtra = 2.5f, SmallFormMana = 800f, SmallFormFalloff = 0.72f;
 
     /// <summary>Damage of the full mana bar the hero starts the fight with (after its last transformation).</summary>
     public static float HeroBurst(HeroForm f) => f.MaxMana * ManaEfficiency * PlayerSkill;

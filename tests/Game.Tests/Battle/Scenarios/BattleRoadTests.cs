@@ -23,6 +23,7 @@ public sealed class BattleRoadTests
 
         float lowestPool = s.Gv.HealthEnemy;
         float mana = s.Gv.Mana;
+        float perContact = BattleMath.MeleeDamage(s.Gv.MaxManaPL, s.Gv.playerView.Handler.dameSkillMelee);
         int taps = 0;
         while (!s.battle.HasResult && s.battle.FightSeconds < 90f)
         {
@@ -39,7 +40,10 @@ public sealed class BattleRoadTests
         Assert.True(s.Gm.isWin, $"not won after {s.battle.FightSeconds:0.0} s with {taps} taps; pool {s.Gv.HealthEnemy}, hero {s.Gv.Health}");
         Assert.Equal(0f, s.Gv.HealthEnemy);
         Assert.True(s.Gv.Health > 0f);
-        Assert.InRange(taps, 3, 200);
+        // The first fight lasts about half a minute for a player who uses his skills as well, so by taps alone it
+        // takes some hundreds. Some dashes find the enemy stepping to another lane, but taps that mostly came to
+        // nothing would need far more than two and a half per limb contact the enemy's health asks for.
+        Assert.InRange(taps, 3, (int)MathF.Ceiling(2.5f * s.Gv.MaxHealthEnemy / perContact));
         // The fallen enemy is gone by the end of its frame; the win banner follows.
         s.Frame();
         Assert.Empty(s.Enemies());
