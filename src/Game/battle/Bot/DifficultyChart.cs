@@ -69,16 +69,13 @@ public static class DifficultyChart
                 g.Add(Text(ns, Cx(r.Level), y0 + Top - 4f, "B", 11, "bold", "middle"));
             }
 
-        // Axes, seconds grid and the guides.
+        // Axes and the seconds grid.
         for (float s = 0f; s <= maxSeconds + 0.01f; s += 20f)
         {
             g.Add(Line(ns, x0, Sy(s), x0 + plotW, Sy(s), "#e4e4e4", 1f));
             g.Add(Text(ns, x0 - 6f, Sy(s) + 4f, F(s) + " s", 11, null, "end"));
         }
         for (int p = 0; p <= 100; p += 25) g.Add(Text(ns, x0 + plotW + 6f, Hy(p / 100f) + 4f, p + "%", 11, null, "start", HealthColour));
-        g.Add(Guide(ns, x0, plotW, Sy(ShortestFight), "#5a6a8a", $"shortest aimed-for fight, {F(ShortestFight)} s", labelLeft: true));
-        g.Add(Guide(ns, x0, plotW, Sy(LongestFight), "#5a6a8a", $"longest aimed-for fight, {F(LongestFight)} s", labelLeft: true));
-        g.Add(Guide(ns, x0, plotW, Hy(LeastHealthLeft), HealthColour, $"least health a win should leave, {F(LeastHealthLeft * 100f)}%"));
         g.Add(Line(ns, x0, yBase, x0 + plotW, yBase, "#333333", 1.5f));
         g.Add(Line(ns, x0, y0 + Top, x0, yBase, "#333333", 1.5f));
 
@@ -98,6 +95,11 @@ public static class DifficultyChart
                 g.Add(Text(ns, Cx(r.Level), yBase + 15f, (r.Level + 1).ToString(CultureInfo.InvariantCulture), 10, null, "middle"));
         }
         g.Add(Text(ns, x0 + plotW / 2f, yBase + 34f, "level", 12, null, "middle"));
+
+        // The guides over the bars, their labels on a light halo so a tall bar does not hide them.
+        g.Add(Guide(ns, x0, plotW, Sy(ShortestFight), "#5a6a8a", $"shortest aimed-for fight, {F(ShortestFight)} s", labelLeft: true));
+        g.Add(Guide(ns, x0, plotW, Sy(LongestFight), "#5a6a8a", $"longest aimed-for fight, {F(LongestFight)} s", labelLeft: true));
+        g.Add(Guide(ns, x0, plotW, Hy(LeastHealthLeft), HealthColour, $"least health a win should leave, {F(LeastHealthLeft * 100f)}%"));
 
         // The health line, a dot per level (red at a loss).
         var points = new StringBuilder();
@@ -131,7 +133,13 @@ public static class DifficultyChart
         new(ns + "g", new XAttribute("class", "guide"),
             new XElement(ns + "line", new XAttribute("x1", F(x0)), new XAttribute("y1", F(y)), new XAttribute("x2", F(x0 + w)), new XAttribute("y2", F(y)),
                 new XAttribute("stroke", colour), new XAttribute("stroke-width", "1"), new XAttribute("stroke-dasharray", "6 4")),
-            labelLeft ? Text(ns, x0 + 4f, y - 3f, label, 10, null, "start", colour) : Text(ns, x0 + w - 4f, y + 12f, label, 10, null, "end", colour));
+            Halo(labelLeft ? Text(ns, x0 + 4f, y - 3f, label, 10, null, "start", colour) : Text(ns, x0 + w - 4f, y + 12f, label, 10, null, "end", colour)));
+
+    static XElement Halo(XElement text)
+    {
+        text.Add(new XAttribute("stroke", "#ffffff"), new XAttribute("stroke-width", "3"), new XAttribute("stroke-linejoin", "round"), new XAttribute("paint-order", "stroke"));
+        return text;
+    }
 
     static XElement Text(XNamespace ns, float x, float y, string text, int size, string weight = null, string anchor = null, string colour = "#222222")
     {
