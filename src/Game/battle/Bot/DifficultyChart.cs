@@ -98,7 +98,7 @@ public static class DifficultyChart
 
         // The guides over the bars, their labels on a light halo so a tall bar does not hide them.
         g.Add(Guide(ns, x0, plotW, Sy(ShortestFight), "#5a6a8a", $"shortest aimed-for fight, {F(ShortestFight)} s", labelLeft: true));
-        g.Add(Guide(ns, x0, plotW, Sy(LongestFight), "#5a6a8a", $"longest aimed-for fight, {F(LongestFight)} s", labelLeft: true));
+        g.Add(Guide(ns, x0, plotW, Sy(LongestFight), "#5a6a8a", $"longest aimed-for fight, {F(LongestFight)} s", labelLeft: true, below: true));
         g.Add(Guide(ns, x0, plotW, Hy(LeastHealthLeft), HealthColour, $"least health a win should leave, {F(LeastHealthLeft * 100f)}%"));
 
         // The health line, a dot per level (red at a loss).
@@ -129,11 +129,12 @@ public static class DifficultyChart
         new(ns + "line", new XAttribute("x1", F(x1)), new XAttribute("y1", F(y1)), new XAttribute("x2", F(x2)), new XAttribute("y2", F(y2)),
             new XAttribute("stroke", colour), new XAttribute("stroke-width", F(width)));
 
-    static XElement Guide(XNamespace ns, float x0, float w, float y, string colour, string label, bool labelLeft = false) =>
+    // A label goes above its line unless told below (the top guide's would cover the boss marks over the plot).
+    static XElement Guide(XNamespace ns, float x0, float w, float y, string colour, string label, bool labelLeft = false, bool below = false) =>
         new(ns + "g", new XAttribute("class", "guide"),
             new XElement(ns + "line", new XAttribute("x1", F(x0)), new XAttribute("y1", F(y)), new XAttribute("x2", F(x0 + w)), new XAttribute("y2", F(y)),
                 new XAttribute("stroke", colour), new XAttribute("stroke-width", "1"), new XAttribute("stroke-dasharray", "6 4")),
-            Halo(labelLeft ? Text(ns, x0 + 4f, y - 3f, label, 10, null, "start", colour) : Text(ns, x0 + w - 4f, y + 12f, label, 10, null, "end", colour)));
+            Halo(labelLeft ? Text(ns, x0 + 4f, below ? y + 12f : y - 3f, label, 10, null, "start", colour) : Text(ns, x0 + w - 4f, y + 12f, label, 10, null, "end", colour)));
 
     static XElement Halo(XElement text)
     {
