@@ -133,6 +133,8 @@ public static class GameLauncher
         // The launcher hands its store to the host; a world set up without one gets a store of its own here.
         if (world.GetSystem<PrefsSystem>() is null) Prefs.Use(world, new PreferenceStore(dataDir));
         SaveNotice.Install(world, Prefs.Store);
+        // The services server: the option, else the data folder's settings file, else none (nothing is fetched).
+        ServicesConfig.Use(world, ServicesConfig.Resolve(o.ServicesUrl, dataDir, stderr, out _));
         var session = world.AddSystem(new LaunchSession(o));
         GameScenes.RegisterAll();
         if (o.Battle && !o.Demo) BattleLaunch.Prepare(o.Hero, o.Level);
@@ -171,6 +173,10 @@ public static class GameLauncher
             var world = new World(o.Seed ?? 0);
             host.Attach(world);
             Prefs.Use(world, store);
+            // A player's window opens links in the browser and shows reminders; a scripted run only records them.
+            using var notifier = o.Scripted ? null : new DBusNotifier();
+            if (!o.Scripted) Platform.Services.Of(world).urls = new SystemUrlOpener();
+            ServicesConfig.Of(world).notifier = notifier;
             // A battle of the balance report is built as the report builds it, not as a launch does.
             var session = reportBattle is not null ? Battle.Replay.BotReplay.SetUpWindow(world, reportBattle, content) : SetUp(world, o, store.Folder, stderr, content);
             var replayRun = replays(world);

@@ -42,6 +42,8 @@ public sealed class LaunchOptions
     public string Scene;
     /// <summary>Draw with 4x multisampling instead of the edge shader (for a GPU; a software renderer pays four times the fill).</summary>
     public bool Msaa;
+    /// <summary>The services server (promotion feed, remote settings); null: the data folder's settings file says.</summary>
+    public string ServicesUrl;
 
     bool battlePicked;
 
@@ -79,6 +81,7 @@ public sealed class LaunchOptions
         new("--tour", null, "walk through the menu screens, one picture per screen (DIR/<screen>.png with --screenshot-dir)", (o, _) => o.Tour = true),
         new("--scene", "NAME", "show one piece alone: enemy:NAME, hero:N:S, skill:NAME[:N], screen:NAME (--scene list prints every name)", (o, v) => o.Scene = v),
         new("--msaa", null, "smooth edges by 4x multisampling instead of the edge shader (costs a software renderer about twice the frame time)", (o, _) => o.Msaa = true),
+        new("--services-url", "URL", "the server of the promotion feed and the remote settings (https, or http to this machine); overrides servicesUrl in DATA/settings.json; none: nothing is fetched", (o, v) => o.ServicesUrl = v),
         new("--help", null, "print this help and exit", (o, _) => o.Help = true),
     };
 
@@ -139,6 +142,8 @@ public sealed class LaunchOptions
             o.Error = o.Battle || o.Demo || o.Tour || o.Autoplay || o.BalanceReport ? "--scene shows one piece alone: not with --battle, --demo, --tour, --autoplay or --balance-report" : Scenes.SceneCatalog.Problem(o.Scene);
         if (o.Error is null && o.Replay is not null && (o.Record is not null || o.BalanceReport || o.Autoplay || o.Battle || o.Tour || o.Demo || o.Scene is not null))
             o.Error = "--replay plays a recorded run as it was: not with --record, --balance-report, --autoplay, --battle, --tour, --demo or --scene";
+        if (o.Error is null && o.ServicesUrl is not null && !Stickstorm.Game.Services.ServicesConfig.IsAllowed(o.ServicesUrl, out var refused))
+            o.Error = $"--services-url '{o.ServicesUrl}' is refused: {refused}";
         if (o.Error is null && o.Chart is not null && !o.BalanceReport) o.Error = "--chart draws the balance report: use it with --balance-report";
         return o;
     }

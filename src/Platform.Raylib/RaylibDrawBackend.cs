@@ -472,8 +472,32 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
         scissorOn = true;
     }
 
+    // Downloaded pictures become textures the first time they are drawn. Only a few ever exist (the promoted
+    // game's icon), so they stay until the window closes.
+    readonly Dictionary<PixelImage, Texture2D> pictures = new(ReferenceEqualityComparer.Instance);
+
+    public void Pixels(PixelImage image, Rect r, PColor tint)
+    {
+        Forget();
+        if (image is null || r.width <= 0f || r.height <= 0f) return;
+        if (!pictures.TryGetValue(image, out var tex))
+        {
+            fixed (byte* data = image.rgba)
+            {
+                var img = new Image { Data = data, Width = image.width, Height = image.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                tex = Raylib.LoadTextureFromImage(img);
+            }
+            if (tex.Id != 0) Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            pictures[image] = tex;
+        }
+        if (tex.Id == 0) return;
+        Raylib.DrawTexturePro(tex, new Rectangle(0f, 0f, tex.Width, tex.Height), new Rectangle(r.x, r.y, r.width, r.height), Vector2.Zero, 0f, C(tint));
+    }
+
     public void Dispose()
     {
+        foreach (var tex in pictures.Values) if (tex.Id != 0) Raylib.UnloadTexture(tex);
+        pictures.Clear();
         if (glow.Id != 0) Raylib.UnloadTexture(glow);
         glow = default;
         glowTried = false;

@@ -157,5 +157,11 @@ public static class PrefKeys
     public static readonly IntPref TutorialAtkMelee = new("tutorial_atkmelee", 0);
     public static readonly IntPref TutorialTrans = new("tutorial_trans", 0);
 
+    // ---- services ------------------------------------------------------------------------------------
+    /// <summary>The last remote settings that arrived, as their JSON text ("" for none yet).</summary>
+    public static readonly TextPref RemoteSettings = new("remotesettings", "");
+    /// <summary>The reminders still to show, as JSON: [{"title","text","due"}] with due in UTC ticks.</summary>
+    public static readonly TextPref Reminders = new("reminders", "");
+
     static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

@@ -20,6 +20,10 @@ public static class GameServices
         var facade = go.AddComponent<CC_Interface>();
         go.AddComponent<CC_IAP>();
         CC_Ad.Ensure(go);
+        // Once per launch: the promotion feed, the remote cooldowns and the reminders (the object outlives scenes).
+        go.AddComponent<CC_Sale>();
+        go.AddComponent<RemoteSettingsFetch>();
+        go.AddComponent<CC_Push>();
         EngineObject.DontDestroyOnLoad(go);
         // Built inside a scene, the facade wakes with the scene; the reference is wanted at once.
         if (!CC_Interface.Current) CC_Interface.Current = facade;

@@ -25,6 +25,22 @@ public interface IDrawBackend
     void Text(string text, Vector2 topLeft, float size, Color c, int font);
     Vector2 MeasureText(string text, float size, int font);
     void Scissor(Rect? r);
+
+    /// <summary>Decoded pixels stretched over a window rectangle, tinted. A host without textures gets a coarse
+    /// mosaic of rectangles (at most 16 x 16), so the picture still shows roughly.</summary>
+    void Pixels(PixelImage image, Rect r, Color tint)
+    {
+        if (image is null || r.width <= 0f || r.height <= 0f) return;
+        int cols = Math.Min(16, image.width), rows = Math.Min(16, image.height);
+        float cw = r.width / cols, ch = r.height / rows;
+        for (int j = 0; j < rows; j++)
+            for (int i = 0; i < cols; i++)
+            {
+                var c = image[i * image.width / cols, j * image.height / rows];
+                if (c.a <= 0f) continue;
+                RectRounded(new Rect(r.x + i * cw, r.y + j * ch, cw, ch), 0f, new Color(c.r * tint.r, c.g * tint.g, c.b * tint.b, c.a * tint.a));
+            }
+    }
 }
 
 /// <summary>A backend that draws nothing: the headless host and benchmarks of pure logic use it.</summary>
@@ -166,4 +182,11 @@ public sealed class Graphics
         => scale <= 0f ? Vector2.Zero : backend.MeasureText(text ?? "", size * scale, font) / scale;
 
     public void Scissor(Rect? r) => backend.Scissor(r.HasValue ? ScreenRect(r.Value) : null);
+
+    /// <summary>Decoded pixels filling a rectangle of the current space (not rotated), top row at the top.</summary>
+    public void Pixels(PixelImage image, Rect r, Color tint)
+    {
+        if (image is null) return;
+        backend.Pixels(image, ScreenRect(r), A(tint));
+    }
 }

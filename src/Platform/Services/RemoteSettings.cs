@@ -30,6 +30,8 @@ public sealed class SimulatedRemoteSettings : IRemoteSettings
     public void Set(string key, int value) => Set(key, value.ToString(CultureInfo.InvariantCulture));
     public void Set(string key, float value) => Set(key, value.ToString("R", CultureInfo.InvariantCulture));
     public void Remove(string key) { if (key is not null) values.Remove(key); }
+    /// <summary>Forgets every value (a new set replaces the old one whole).</summary>
+    public void Clear() => values.Clear();
     public void Publish() => Updated?.Invoke();
 
     public bool TryGetString(string key, out string value)

@@ -24,6 +24,8 @@ public sealed class ServiceRegistry : IWorldSystem
     public IUrlOpener urls { get => urlOpener ??= new RecordingUrlOpener(); set => urlOpener = value; }
     /// <summary>Real HTTP by default: downloads are not simulated.</summary>
     public IWebDownloader downloader { get => web ??= new HttpWebDownloader(); set => web = value; }
+    /// <summary>Something installed the reminders (the default stand-in is made only when first asked for).</summary>
+    public bool localNotificationsInstalled => notifications is not null;
     public IClock clock { get => clockService ??= new SystemClock(); set => clockService = value; }
     public IMessageBox messages { get => messageBox ??= new SimulatedMessageBox(); set => messageBox = value; }
 
