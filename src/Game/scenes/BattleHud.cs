@@ -317,13 +317,7 @@ public static partial class BattleHud
         Btn(up, "btn_Ok", "GREAT!", new Vector2(0f, -170f), new Vector2(200f, 64f), p.formUnlockBrontar.OnClickOk, GoldButton);
         unlock.gameObject.SetActive(false);
 
-        var download = Screen(root, "FormDownload");
-        p.formDownload = download.gameObject.AddComponent<FormDownload>();
-        var dp = Panel(download, "FREE COINS", new Vector2(540f, 300f));
-        p.formDownload.txt_nameGame = Label(dp, "Try our other game and earn coins!", 24f, new Vector2(0f, 40f), new Vector2(480f, 40f), Centre, color: Color.FromHex("#D6DCF0"), font: 0);
-        Btn(dp, "btn_Download", "GET IT", new Vector2(-110f, -60f), new Vector2(180f, 64f), p.formDownload.OnclickDownload, GreenButton, KeyCode.Return);
-        Btn(dp, "btn_Later", "LATER", new Vector2(110f, -60f), new Vector2(180f, 64f), p.formDownload.OnClickLater, GreyButton, KeyCode.Escape);
-        download.gameObject.SetActive(false);
+        p.formDownload = DownloadOfferScreen.Build(root);
 
         var rate = Screen(root, "FormRate");
         p.formRate = rate.gameObject.AddComponent<FormRate>();

@@ -29,6 +29,7 @@ public static partial class MenuScene
         if (ui.formcoins && ui.formcoins.popupInfor) ui.formcoins.popupInfor.uiManager = ui;
         var gift = MenuMapScreens.BuildGift(p.root);
         ui.formRate = MenuMapScreens.BuildRate(p.root);
+        ui.formDownload = DownloadOfferScreen.Build(p.root);
         ui.formLeaderBoard = MenuMapScreens.BuildLeaderBoard(p.root);
         ui.formCheat = MenuMapScreens.BuildCheat(p.root);
         ui.formCheat.configManager = p.config;

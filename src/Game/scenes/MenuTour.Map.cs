@@ -1,5 +1,6 @@
 // The tour's pictures of the story map and the small screens: each hero's map with its marker landed, the
-// level popup open on the map, the info and gift popups, the rate request, the leaderboard and the developer
+// level popup open on the map, the info and gift popups, the rate request, the offer of the promoted game
+// (as this launch's feed promotes it), the leaderboard and the developer
 // screen (opened by its hidden tap sequence). What a step changes to show a screen (the hero on the map, a
 // sale) it puts back when it closes, so the tour leaves the saved progress as it found it.
 namespace Stickstorm.Game.Scenes;
@@ -80,6 +81,12 @@ public sealed partial class MenuTour
             steps.Add(new Step("gift-popup", () => { gift.giftCoins = 2000; gift.giftBeans = 3; gift.giftKC = 10; gift.Open(); }, Settle, gift.Close));
         if (ui.formRate)
             steps.Add(new Step("rate", ui.formRate.Open, Settle, ui.formRate.Close, () => ui.formRate.IsFullyShown));
+        if (ui.formDownload)
+        {
+            // The offer shows what this launch's feed promotes: wait for the feed (and its icon) first.
+            steps.Add(new Step(null, null, 0f, Ready: () => !CC_Sale.current || CC_Sale.current.isIconDone));
+            steps.Add(new Step("download-offer", ui.formDownload.Open, Settle, ui.formDownload.Close, () => ui.formDownload.IsFullyShown));
+        }
         if (ui.formLeaderBoard)
         {
             steps.Add(new Step("leaderboard", ui.OpenLeaderBoard, Settle, ui.formLeaderBoard.CloseForm, () => ui.formLeaderBoard.IsFullyShown));

@@ -17,6 +17,13 @@ public partial class FormDownload : FormBase
             string name = string.IsNullOrWhiteSpace(facade.nameAppPush) ? "our other game" : facade.nameAppPush;
             txt_nameGame.text = "Try " + name + " and earn " + Utils.ConvertToMoneyString(facade.DownloadRewardCoins.ToString(CultureInfo.InvariantCulture)) + " coins!";
         }
+        // The icon shows only once the feed's picture has arrived and decoded.
+        var icon = CC_Sale.current ? CC_Sale.current.iconPush : null;
+        if (img_Push)
+        {
+            if (icon is not null) img_Push.sprite = icon;
+            img_Push.gameObject.SetActive(icon is not null);
+        }
         base.Open();
     }
 

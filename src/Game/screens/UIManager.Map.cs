@@ -8,6 +8,8 @@ public partial class UIManager : IMenuSuccessScreens
     public TimeDaily timeDailyGift;
     /// <summary>The rate request, as the free-coins screen may open it.</summary>
     public FormRate formRate;
+    /// <summary>The offer to try the promoted game, as the end of a battle shows it.</summary>
+    public FormDownload formDownload;
 
     bool IMenuSuccessScreens.IsAlive => this && isActiveAndEnabled;
     bool IMenuSuccessScreens.CoinStoreOpen => formcoins && formcoins.isOpened;

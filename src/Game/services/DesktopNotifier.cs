@@ -28,14 +28,20 @@ public sealed class DBusNotifier : IDesktopNotifier
     readonly string appName;
     readonly List<Process> running = new();
     readonly object gate = new();
+    readonly Func<bool> hasBus;
     bool disposed, missing;
 
     /// <param name="program">The gdbus tool; found on PATH by default.</param>
-    public DBusNotifier(string program = null, string appName = "Stickstorm")
+    /// <param name="hasBus">Whether there is a session bus to call; by default the environment says.</param>
+    public DBusNotifier(string program = null, string appName = "Stickstorm", Func<bool> hasBus = null)
     {
         this.program = program ?? FindOnPath("gdbus");
         this.appName = appName ?? "";
+        this.hasBus = hasBus ?? SessionBusExists;
     }
+
+    static bool SessionBusExists() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS")) || File.Exists($"/run/user/{UserId()}/bus");
 
     /// <summary>The arguments of one call, each one argument of its own.</summary>
     public static string[] Arguments(string appName, string title, string text) =>
@@ -61,7 +67,7 @@ public sealed class DBusNotifier : IDesktopNotifier
     public bool Show(string title, string text)
     {
         if (disposed || missing || program is null) return false;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS")) && !File.Exists($"/run/user/{UserId()}/bus")) return false;
+        if (!hasBus()) return false;
         var psi = new ProcessStartInfo(program)
         {
             UseShellExecute = false,

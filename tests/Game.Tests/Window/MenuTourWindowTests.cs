@@ -11,6 +11,8 @@ public sealed class MenuTourRun : IDisposable
     static readonly TimeSpan Timeout = TimeSpan.FromSeconds(300);
     readonly Lazy<(GameProcess.Outcome process, string shots, string[] files)> result;
     readonly string root = Path.Combine(Path.GetTempPath(), "stickstorm-tour-" + Guid.NewGuid().ToString("N"));
+    // The promotion feed of the tour's launch: a promoted game with its icon, from a server on this machine.
+    readonly Services.LoopbackServer feed = new();
 
     public MenuTourRun() { result = new Lazy<(GameProcess.Outcome, string, string[])>(Execute); }
 
@@ -20,14 +22,39 @@ public sealed class MenuTourRun : IDisposable
     {
         string shots = Path.Combine(root, "shots"), data = Path.Combine(root, "data");
         Directory.CreateDirectory(root);
-        var args = new[] { "--tour", "--screenshot-dir", shots, "--exit-when-done", "--data-dir", data };
+        feed.Text(CC_Sale.FeedPath, "<moregames><pushgame><status>1</status><name>Blade Storm Legends</name><icon>" + feed.Url + "/icon.png</icon>"
+            + "<link>https://store.example/app?id=com.other.blades</link></pushgame></moregames>");
+        feed.Bytes("/icon.png", PngDecoder.Encode(SampleIcon()), type: "image/png");
+        var args = new[] { "--tour", "--screenshot-dir", shots, "--exit-when-done", "--data-dir", data, "--services-url", feed.Url };
         var p = GameProcess.RunOnDisplay(args, Timeout, root, () => { if (Directory.Exists(shots)) Directory.Delete(shots, true); });
         var files = Directory.Exists(shots) ? Directory.GetFiles(shots).Select(Path.GetFileName).Order().ToArray() : Array.Empty<string>();
         return (p, shots, files);
     }
 
+    /// <summary>A promoted game's icon: a rounded violet tile with a bright diagonal blade.</summary>
+    static PixelImage SampleIcon()
+    {
+        const int n = 128;
+        var px = new byte[n * n * 4];
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float cx = Math.Max(Math.Abs(x - 63.5f) - 44f, 0f), cy = Math.Max(Math.Abs(y - 63.5f) - 44f, 0f);
+                bool inside = cx * cx + cy * cy <= 20f * 20f;
+                float t = (x + y) / (2f * n);
+                float blade = Math.Abs((x - y) / 1.414f);
+                bool onBlade = blade < 7f && x > 24 && x < 104;
+                bool hilt = Math.Abs((x + y) / 1.414f - 98f) < 5f && blade < 22f;
+                int i = (y * n + x) * 4;
+                (px[i], px[i + 1], px[i + 2]) = onBlade || hilt ? ((byte)255, (byte)(hilt ? 200 : 250), (byte)(hilt ? 60 : 235)) : ((byte)(120 - 60 * t), (byte)(50 + 40 * t), (byte)(200 + 40 * t));
+                px[i + 3] = (byte)(inside ? 255 : 0);
+            }
+        return new PixelImage(n, n, px);
+    }
+
     public void Dispose()
     {
+        feed.Dispose();
         try { if (Directory.Exists(root)) Directory.Delete(root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
@@ -43,6 +70,7 @@ public sealed class MenuTourWindowTests(MenuTourRun run) : IClassFixture<MenuTou
         "vip-0", "vip-7",
         "coin-store-coins", "coin-store-gems", "coin-store-beans",
         "lucky-wheel", "lucky-wheel-prize",
+        "download-offer",
     };
 
     (string shots, string[] files) Ran()

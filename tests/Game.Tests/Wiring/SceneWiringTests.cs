@@ -62,7 +62,6 @@ public class SceneWiringTests
         ["GamePlay:FormCoins.animCoins"] = BattleStore,
         ["GamePlay:FormCoins.btnHero"] = BattleStore,
         ["FormEndGame.imgMoregame"] = "the promoted game's icon comes with the promotion feed",
-        ["FormDownload.img_Push"] = "the promoted game's icon comes with the promotion feed",
         ["ButtonLevel.imgCount"] = "only a boss level's button carries a badge",
         ["GamePlay:FormTut.btnClick"] = "the battle's tutorial hint has no hand pointer or unlock button",
         ["GamePlay:FormTut.btnUnlock"] = "the battle's tutorial hint has no hand pointer or unlock button",
