@@ -1,5 +1,5 @@
 // Benchmarks print figures; nothing here asserts. `dotnet run -c Release --project bench/Bench -- [name...]`
-// with names: physics, contacts, engine, battle, storymap, startup, saves, window, battlewindow, menu (the last three need a display or Xvfb).
+// with names: physics, contacts, engine, battle, storymap, startup, saves, window, battlewindow, menu, feed (the window ones need a display or Xvfb).
 // No name runs all.
 namespace Stickstorm.Bench;
 
@@ -10,7 +10,8 @@ public static class Program
         var o = Console.Out;
         // A start-up run's own fresh process.
         if (args.Length == 2 && args[0] == StartupBench.ChildFlag) return StartupBench.RunChild(args[1]);
-        var known = new[] { "physics", "contacts", "engine", "battle", "storymap", "startup", "saves", "window", "battlewindow", "menu" };
+        if (args.Length == 3 && args[0] == FeedBench.ChildFlag) return FeedBench.RunChild(args[1], args[2]);
+        var known = new[] { "physics", "contacts", "engine", "battle", "storymap", "startup", "saves", "window", "battlewindow", "menu", "feed" };
         var wanted = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         for (int i = 0; i < args.Length; i++)
         {
@@ -41,6 +42,7 @@ public static class Program
         if (All("saves")) { SaveBench.Run(o, args); o.WriteLine(); }
         if (All("window")) { WindowBench.Run(o, args); o.WriteLine(); }
         if (All("battlewindow")) { BattleWindowBench.Run(o, args); o.WriteLine(); }
+        if (All("feed")) { FeedBench.Run(o, args); o.WriteLine(); }
         return 0;
     }
 }
