@@ -298,7 +298,7 @@ public static class FeedBench
         public void Dispose()
         {
             stop.Cancel();
-            try { listener.Stop(); listener.Close(); } catch (ObjectDisposedException) { }
+            try { listener.Close(); } catch (Exception e) when (e is ObjectDisposedException or HttpListenerException) { }
             try { loop.Wait(2000); } catch (AggregateException) { }
         }
     }

@@ -85,7 +85,8 @@ public sealed class LoopbackServer : IDisposable
     public void Dispose()
     {
         stop.Cancel();
-        try { listener.Stop(); listener.Close(); } catch (ObjectDisposedException) { }
+        // Close alone: after a Stop it would look the port up again, and may bind it anew while another test holds it.
+        try { listener.Close(); } catch (Exception e) when (e is ObjectDisposedException or HttpListenerException) { }
         try { loop.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
         stop.Dispose();
     }
