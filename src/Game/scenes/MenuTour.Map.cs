@@ -83,8 +83,8 @@ public sealed partial class MenuTour
             steps.Add(new Step("rate", ui.formRate.Open, Settle, ui.formRate.Close, () => ui.formRate.IsFullyShown));
         if (ui.formDownload)
         {
-            // The offer shows what this launch's feed promotes: wait for the feed (and its icon) first.
-            steps.Add(new Step(null, null, 0f, Ready: () => !CC_Sale.current || CC_Sale.current.isIconDone));
+            // The offer shows what this launch's feed promotes: wait for the services (the feed, its icon) first.
+            steps.Add(new Step(null, null, 0f, Ready: ServicesDone));
             steps.Add(new Step("download-offer", ui.formDownload.Open, Settle, ui.formDownload.Close, () => ui.formDownload.IsFullyShown));
         }
         if (ui.formLeaderBoard)
@@ -95,6 +95,13 @@ public sealed partial class MenuTour
         }
         if (ui.formCheat)
             steps.Add(new Step("cheat", () => { foreach (var m in CheatGesture.Sequence) ui.TapCheatMark(m); }, Settle, ui.formCheat.Close, () => ui.formCheat.IsFullyShown));
+    }
+
+    static bool ServicesDone()
+    {
+        var facade = CC_Interface.Current;
+        var remote = facade ? facade.GetComponent<RemoteSettingsFetch>() : null;
+        return (!CC_Sale.current || CC_Sale.current.isIconDone) && (!remote || remote.isDone);
     }
 
     static bool HomeAtRest(FormHome home)

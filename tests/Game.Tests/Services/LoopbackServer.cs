@@ -11,7 +11,7 @@ public sealed class LoopbackServer : IDisposable
 {
     public const int MaxRequests = 500;
 
-    readonly HttpListener listener = new();
+    HttpListener listener;
     readonly CancellationTokenSource stop = new();
     readonly Task loop;
     readonly Dictionary<string, Func<HttpListenerContext, CancellationToken, Task>> routes = new(StringComparer.Ordinal);
@@ -22,11 +22,12 @@ public sealed class LoopbackServer : IDisposable
     {
         for (int attempt = 0; ; attempt++)
         {
+            // A port another test took in between: a failed start leaves the listener unusable, so take a new one.
             int port = FreePort();
-            listener.Prefixes.Clear();
+            listener = new HttpListener();
             listener.Prefixes.Add($"http://127.0.0.1:{port}/");
             try { listener.Start(); Url = $"http://127.0.0.1:{port}"; break; }
-            catch (HttpListenerException) when (attempt < 5) { }
+            catch (HttpListenerException) when (attempt < 10) { try { listener.Close(); } catch (Exception e) when (e is ObjectDisposedException or HttpListenerException) { } }
         }
         loop = Task.Run(Loop);
     }

@@ -25,13 +25,19 @@ public sealed class PromoFeedTests : IDisposable
     /// <summary>What the facade and the store hold after a launch.</summary>
     public sealed record Outcome(bool sale, float percent, int pushEnable, string name, string link, int apps, int push);
 
-    Outcome Launch(string feedBody, int pushBefore, Action<LoopbackServer> serve = null)
+    /// <summary>Why the last launch's feed changed nothing (null when it was read).</summary>
+    string lastFailure;
+
+    /// <summary>A launch against this test's server; the feed is <paramref name="feedBody"/>, or what
+    /// <paramref name="serve"/> puts at the feed's address.</summary>
+    Outcome Launch(string feedBody, int pushBefore, Func<HttpListenerContext, CancellationToken, Task> serve = null, double timeout = 10)
     {
         string path = "/case-" + Guid.NewGuid().ToString("N");
         if (feedBody is not null) server.Text(path + CC_Sale.FeedPath, feedBody);
-        serve?.Invoke(server);
-        using var w = new ServicesWorld(server.Url + path, prepare: () => PrefKeys.Push.Set(pushBefore));
+        if (serve is not null) server.On(path + CC_Sale.FeedPath, serve);
+        using var w = new ServicesWorld(server.Url + path, prepare: () => PrefKeys.Push.Set(pushBefore), timeoutSeconds: timeout);
         w.WaitForServices();
+        lastFailure = w.Sale.failure;
         var f = w.Facade;
         return new Outcome(f.saleEnable, f.propo_sale, f.PushEnable, f.nameAppPush, f.linkAppPush, f.linkApp.Count, PrefKeys.Push.Get());
     }
@@ -98,11 +104,16 @@ public sealed class PromoFeedTests : IDisposable
         Assert.True(expected == Launch(feed, pushBefore), what);
     }
 
-    /// <summary>Answers that must change nothing, each served at the feed's path.</summary>
-    public static TheoryData<string> Hostile => new()
+    /// <summary>Answers that must change nothing, each served at the feed's path, with a word of the reason
+    /// it is refused for (so a case cannot pass by failing some other way).</summary>
+    public static TheoryData<string, string> Hostile => new()
     {
-        "not found", "server error", "empty", "page not found", "not xml", "json", "cut short xml", "wrong root",
-        "billion laughs", "external entity", "external dtd", "stall 30 s", "50 MB streamed", "50 MB declared", "body cut off", "redirect",
+        { "not found", "HTTP 404" }, { "server error", "HTTP 500" }, { "empty", "empty answer" }, { "page not found", "no feed on the server" },
+        { "not xml", "Data at the root level is invalid" }, { "json", "Data at the root level is invalid" },
+        { "cut short xml", "Unexpected end of file" }, { "wrong root", "the root is not moregames" },
+        { "billion laughs", "DTD is prohibited" }, { "external entity", "DTD is prohibited" }, { "external dtd", "DTD is prohibited" },
+        { "stall 30 s", "timed out" }, { "50 MB streamed", "over the limit" }, { "50 MB declared", "over the limit" },
+        { "body cut off", "ended prematurely" }, { "redirect", "HTTP 302" },
     };
 
     static readonly string GoodFeed = Feed(Sale("1", "id=" + Us, "50"), App(OtherStore, "i"), PushGame("1", "Blade Storm", OtherStore));
@@ -169,16 +180,18 @@ public sealed class PromoFeedTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Hostile))]
-    public void A_broken_or_hostile_answer_changes_nothing(string kind)
+    public void A_broken_or_hostile_answer_changes_nothing(string kind, string reason)
     {
         server.Text("/good-elsewhere" + CC_Sale.FeedPath, GoodFeed);
-        string path = "/hostile-" + Guid.NewGuid().ToString("N");
         var started = DateTime.UtcNow;
-        var got = Launch(null, 1, s => s.On(path + CC_Sale.FeedPath, Answer(kind)));
+        // The stall gets a short client timeout, so the test does not wait out the server's 30 s.
+        bool stall = kind.StartsWith("stall", StringComparison.Ordinal);
+        var got = Launch(null, 1, Answer(kind), timeout: stall ? 1 : 10);
         // Nothing from the feed, and the stored "push" as it was.
         Assert.Equal(new Outcome(false, 0f, 0, "", "", 0, 1), got);
-        // A stall costs the short client timeout, not the server's 30 s.
         Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(20), $"{kind} held the launch for {(DateTime.UtcNow - started).TotalSeconds:0} s");
+        // Refused for what it is (the stall: given up on; the rest: answered in time and read).
+        Assert.Contains(reason, lastFailure ?? "");
     }
 
     [Fact]

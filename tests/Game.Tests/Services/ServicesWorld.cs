@@ -1,5 +1,5 @@
 // One launch's services on the headless host: the facade and its companions made as a scene makes them, a
-// services address (or none) with a short download timeout, and a data folder that a second launch can reuse.
+// services address (or none) with a download timeout long enough for a busy machine (a stall test sets a short one), and a data folder that a second launch can reuse.
 // The downloads are real, so waiting is done in real time while frames run.
 using System.Diagnostics;
 
@@ -11,7 +11,7 @@ public sealed class ServicesWorld : IDisposable
     public readonly LogCapture log;
     readonly bool ownsData;
 
-    public ServicesWorld(string url, string dataDir = null, Action prepare = null, double timeoutSeconds = 0.5, long? maxBytes = null, IClock clock = null)
+    public ServicesWorld(string url, string dataDir = null, Action prepare = null, double timeoutSeconds = 10, long? maxBytes = null, IClock clock = null)
     {
         ownsData = dataDir is null;
         log = Log.Capture(verbose: true);
