@@ -19,8 +19,6 @@ public sealed class CC_Sale : Behaviour
 
     public const string FeedPath = "/more_game/files/gmod.xml";
     public const string NotLoaded = "don't load!";
-    /// <summary>The longest promoted name shown; the popup has one line for it.</summary>
-    public const int MaxNameLength = 40;
     /// <summary>Other games kept from one feed (nothing shows them; this only bounds memory).</summary>
     public const int MaxApps = 100;
 
@@ -134,30 +132,21 @@ public sealed class CC_Sale : Behaviour
 
     static readonly System.Text.RegularExpressions.Regex Tag = new("<[^<>]{0,64}>", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
 
-    /// <summary>A name fit for one line of plain text: no control or formatting characters (line breaks,
-    /// direction overrides), no angle brackets that could read as markup, spaces collapsed, at most
-    /// <see cref="MaxNameLength"/> characters.</summary>
+    /// <summary>The name as it enters the facade: whole tags (a name wrapped in a colour tag reads as the bare name), stray angle brackets
+    /// and invisible formatting (direction overrides, joiners) dropped here; spaces, control characters and
+    /// the length as the facade cleans every name it shows.</summary>
     public static string PlainName(string name)
     {
         if (string.IsNullOrEmpty(name)) return "";
-        // Whole tags go, so "<b>Name</b>" reads "Name" rather than "bName/b".
-        name = Tag.Replace(name, "");
-        var sb = new StringBuilder(Math.Min(name.Length, MaxNameLength));
-        bool space = false;
-        foreach (var rune in name.EnumerateRunes())
+        var sb = new StringBuilder(name.Length);
+        foreach (var rune in Tag.Replace(name, "").EnumerateRunes())
         {
             var cat = Rune.GetUnicodeCategory(rune);
-            if (Rune.IsWhiteSpace(rune) || cat is UnicodeCategory.Control) { space = sb.Length > 0; continue; }
-            if (cat is UnicodeCategory.Format or UnicodeCategory.Surrogate or UnicodeCategory.PrivateUse or UnicodeCategory.OtherNotAssigned
-                or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator) continue;
+            if (cat is UnicodeCategory.Format or UnicodeCategory.PrivateUse or UnicodeCategory.OtherNotAssigned) continue;
             if (rune.Value is '<' or '>') continue;
-            int add = rune.Utf16SequenceLength + (space ? 1 : 0);
-            if (sb.Length + add > MaxNameLength) break;
-            if (space) sb.Append(' ');
-            space = false;
             sb.Append(rune.ToString());
         }
-        return sb.ToString();
+        return CC_Interface.PlainName(sb.ToString());
     }
 }
 

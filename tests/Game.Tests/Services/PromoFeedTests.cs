@@ -92,7 +92,7 @@ public sealed class PromoFeedTests : IDisposable
         { "elements nested deeper", Feed("<group>" + Sale("1", "id=" + Us, "15") + "</group>"), 0, new(true, 15f, 0, "", "", 0, 0) },
         // Hostile texts: the name loses its markup and control characters; a link that is not http(s) promotes nothing.
         { "a name with markup and control characters", Feed(PushGame("1", "&lt;color=red&gt;Blade&lt;/color&gt;&#9;\u202E Storm&#10;Two", OtherStore)), 0, new(false, 0f, 1, "Blade Storm Two", OtherStore, 0, 0) },
-        { "a very long name", Feed(PushGame("1", new string('W', 500), OtherStore)), 0, new(false, 0f, 1, new string('W', CC_Sale.MaxNameLength), OtherStore, 0, 0) },
+        { "a very long name", Feed(PushGame("1", new string('W', 500), OtherStore)), 0, new(false, 0f, 1, new string('W', 48), OtherStore, 0, 0) },
         { "a promotion whose link is a script", Feed(PushGame("1", "Blade Storm", "javascript:alert(1)")), 1, new(false, 0f, 0, "Blade Storm", "javascript:alert(1)", 0, 0) },
         { "a promotion whose link is a file", Feed(PushGame("1", "Blade Storm", "file:///etc/passwd")), 0, new(false, 0f, 0, "Blade Storm", "file:///etc/passwd", 0, 0) },
     };
