@@ -312,8 +312,8 @@ public sealed class FirstQuarterHourTests(Xunit.Abstractions.ITestOutputHelper o
     }
 
     /// <summary>Stored values a start of the game writes by itself, whoever plays: the latest time the clock
-    /// guard has seen.</summary>
-    static readonly string[] Stamps = { "clockLatest" };
+    /// guard has seen, and the day's two reminders, which every launch schedules afresh.</summary>
+    static readonly string[] Stamps = { "clockLatest", PrefKeys.Reminders.Name };
 
     static bool Same(SortedDictionary<string, string> a, SortedDictionary<string, string> b) =>
         a.Keys.Union(b.Keys).Where(k => !Stamps.Contains(k)).All(k => a.GetValueOrDefault(k) == b.GetValueOrDefault(k));
