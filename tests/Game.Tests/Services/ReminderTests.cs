@@ -121,13 +121,13 @@ public sealed class ReminderTests
             string argsFile = Path.Combine(dir, "args"), pidFile = Path.Combine(dir, "pid");
             var record = new DBusNotifier(Script(dir, $"for a in \"$@\"; do printf '%s\\n' \"$a\"; done > '{argsFile}'"), hasBus: () => true);
             Assert.True(record.Show("Stickstorm", "Fight; now! $(id)"));
-            Assert.True(SpinWait.SpinUntil(() => File.Exists(argsFile) && record.Running == 0, 10_000));
+            Assert.True(SpinWait.SpinUntil(() => File.Exists(argsFile) && record.Running == 0, 60_000));
             Assert.Equal(DBusNotifier.Arguments("Stickstorm", "Stickstorm", "Fight; now! $(id)"), File.ReadAllLines(argsFile));
             record.Dispose();
 
             var hang = new DBusNotifier(Script(dir, $"echo $$ > '{pidFile}'; exec sleep 60"), hasBus: () => true);
             Assert.True(hang.Show("Stickstorm", "never answered"));
-            Assert.True(SpinWait.SpinUntil(() => File.Exists(pidFile) && File.ReadAllText(pidFile).Trim().Length > 0, 10_000));
+            Assert.True(SpinWait.SpinUntil(() => File.Exists(pidFile) && File.ReadAllText(pidFile).Trim().Length > 0, 60_000));
             int pid = int.Parse(File.ReadAllText(pidFile).Trim());
             hang.Dispose();
             Assert.True(SpinWait.SpinUntil(() => !Directory.Exists($"/proc/{pid}"), 5_000), $"process {pid} outlived the game");

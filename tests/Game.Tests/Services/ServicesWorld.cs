@@ -39,10 +39,11 @@ public sealed class ServicesWorld : IDisposable
         return false;
     }
 
-    /// <summary>Runs frames until the feed, its icon and the remote settings have all been dealt with.</summary>
+    /// <summary>Runs frames until the feed, its icon and the remote settings have all been dealt with. The limit
+    /// is generous: on a machine busy with the whole suite a download's callbacks can wait long for a pool thread.</summary>
     public void WaitForServices()
     {
-        Assert.True(FramesUntil(() => Sale && Sale.isIconDone && Remote && Remote.isDone), "the services never finished");
+        Assert.True(FramesUntil(() => Sale && Sale.isIconDone && Remote && Remote.isDone, seconds: 90), "the services never finished");
     }
 
     public void Dispose()
