@@ -19,7 +19,7 @@ namespace Stickstorm.Bench;
 public sealed class BareReplay : IDisposable
 {
     enum Op : byte { Additive, AlphaBlend, Stroke, Disc, LineEx, SectorDisc, GlowQuad, GradientFan, Ring, Triangle, Rect, RectRounded, RectLines, RectRoundedLines, ScissorOn, ScissorOff,
-        SmoothStroke, SmoothDisc, SmoothRing, SmoothTriangle, SmoothQuad, SmoothRect, SmoothRectLines, Text }
+        SmoothStroke, SmoothDisc, SmoothRing, SmoothTriangle, SmoothQuad, SmoothRect, SmoothRectLines, Text, TextOutline }
 
     struct RlOp
     {
@@ -32,9 +32,9 @@ public sealed class BareReplay : IDisposable
     }
 
     readonly List<RlOp[]> frames = new();
-    // Texts as zero-terminated UTF-8, encoded once when the frame is recorded (an op's i0 indexes them).
-    readonly List<byte[]> texts = new();
-    readonly Font[] fonts;
+    // The texts of the recorded frames (an op's i0 indexes them, times two, plus the font).
+    readonly List<string> texts = new();
+    readonly GlyphFont[] fonts;
     readonly List<RlOp> building = new();
     byte layer;
     Texture2D glow;
@@ -54,7 +54,7 @@ public sealed class BareReplay : IDisposable
     public bool Plain { get; init; }
     public RColor Clear { get; set; }
 
-    public BareReplay(Font body, Font display)
+    public BareReplay(GlyphFont body, GlyphFont display)
     {
         fonts = new[] { body, display };
         // The same glow picture the engine's backend makes, as a raylib program would load its own sprite.
@@ -78,7 +78,7 @@ public sealed class BareReplay : IDisposable
     /// <summary>A layer bit for <see cref="Draw"/>: of the layers chosen, only their text.</summary>
     public const int TextOnly = 1 << 30;
 
-    public int TextCallsIn(int frame) => frames[frame].Count(o => o.op == Op.Text);
+    public int TextCallsIn(int frame) => frames[frame].Count(o => o.op is Op.Text or Op.TextOutline);
 
     /// <summary>Raylib-level shapes of the layer in the frame (state changes not counted).</summary>
     public int CallsIn(int frame, int layer)
@@ -283,6 +283,10 @@ public sealed class BareReplay : IDisposable
                     Forget();
                     AddText(k, col);
                     break;
+                case DrawKind.TextOutlined:
+                    Forget();
+                    AddOutlined(k, col);
+                    break;
             }
         }
         if (additive) Add(Op.AlphaBlend, default);
@@ -292,14 +296,34 @@ public sealed class BareReplay : IDisposable
     static Vector2 Wind(Vector2 a, Vector2 b, Vector2 c) => (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) > 0f ? c : b;
     static Vector2 Wind2(Vector2 a, Vector2 b, Vector2 c) => (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) > 0f ? b : c;
 
+    /// <summary>An outlined text as the backend draws it: one outline pass under the edge shader when the font allows
+    /// it and the width fits, else the eight moved copies; then the text.</summary>
+    void AddOutlined(in DrawCall k, RColor fill)
+    {
+        if (string.IsNullOrEmpty(k.text) || k.f0 <= 0f) return;
+        var f = fonts[(uint)k.font < 2u ? k.font : 0];
+        var outline = C(k.color2);
+        if (Smooth && f.Outlines && k.f1 > 0f && k.f1 <= GlyphFont.MaxOutline)
+        {
+            AddText(k, outline, k.a, Op.TextOutline);
+            building[^1] = building[^1] with { f1 = k.f1 };
+        }
+        else
+            for (int i = 0; i < 8; i++) AddText(k, outline, k.a + Mathf.Direction(i * 45f) * k.f1, Op.Text);
+        AddText(k, fill, k.a, Op.Text);
+    }
+
+    void AddText(in DrawCall k, RColor col, Vector2 at, Op op)
+    {
+        texts.Add(k.text);
+        TextCalls++;
+        Add(op, col, at, f0: k.f0, i0: (texts.Count - 1) * 2 + ((uint)k.font < 2u ? k.font : 0));
+    }
+
     void AddText(in DrawCall k, RColor col)
     {
         if (string.IsNullOrEmpty(k.text) || k.f0 <= 0f) return;
-        var bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(k.text) + 1];
-        System.Text.Encoding.UTF8.GetBytes(k.text, bytes);
-        texts.Add(bytes);
-        TextCalls++;
-        Add(Op.Text, col, k.a, f0: k.f0, i0: (texts.Count - 1) * 2 + ((uint)k.font < 2u ? k.font : 0));
+        AddText(k, col, k.a, Op.Text);
     }
 
     /// <summary>The frame as the backend draws it with smooth edges: SmoothShapes' quads for every shape.</summary>
@@ -386,6 +410,10 @@ public sealed class BareReplay : IDisposable
                     Forget();
                     AddText(k, col);
                     break;
+                case DrawKind.TextOutlined:
+                    Forget();
+                    AddOutlined(k, col);
+                    break;
             }
         }
         if (additive) Add(Op.AlphaBlend, default);
@@ -411,7 +439,7 @@ public sealed class BareReplay : IDisposable
         {
             ref readonly var o = ref ops[i];
             if ((layers & (1 << o.layer)) == 0 && o.op is not (Op.Additive or Op.AlphaBlend or Op.ScissorOn or Op.ScissorOff)) continue;
-            if ((layers & TextOnly) != 0 && o.op != Op.Text) continue;
+            if ((layers & TextOnly) != 0 && o.op is not (Op.Text or Op.TextOutline)) continue;
             switch (o.op)
             {
                 case Op.Additive: Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive); break;
@@ -439,10 +467,8 @@ public sealed class BareReplay : IDisposable
                 case Op.SmoothQuad: SmoothShapes.DrawParallelogram(o.a, o.b, o.c, o.d, o.c0); break;
                 case Op.SmoothRect: SmoothShapes.DrawRect(new Stickstorm.Platform.Rect(o.a.X, o.a.Y, o.b.X, o.b.Y), o.f0, o.c0); break;
                 case Op.SmoothRectLines: SmoothShapes.DrawRectLines(new Stickstorm.Platform.Rect(o.a.X, o.a.Y, o.b.X, o.b.Y), o.f0, o.f1, o.c0); break;
-                case Op.Text:
-                    fixed (byte* t = texts[o.i0 >> 1])
-                        Raylib.DrawTextEx(fonts[o.i0 & 1], (sbyte*)t, o.a, o.f0, 0f, o.c0);
-                    break;
+                case Op.Text: fonts[o.i0 & 1].Draw(texts[o.i0 >> 1], o.a, o.f0, o.c0); break;
+                case Op.TextOutline: fonts[o.i0 & 1].Draw(texts[o.i0 >> 1], o.a, o.f0, o.c0, o.f1); break;
             }
         }
         if (scissor) Raylib.EndScissorMode();

@@ -6,7 +6,7 @@ using Stickstorm.Platform;
 
 namespace Stickstorm.Bench;
 
-public enum DrawKind : byte { Blend, Line, Circle, Gradient, Ring, Triangle, Quad, Rect, RectLines, Text, Scissor }
+public enum DrawKind : byte { Blend, Line, Circle, Gradient, Ring, Triangle, Quad, Rect, RectLines, Text, TextOutlined, Scissor }
 
 /// <summary>One backend call. Points go in a, b, c (a quad's fourth in d; a rect's corner and size in a and b); sizes in f0..f3 (line
 /// width or radius in f0; a ring's inner, outer, start and end in f0..f3; a rect's corner radius in f0 and outline
@@ -120,6 +120,14 @@ public sealed class RecordingDrawBackend(IDrawBackend inner = null, int width = 
         ref var c = ref Next(DrawKind.Text);
         c.a = topLeft; c.f0 = size; c.color = col; c.font = font; c.text = text;
         Inner?.Text(text, topLeft, size, col, font);
+    }
+
+    /// <summary>The fill colour in color, the outline's in color2, its width in f1.</summary>
+    public void TextOutlined(string text, Vector2 topLeft, float size, Color fill, Color outline, float width, int font)
+    {
+        ref var c = ref Next(DrawKind.TextOutlined);
+        c.a = topLeft; c.f0 = size; c.color = fill; c.color2 = outline; c.f1 = width; c.font = font; c.text = text;
+        Inner?.TextOutlined(text, topLeft, size, fill, outline, width, font);
     }
 
     // Measuring draws nothing, so it is not recorded; with no inner backend, rough metrics as NullDrawBackend's.

@@ -20,8 +20,7 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
     /// <summary>Glyphs are rasterised once at this size and scaled down with mipmaps, so large titles stay crisp.</summary>
     public const int FontBaseSize = 64;
 
-    readonly Font[] fonts = new Font[2];
-    readonly bool[] ownsFont = new bool[2];
+    readonly GlyphFont[] fonts = new GlyphFont[2];
     byte[] utf8 = new byte[256];
     Raylib_cs.BlendMode current = Raylib_cs.BlendMode.Alpha;
     bool scissorOn;
@@ -57,39 +56,27 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
     /// raylib's built-in font with one line on stderr, so a broken install still shows its text.</summary>
     public void LoadFonts(string bodyPath, string displayPath)
     {
-        fonts[0] = LoadFont(bodyPath, out ownsFont[0]);
-        fonts[1] = LoadFont(displayPath, out ownsFont[1]);
+        fonts[0] = LoadFont(bodyPath);
+        fonts[1] = LoadFont(displayPath);
         // Raylib's default of 2 px between lines suits its 10 px font; ours are scaled from 64 px.
         Raylib.SetTextLineSpacing(0);
     }
 
-    static Font LoadFont(string path, out bool owned)
+    static GlyphFont LoadFont(string path)
     {
-        owned = false;
         if (path is null || !File.Exists(path))
         {
             Console.Error.WriteLine($"note: font file '{path}' is missing; using the built-in font");
-            return Raylib.GetFontDefault();
-        }
-        var cps = FontCodepoints;
-        Font f;
-        fixed (int* p = cps)
-        {
-            int n = Encoding.UTF8.GetByteCount(path);
-            byte* name = stackalloc byte[n + 1];
-            Encoding.UTF8.GetBytes(path, new Span<byte>(name, n));
-            name[n] = 0;
-            f = Raylib.LoadFontEx((sbyte*)name, FontBaseSize, p, cps.Length);
-        }
-        if (!Raylib.IsFontValid(f) || f.Texture.Id == Raylib.GetFontDefault().Texture.Id)
-        {
-            Console.Error.WriteLine($"note: font file '{path}' could not be read; using the built-in font");
-            return Raylib.GetFontDefault();
+            return GlyphFont.Wrap(Raylib.GetFontDefault());
         }
         // Mipmapped trilinear filtering keeps 14 px body text legible from the 64 px atlas.
-        Raylib.GenTextureMipmaps(&f.Texture);
-        Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-        owned = true;
+        var f = GlyphFont.Load(path, FontBaseSize, FontCodepoints);
+        if (f is null || !Raylib.IsFontValid(f.font))
+        {
+            f?.Unload();
+            Console.Error.WriteLine($"note: font file '{path}' could not be read; using the built-in font");
+            return GlyphFont.Wrap(Raylib.GetFontDefault());
+        }
         return f;
     }
 
@@ -427,7 +414,7 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
     }
 
     /// <summary>The loaded body (0) or display (1) font; any other number is the body font.</summary>
-    public Font FontOf(int font) => fonts[(uint)font < 2u ? font : 0];
+    public GlyphFont FontOf(int font) => fonts[(uint)font < 2u ? font : 0];
 
     /// <summary>Encodes into the reused buffer as a zero-terminated string.</summary>
     byte* Encode(string text, byte* buffer)
@@ -448,9 +435,23 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
         Forget();
         if (string.IsNullOrEmpty(text) || size <= 0f) return;
         Begin();
-        EnsureCapacity(text);
-        fixed (byte* b = utf8)
-            Raylib.DrawTextEx(FontOf(font), (sbyte*)Encode(text, b), topLeft, size, 0f, C(c));
+        FontOf(font).Draw(text, topLeft, size, C(c));
+    }
+
+    public void TextOutlined(string text, Vector2 topLeft, float size, PColor fill, PColor outline, float width, int font)
+    {
+        var f = FontOf(font);
+        // One pass for the outline under the edge shader, from a font with the wide gaps; else the eight copies.
+        if (!SmoothEdges || !f.Outlines || !(width > 0f) || width > GlyphFont.MaxOutline)
+        {
+            Graphics.OutlinePasses(this, text, topLeft, size, fill, outline, width, font);
+            return;
+        }
+        Forget();
+        if (string.IsNullOrEmpty(text) || size <= 0f) return;
+        Begin();
+        f.Draw(text, topLeft, size, C(outline), width);
+        f.Draw(text, topLeft, size, C(fill));
     }
 
     public Vector2 MeasureText(string text, float size, int font)
@@ -458,7 +459,7 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
         if (string.IsNullOrEmpty(text) || size <= 0f) return new Vector2(0f, size > 0f ? size : 0f);
         EnsureCapacity(text);
         fixed (byte* b = utf8)
-            return Raylib.MeasureTextEx(FontOf(font), (sbyte*)Encode(text, b), size, 0f);
+            return Raylib.MeasureTextEx(FontOf(font).font, (sbyte*)Encode(text, b), size, 0f);
     }
 
     public void Scissor(Rect? r)
@@ -504,8 +505,8 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
         shapes = default;
         for (int i = 0; i < fonts.Length; i++)
         {
-            if (ownsFont[i]) Raylib.UnloadFont(fonts[i]);
-            ownsFont[i] = false;
+            fonts[i]?.Unload();
+            fonts[i] = null;
         }
     }
 }

@@ -2,7 +2,8 @@
 // samples for every pixel of the frame, though only the edges of shapes need them. Instead every shape here is
 // drawn as a few quads one pixel larger than the shape, whose texture coordinates carry the shape's own
 // coordinates, and one small fragment shader turns the distance to the nearest edge into coverage:
-//   u, v below 50   an ordinary texel (text, the glow sprite, raylib's shapes texel): texture * colour
+//   u below 9.5     an ordinary texel (text, the glow sprite, raylib's shapes texel): texture * colour
+//   10 + 2s + u, v  a glyph's outline s quarter pixels wide: the glyph gathered at eight offsets (GlyphText)
 //   100 + x, y      a disc, edge where |(x, y)| = 1
 //   200 + x, y      a box, edges where |x| = 1 and |y| = 1 (a coordinate held at 0 has no edge)
 //   300 + b1, b2    a triangle in barycentric coordinates, edges where b0, b1 or b2 = 0 (b0 = 1 - b1 - b2)
@@ -27,12 +28,28 @@ public static class SmoothShapes
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         out vec4 finalColor;
+        const vec2 dirs[8] = vec2[8](vec2(1.0, 0.0), vec2(0.70710678, 0.70710678), vec2(0.0, 1.0), vec2(-0.70710678, 0.70710678),
+                                     vec2(-1.0, 0.0), vec2(-0.70710678, -0.70710678), vec2(0.0, -1.0), vec2(0.70710678, -0.70710678));
         // Pixels from p to the edge at |p| = 1 of one axis, half a pixel in = half covered.
         float edge(float p, vec2 g) { float w = length(g); return w > 0.0 ? clamp(0.5 + (1.0 - abs(p)) / w, 0.0, 1.0) : 1.0; }
         void main()
         {
             vec2 uv = fragTexCoord;
-            if (uv.x < 50.0) { finalColor = texture(texture0, uv) * colDiffuse * fragColor; return; }
+            if (uv.x < 9.5) { finalColor = texture(texture0, uv) * colDiffuse * fragColor; return; }
+            if (uv.x < 50.0)
+            {
+                // As the glyph drawn eight times, moved by the width in each 45 degree direction, one over another.
+                float s = floor((uv.x - 9.5) / 2.0);
+                vec2 t = vec2(uv.x - 10.0 - 2.0 * s, uv.y), ux = dFdx(t), uy = dFdy(t);
+                float w = s * 0.25, keep = 1.0;
+                for (int k = 0; k < 8; k++)
+                {
+                    vec2 d = dirs[k] * w;
+                    keep *= 1.0 - texture(texture0, t - ux * d.x - uy * d.y).a * fragColor.a;
+                }
+                finalColor = vec4(fragColor.rgb, 1.0 - keep) * colDiffuse;
+                return;
+            }
             float mode = floor(uv.x / 100.0 + 0.5);
             vec2 p = vec2(uv.x - mode * 100.0, uv.y);
             float inner = 0.0;
@@ -61,6 +78,8 @@ public static class SmoothShapes
         """;
 
     const float Disc = 100f, Box = 200f, Tri = 300f, RingMode = 500f;
+    /// <summary>Texture u of a glyph outline's quads: this + 2 x (width in quarter pixels) + the atlas u.</summary>
+    public const float OutlineBase = 10f;
     /// <summary>Steps of a ring's inner radius as a share of its outer one.</summary>
     const int RingSteps = 128;
 
@@ -104,6 +123,7 @@ public static class SmoothShapes
     {
         float cross = (p1.X - p0.X) * (p2.Y - p0.Y) - (p1.Y - p0.Y) * (p2.X - p0.X);
         if (cross > 0f) { (p1, p3) = (p3, p1); (t1, t3) = (t3, t1); }
+        Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);

@@ -23,6 +23,10 @@ public interface IDrawBackend
     /// <summary>A convex quad, corners in order round it; a backend that smooths edges draws it without the seam two triangles would show.</summary>
     void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color col) { Triangle(a, b, c, col); Triangle(a, c, d, col); }
     void Text(string text, Vector2 topLeft, float size, Color c, int font);
+    /// <summary>Text with an outline <paramref name="width"/> pixels wide: by default the text in the outline colour
+    /// moved by the width in eight directions, then the text itself on top.</summary>
+    void TextOutlined(string text, Vector2 topLeft, float size, Color fill, Color outline, float width, int font)
+        => Graphics.OutlinePasses(this, text, topLeft, size, fill, outline, width, font);
     Vector2 MeasureText(string text, float size, int font);
     void Scissor(Rect? r);
 
@@ -176,6 +180,23 @@ public sealed class Graphics
         var dim = backend.MeasureText(text, px, font);
         var p = ToScreen(at);
         backend.Text(text, new Vector2(p.X - dim.X * pivot.X, p.Y - dim.Y * pivot.Y), px, A(c), font);
+    }
+
+    /// <summary>As <see cref="Text"/>, with an outline <paramref name="width"/> units of this space wide under it.</summary>
+    public void TextOutlined(string text, Vector2 at, float size, Color fill, Color outline, float width, Vector2 pivot, int font = 0)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        float px = size * scale;
+        var dim = backend.MeasureText(text, px, font);
+        var p = ToScreen(at);
+        backend.TextOutlined(text, new Vector2(p.X - dim.X * pivot.X, p.Y - dim.Y * pivot.Y), px, A(fill), A(outline), width * scale, font);
+    }
+
+    /// <summary>The plain outline: eight copies in the outline colour, moved by the width at every 45 degrees, then the text.</summary>
+    public static void OutlinePasses(IDrawBackend b, string text, Vector2 topLeft, float size, Color fill, Color outline, float width, int font)
+    {
+        for (int k = 0; k < 8; k++) b.Text(text, topLeft + Mathf.Direction(k * 45f) * width, size, outline, font);
+        b.Text(text, topLeft, size, fill, font);
     }
 
     public Vector2 MeasureText(string text, float size, int font = 0)

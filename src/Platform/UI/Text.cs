@@ -68,17 +68,8 @@ public sealed class Text : Graphic
             // Centre each line's glyph box in its slot so the spacing stays even when lineSpacing is not 1.
             var at = new Vector2(x, top - i * lineH - (lineH - size) * 0.5f);
             if (shadow) g.Text(line, at + shadowOffset, size, shadowColor.WithAlpha(shadowColor.a * tint.a), pivot, font);
-            if (outline)
-            {
-                var oc = outlineColor.WithAlpha(outlineColor.a * tint.a);
-                float w = outlineWidth;
-                for (int k = 0; k < 8; k++)
-                {
-                    var d = Mathf.Direction(k * 45f) * w;
-                    g.Text(line, at + d, size, oc, pivot, font);
-                }
-            }
-            g.Text(line, at, size, tint, pivot, font);
+            if (outline) g.TextOutlined(line, at, size, tint, outlineColor.WithAlpha(outlineColor.a * tint.a), outlineWidth, pivot, font);
+            else g.Text(line, at, size, tint, pivot, font);
         }
     }
 

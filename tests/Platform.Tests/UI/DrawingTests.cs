@@ -213,5 +213,32 @@ public class TextTests
         Assert.Equal(10, calls.Count); // shadow, eight outline copies, the text
         Assert.Equal(Color.yellow, calls[^1].color);
         Assert.All(calls.Take(9), c => Assert.NotEqual(Color.yellow, c.color));
+        // The eight copies sit the outline's width away from the text, one every 45 degrees.
+        var at = rec.texts[^1].at;
+        var offsets = rec.texts.Skip(1).Take(8).Select(x => x.at - at).ToList();
+        Assert.All(offsets, d => Approx.Equal(t.outlineWidth, d.Length(), 1e-3f, "outline offset"));
+        Assert.Equal(8, offsets.Select(d => MathF.Round(MathF.Atan2(d.Y, d.X) * 180f / MathF.PI)).Distinct().Count());
+    }
+
+    [Fact]
+    public void A_backend_that_draws_outlines_itself_gets_each_line_once_with_its_outline_colour_and_width()
+    {
+        using var ui = new UIScene();
+        var t = UIBuild.Text("Gold", ui.Root, "1,250\nx2", 30f, Vector2.Zero, new Vector2(300f, 90f), color: Color.yellow);
+        t.outline = true;
+        t.outlineWidth = 3f;
+        t.outlineColor = new Color(0f, 0f, 0f, 0.5f);
+        var group = t.gameObject.AddComponent<CanvasGroup>();
+        group.alpha = 0.5f;
+        var rec = new RecordingBackend { outlinesInOnePass = true };
+        ui.World.Render(new Graphics(rec));
+        Assert.Empty(rec.texts);
+        Assert.Equal(new[] { "1,250", "x2" }, rec.outlined.Select(o => o.text));
+        Assert.All(rec.outlined, o =>
+        {
+            Approx.Equal(0.5f, o.fill.a, 1e-3f, "the text fades with its group");
+            Approx.Equal(0.25f, o.outline.a, 1e-3f, "so does its outline");
+            Approx.Equal(3f, o.width, 1e-3f, "outline width in pixels");
+        });
     }
 }

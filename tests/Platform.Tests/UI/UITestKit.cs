@@ -94,6 +94,15 @@ internal sealed class RecordingBackend(int width = 1280, int height = 720) : IDr
     public void Text(string text, Vector2 topLeft, float size, Color c, int font) { Note("text", new Rect(topLeft.X, topLeft.Y, 0, size), c); texts.Add((text, topLeft, size)); }
     public Vector2 MeasureText(string text, float size, int font) => new(text.Length * size * 0.55f, size);
     public void Scissor(Rect? r) { scissor = r; scissors.Add(r); }
+    /// <summary>Take outlined text as one call (as the window's backend does), or leave it to the default passes.</summary>
+    public bool outlinesInOnePass;
+    public readonly List<(string text, Vector2 at, Color fill, Color outline, float width)> outlined = new();
+    public void TextOutlined(string text, Vector2 topLeft, float size, Color fill, Color outline, float width, int font)
+    {
+        if (!outlinesInOnePass) { Graphics.OutlinePasses(this, text, topLeft, size, fill, outline, width, font); return; }
+        Note("outlined", new Rect(topLeft.X, topLeft.Y, 0, size), fill);
+        outlined.Add((text, topLeft, fill, outline, width));
+    }
 
     public void Clear() { calls.Clear(); texts.Clear(); scissors.Clear(); rings.Clear(); }
 }
