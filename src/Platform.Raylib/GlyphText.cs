@@ -15,9 +15,10 @@ using RColor = Raylib_cs.Color;
 
 public sealed unsafe class GlyphFont
 {
-    /// <summary>Texels around each glyph in the atlas: room for an outline of up to <see cref="MaxOutline"/> pixels
-    /// gathered from both sides at text as small as 12 pixels, plus the filter's reach at the mipmap levels used.</summary>
-    public const int Padding = 24;
+    /// <summary>Texels around each glyph in the atlas, so two glyphs' ink is at least twice this apart: an outline's
+    /// gather reaches its own gap, twice the width in texels and the filter's footprint past a glyph (about 22 texels
+    /// for a 1.5 pixel outline on 14 pixel text), and stays clear of the next glyph. More would double the atlas.</summary>
+    public const int Padding = 12;
     /// <summary>Texels of gap a plain glyph's quad keeps (raylib's own padding).</summary>
     const int PlainPadding = 4;
     /// <summary>Outline widths are drawn in steps of a quarter pixel up to this; wider ones go the plain way.</summary>
@@ -69,6 +70,8 @@ public sealed unsafe class GlyphFont
         if (font.Texture.Id == 0) { Raylib.UnloadFont(font); return null; }
         Raylib.GenTextureMipmaps(&font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        // An outline gathered at the atlas's edge reads its blank border, not the far side.
+        Raylib.SetTextureWrap(font.Texture, TextureWrap.Clamp);
         return new GlyphFont(font, owned: true);
     }
 
