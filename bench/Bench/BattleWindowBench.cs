@@ -7,8 +7,9 @@
 // frame of the game at 60 fps and a seed replays the same battle exactly. Vsync and the frame cap are off,
 // edges are smoothed by the shader as in the game (or MSAA with --msaa=on). A run per seed measures the engine; a second run of the same seed records
 // every RecordEvery-th frame of the settled fight call by call (RecordingDrawBackend), which the bare
-// loop (BareReplay: the same raylib calls the engine's backend makes, text included, with nothing in between) then draws
-// with the same clear colour; the engine's draw times of exactly those frames are set beside it.
+// loop (BareReplay: the same raylib calls the engine's backend makes, text included, with nothing in between) draws
+// three times with the same clear colour right after the engine drew it, so a change in the machine's load hits both
+// columns alike; the ratio of the two is what the engine costs over plain raylib.
 // Beside each wall time, the process's CPU time (every thread: Mesa's rasteriser threads too) says what the
 // frame costs the machine. After its own run it runs itself again with LP_NUM_THREADS=4 (software GL on four
 // threads, as a small laptop would have), unless LP_NUM_THREADS is already set or --lp=none.
@@ -100,16 +101,10 @@ public static class BattleWindowBench
             // The same battle again, this time recording frames for the bare loop.
             string shot = s == 0 && shotDir is not null ? Path.Combine(shotDir, "battle-engine.png") : null;
             using var replay = new BareReplay(host.backend.FontOf(0), host.backend.FontOf(1)) { Smooth = host.backend.SmoothEdges };
-            var rec = Record(host, progress, seed, recordEvery, replay, shot, sites, out var recordedIndices, out long calls, out int shotFrame);
+            var rec = Record(host, progress, seed, recordEvery, replay, shot, sites, pairs, bareCpu, out long calls, out int shotFrame);
             if (rec.frames != run.Times.Frames || Math.Abs(rec.fightSeconds - run.FightSeconds) > 1e-3f)
                 note = $"note: seed {seed} did not replay exactly ({rec.frames} frames, {rec.fightSeconds:0.00} s the second time); the bare frames are from the second run";
-            var bare = ReplayBare(replay, passes: 3, bareCpu);
             if (s == 0) layerCost = LayerCosts(replay);
-            for (int i = 0; i < recordedIndices.Count; i++)
-            {
-                int f = recordedIndices[i];
-                if (f < run.Times.Draw.Count) pairs.Add((run.Times.Draw[f], bare[i]));
-            }
             textCalls += replay.TextCalls;
             recordedFrames += replay.FrameCount;
             if (shotFrame >= 0) DrawBareShot(replay, shotFrame, Path.Combine(shotDir, "battle-bare.png"));
@@ -133,8 +128,8 @@ public static class BattleWindowBench
         Line(o, "  frame (update + draw)", merged.Total);
         Line(o, "  CPU time per frame, every thread of the process", merged.Cpu);
         o.WriteLine();
-        o.WriteLine($"  the same {pairs.Count} recorded fight frames (every {recordEvery}th of steady play), drawn three times each by the bare loop:");
-        Line(o, "  engine draw (Render + EndDrawing)", pairs.Select(p => p.engineDraw).ToList());
+        o.WriteLine($"  {pairs.Count} fight frames of the recording runs (every {recordEvery}th of steady play), each drawn by the engine and right after it three times by the bare loop:");
+        Line(o, "  engine draw (Render + EndDrawing, through the recorder)", pairs.Select(p => p.engineDraw).ToList());
         Line(o, "  bare raylib, the same shapes and texts", pairs.Select(p => p.bare).ToList());
         Line(o, "  bare raylib, CPU time per frame (every thread)", bareCpu);
         if (pairs.Count > 0)
@@ -301,10 +296,11 @@ public static class BattleWindowBench
     /// <summary>Replays the seed's battle and records every n-th frame of steady play for the bare loop;
     /// returns the frame count and fight length, to check the replay was exact.</summary>
     static (int frames, float fightSeconds) Record(RaylibHost host, PlayerProgress progress, int seed, int every, BareReplay replay,
-        string shot, AllocationProbe probe, out List<int> indices, out long maxCalls, out int shotFrame)
+        string shot, AllocationProbe probe, List<(double engineDraw, double bare)> pairs, List<double> bareCpu, out long maxCalls, out int shotFrame)
     {
-        indices = new List<int>();
         shotFrame = -1;
+        var times = new FrameTimes();
+        var one = new double[3];
         maxCalls = 0;
         using var battle = new BotBattle(progress, seed: seed, botSeed: seed);
         host.Attach(battle.world);
@@ -332,7 +328,7 @@ public static class BattleWindowBench
             try
             {
                 bool take = !shotTaken && shot is not null && battle.FightSeconds >= SettleSeconds + 12f;
-                WindowFrame(host, battle, null, shot: take ? shot : null);
+                WindowFrame(host, battle, times, shot: take ? shot : null);
                 if (take) { shotTaken = true; shotFrame = replay.FrameCount; }
             }
             finally { host.graphics.backend = host.backend; CallbackProbe.Current = null; }
@@ -341,84 +337,67 @@ public static class BattleWindowBench
             foreach (ref readonly var k in recorder.Calls) if (k.kind is not (DrawKind.Blend or DrawKind.Scissor)) drawn++;
             maxCalls = Math.Max(maxCalls, drawn);
             recorder.Clear();
-            indices.Add(f);
-        }
-        return (frames, battle.Outcome(battle.HasResult).Seconds);
-    }
-
-    /// <summary>Bare frames: clear, the recorded shapes as raylib calls, swap. One time per recorded frame (the median of its passes).</summary>
-    static double[] ReplayBare(BareReplay replay, int passes, List<double> cpu)
-    {
-        int n = replay.FrameCount;
-        var times = new double[n * passes];
-        void Frame(int i)
-        {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(replay.Clear);
-            replay.Draw(i);
-            Raylib.EndDrawing();
-        }
-        for (int i = 0; i < Math.Min(n, 30); i++) Frame(i);
-        for (int p = 0; p < passes; p++)
-            for (int i = 0; i < n; i++)
+            // The same frame by the bare loop at once, so both columns see the machine as loaded as it is now.
+            int last = replay.FrameCount - 1;
+            for (int p = 0; p < one.Length; p++)
             {
                 double c0 = CpuMs();
                 long t0 = Stopwatch.GetTimestamp();
-                Frame(i);
-                times[p * n + i] = (Stopwatch.GetTimestamp() - t0) * TickMs;
-                cpu.Add(CpuMs() - c0);
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(replay.Clear);
+                replay.Draw(last);
+                Raylib.EndDrawing();
+                one[p] = (Stopwatch.GetTimestamp() - t0) * TickMs;
+                bareCpu.Add(CpuMs() - c0);
             }
-        var perFrame = new double[n];
-        var one = new double[passes];
-        for (int i = 0; i < n; i++)
-        {
-            for (int p = 0; p < passes; p++) one[p] = times[p * n + i];
             Array.Sort(one);
-            perFrame[i] = one[passes / 2];
+            pairs.Add((times.Draw[^1], one[one.Length / 2]));
         }
-        return perFrame;
+        return (frames, battle.Outcome(battle.HasResult).Seconds);
     }
 
     /// <summary>Each layer of the recorded frames drawn alone by the bare loop: its median extra time over an empty frame.</summary>
     static List<string> LayerCosts(BareReplay replay)
     {
         int n = replay.FrameCount;
-        var lines = new List<string>();
-        double Median(int mask, List<double> cpu)
-        {
-            var t = new List<double>(n * 2);
-            for (int pass = 0; pass < 2; pass++)
-                for (int i = 0; i < n; i++)
+        // Masks: nothing (clear and swap), each layer alone, and all the text. Frame by frame, every mask in turn,
+        // so a change in the machine's load meanwhile hits every column alike.
+        var masks = new List<int> { 0 };
+        for (int l = 0; l < FrameLayers.Count; l++) masks.Add(1 << l);
+        masks.Add(((1 << FrameLayers.Count) - 1) | BareReplay.TextOnly);
+        var wall = masks.Select(_ => new List<double>(n * 2)).ToList();
+        var cpu = masks.Select(_ => new List<double>(n * 2)).ToList();
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < n; i++)
+                for (int m = 0; m < masks.Count; m++)
                 {
                     double c0 = CpuMs();
                     long t0 = Stopwatch.GetTimestamp();
                     Raylib.BeginDrawing();
                     Raylib.ClearBackground(replay.Clear);
-                    replay.Draw(i, mask);
+                    replay.Draw(i, masks[m]);
                     Raylib.EndDrawing();
-                    t.Add((Stopwatch.GetTimestamp() - t0) * TickMs);
-                    cpu?.Add(CpuMs() - c0);
+                    wall[m].Add((Stopwatch.GetTimestamp() - t0) * TickMs);
+                    cpu[m].Add(CpuMs() - c0);
                 }
-            return Percentile(t, 0.5);
-        }
-        var emptyCpu = new List<double>();
-        double empty = Median(0, emptyCpu);
-        lines.Add(string.Create(CultureInfo.InvariantCulture, $"    {"clear + swap alone",-52} {empty,8:0.000} ms wall, {Percentile(emptyCpu, 0.5),8:0.000} ms CPU"));
+        double W(int m) => Percentile(wall[m], 0.5);
+        double C(int m) => Percentile(cpu[m], 0.5);
+        var lines = new List<string>
+        {
+            string.Create(CultureInfo.InvariantCulture, $"    {"clear + swap alone",-52} {W(0),8:0.000} ms wall, {C(0),8:0.000} ms CPU"),
+        };
         for (int l = 0; l < FrameLayers.Count; l++)
         {
-            var cpu = new List<double>();
-            double m = Median(1 << l, cpu);
             double calls = 0;
             for (int i = 0; i < n; i++) calls += replay.CallsIn(i, l);
             lines.Add(string.Create(CultureInfo.InvariantCulture,
-                $"    {FrameLayers.Names[l],-52} {m - empty,8:0.000} ms wall, {Percentile(cpu, 0.5) - Percentile(emptyCpu, 0.5),8:0.000} ms CPU, {calls / Math.Max(1, n),6:0} shapes"));
+                $"    {FrameLayers.Names[l],-52} {W(l + 1) - W(0),8:0.000} ms wall, {C(l + 1) - C(0),8:0.000} ms CPU, {calls / Math.Max(1, n),6:0} shapes"));
         }
-        var textCpu = new List<double>();
-        double text = Median(((1 << FrameLayers.Count) - 1) | BareReplay.TextOnly, textCpu);
         double texts = 0;
         for (int i = 0; i < n; i++) texts += replay.TextCallsIn(i);
+        int t = masks.Count - 1;
         lines.Add(string.Create(CultureInfo.InvariantCulture,
-            $"    {"of all these, the text alone",-52} {text - empty,8:0.000} ms wall, {Percentile(textCpu, 0.5) - Percentile(emptyCpu, 0.5),8:0.000} ms CPU, {texts / Math.Max(1, n),6:0} texts"));
+            $"    {"of all these, the text alone",-52} {W(t) - W(0),8:0.000} ms wall, {C(t) - C(0),8:0.000} ms CPU, {texts / Math.Max(1, n),6:0} texts"));
         return lines;
     }
 
