@@ -11,7 +11,8 @@
 //
 // Steady frames: each frame steps the world by 1/60 s whatever the wall clock did; update (World.Step) and draw
 // (World.Render, then the swap) are timed apart, and the bytes allocated on this thread are counted per frame.
-// Vsync and the frame cap are off, MSAA is on as in the game.
+// Vsync and the frame cap are off, edges are smoothed by the shader as in the game. When a screen's frames allocate,
+// a further untimed stretch of it is watched callback by callback (AllocationProbe) and the allocating sites named.
 //   options: --frames=N (600 per screen)  --settle=N (120 frames before each measurement)
 using System.Diagnostics;
 using Raylib_cs;
@@ -37,6 +38,7 @@ public static class MenuBench
         public int FramesWithGc;
         public double NullDrawMs;
         public long CallsPerFrame;
+        public AllocationProbe Sites;
     }
 
     public static void Run(TextWriter o, string[] args)
@@ -85,7 +87,7 @@ public static class MenuBench
             o.WriteLine($"  home fully shown            {shown,8:0}");
 
             o.WriteLine();
-            o.WriteLine($"  {host.Width}x{host.Height} window on {display.Name}, vsync and frame cap off, MSAA on; 1/60 s of game per frame; " +
+            o.WriteLine($"  {host.Width}x{host.Height} window on {display.Name}, vsync and frame cap off, {(host.backend.SmoothEdges ? "edge shader" : "MSAA")}; 1/60 s of game per frame; " +
                         $"{frames} frames after {settle} settling; {Environment.ProcessorCount} cores");
             o.WriteLine($"  load average at the start {File.ReadAllText("/proc/loadavg").Split(' ')[0]} (software GL shares the cores: a busy machine lengthens the draw)");
             o.WriteLine("  screen              update ms        draw ms          frame ms         GC B/frame        frames    game's draw code alone");
@@ -173,6 +175,18 @@ public static class MenuBench
             each?.Invoke();
             WindowFrame(host, world, t);
         }
+        if (t.FramesWithGc > 0)
+        {
+            t.Sites = new AllocationProbe();
+            for (int i = 0; i < frames && (stopWhen is null || !stopWhen()); i++)
+            {
+                each?.Invoke();
+                CallbackProbe.Current = t.Sites;
+                t.Sites.BeginFrame(0, i * FrameTime);
+                try { WindowFrame(host, world, null); }
+                finally { CallbackProbe.Current = null; t.Sites.EndFrame(true); }
+            }
+        }
         // The game's own draw code alone, into a backend that draws nothing: what is left is the rasteriser's.
         var nul = new NullDrawBackend(host.Width, host.Height);
         var g = new Graphics(nul);
@@ -224,6 +238,11 @@ public static class MenuBench
         var (fm, fp) = Stats(t.Total);
         int n = Math.Max(1, t.Total.Count);
         o.WriteLine($"  {name,-18} {um,7:0.000} {up,7:0.000}  {dm,7:0.000} {dp,7:0.000}  {fm,7:0.000} {fp,7:0.000}  {t.UpdateBytes / (double)n,7:0} {t.DrawBytes / (double)n,7:0}   {t.FramesWithGc,4}/{t.Total.Count,-4}  {t.NullDrawMs,7:0.000}  {t.CallsPerFrame,8}");
+        if (t.Sites is null) return;
+        var lines = new StringWriter();
+        t.Sites.Print(lines);
+        // The first site and the three biggest are enough beside a row of the table.
+        foreach (var line in lines.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Take(5)) o.WriteLine("    " + line.TrimEnd());
     }
 
     static int Arg(string[] args, string name, int fallback)
