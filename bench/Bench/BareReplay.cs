@@ -430,7 +430,7 @@ public sealed class BareReplay : IDisposable
 
     /// <summary>Draws recorded frame <paramref name="index"/> in the current raylib frame (between Begin/EndDrawing);
     /// only the shapes of the layers in <paramref name="layers"/> (bit per layer), the blend and scissor always.</summary>
-    public unsafe void Draw(int index, int layers = -1)
+    public unsafe void Draw(int index, int layers = ~TextOnly)
     {
         var ops = frames[index];
         bool scissor = false;
