@@ -207,7 +207,7 @@ public static class BattleWindowBench
         public string Outcome;
         public float FightSeconds;
         public long DrawCalls;
-        /// <summary>Peak resident memory of the process so far (the warm-up battles included).</summary>
+        /// <summary>Peak resident memory of the process during this battle (the high-water mark is reset at its start).</summary>
         public double PeakRssMb;
     }
 
@@ -256,6 +256,9 @@ public static class BattleWindowBench
         host.Attach(battle.world);
         using var sampler = new AllocationSampler();
         var proc = Process.GetCurrentProcess();
+        // The peak of this battle alone: Linux resets the process's high-water mark on request (the warm-up battles
+        // and the earlier seeds' recorded frames are the bench's, not the game's).
+        try { File.WriteAllText("/proc/self/clear_refs", "5"); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         int limit = (int)(MaxSeconds / FrameTime);
         for (int f = 0; f < limit && !battle.HasResult; f++)
         {
