@@ -182,6 +182,9 @@ public partial class FormCoins
     {
         Click();
         if (CC_Interface.Current) CC_Interface.Current.RestorePurchase();
+        // What the restore gave back is no longer offered, at once rather than at the next opening.
+        if (PrefKeys.KeyTimeForever.Get() == 1 && obj_removeForever) obj_removeForever.SetActive(false);
+        if (PrefKeys.IapDouble.Get() == 1) HideDoubleCoinOffer();
     }
 
     /// <summary>The gem video, at any time (reward kind 9).</summary>

@@ -399,14 +399,24 @@ public sealed class CoinStoreTests
         Assert.True(s.m.Errors() == "", s.m.Errors());
     }
 
-    [Fact]
-    public void Restore_says_whether_anything_was_there_to_restore()
+    // the products the player owns from another machine -> the message, and which packs are still offered
+    [Theory]
+    [InlineData(new string[0], "Nothing to Restore", true, true)]
+    [InlineData(new[] { "removeadspack4" }, "Restore Purchase Completed", false, true)]
+    [InlineData(new[] { "doublecoinpack1", "goldpack1" }, "Restore Purchase Completed", true, false)]
+    public void Restore_gives_back_the_packs_bought_for_good_and_says_so(string[] owned, string message, bool removeForeverOffered, bool doubleOffered)
     {
-        using var s = new Store();
+        TestStore billing = null;
+        using var s = new Store(prepare: () => billing = TestStore.Install(World.Current));
+        foreach (var id in owned) billing.Own(id);
+        int gold = s.Config.Gold;
         s.m.Key(KeyCode.R);
         var overlays = ServiceOverlays.instance;
         Assert.True(overlays.messagePanel.activeSelf);
-        Assert.Equal("Nothing to Restore", overlays.txt_Msg.text);
-        Assert.Equal(s.Config.Gold, PrefKeys.Gold.Get());
+        Assert.Equal(message, overlays.txt_Msg.text);
+        Assert.Equal(removeForeverOffered, s.Form.obj_removeForever.activeSelf);
+        Assert.Equal(doubleOffered, s.Form.obj_DoubleCoin.activeSelf);
+        // A restore gives back what was bought for good, never its coins again.
+        Assert.Equal(gold, s.Config.Gold);
     }
 }
