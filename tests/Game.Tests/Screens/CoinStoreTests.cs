@@ -399,6 +399,36 @@ public sealed class CoinStoreTests
         Assert.True(s.m.Errors() == "", s.m.Errors());
     }
 
+    // the stored end that runs while the app is away
+    [Theory]
+    [InlineData("keytimeRemove")]
+    [InlineData("Watchedvideo_Shop")]
+    [InlineData("Watchedvideo_ShopBeans")]
+    public void Back_from_a_pause_that_outlasted_a_stored_end_the_store_reads_it_again(string key)
+    {
+        using var s = new Store(prepare: () => StoredTime.WriteTimestamp(key, StoredTime.Now.AddSeconds(600)));
+        var f = s.Form;
+        var (timer, counter) = key switch
+        {
+            "keytimeRemove" => (f.obj_remove, (Func<int>)(() => f.countdownTime)),
+            "Watchedvideo_Shop" => (f.obj_timeWatchVideo_coin, () => f.countdowntime_Video),
+            _ => (f.obj_timewatchVideo_bean, (Func<int>)(() => f.countdowntime_Video_Beans)),
+        };
+        Assert.True(timer.activeSelf);
+        var world = s.m.host.world;
+        world.SendApplicationPause(true);
+        s.clock.Advance(TimeSpan.FromSeconds(300));
+        world.SendApplicationPause(false);
+        Assert.InRange(counter(), 298, 300);
+        world.SendApplicationPause(true);
+        s.clock.Advance(TimeSpan.FromSeconds(400));
+        world.SendApplicationPause(false);
+        Assert.Equal(0, counter());
+        s.m.Step(1.1f);
+        Assert.False(timer.activeSelf, "the timer of an end already past still shows");
+        Assert.Equal("", Prefs.GetString(key, "x"));
+    }
+
     // the products the player owns from another machine -> the message, and which packs are still offered
     [Theory]
     [InlineData(new string[0], "Nothing to Restore", true, true)]
