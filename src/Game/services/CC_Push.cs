@@ -55,11 +55,15 @@ public sealed class CC_Push : Behaviour
         if (Stickstorm.Platform.Services.localNotifications is StoredReminders stored) stored.notifier?.Dispose();
     }
 
+    readonly System.Random wording = new();
+
     public void setMessenger()
     {
         Schedule();
-        if (MessengerArrayLunch is { Count: > 0 }) Messenger1 = MessengerArrayLunch[Rng.Range(0, MessengerArrayLunch.Count)];
-        if (MessengerArrayDinner is { Count: > 0 }) Messenger2 = MessengerArrayDinner[Rng.Range(0, MessengerArrayDinner.Count)];
+        // The reminder's wording is not part of play: drawing it from the world's random source shifted every
+        // battle's draws by two, so it has a source of its own.
+        if (MessengerArrayLunch is { Count: > 0 }) Messenger1 = MessengerArrayLunch[wording.Next(MessengerArrayLunch.Count)];
+        if (MessengerArrayDinner is { Count: > 0 }) Messenger2 = MessengerArrayDinner[wording.Next(MessengerArrayDinner.Count)];
     }
 
     public void Schedule()

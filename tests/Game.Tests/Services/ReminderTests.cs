@@ -34,6 +34,28 @@ public sealed class ReminderTests
         Assert.Equal(due.Where(d => d.Item1 == 0).Select(d => (push.GameName, d.Item2)), notifier.shown);
     }
 
+    sealed class CountingRandom : System.Random
+    {
+        public int draws;
+        public override int Next(int minValue, int maxValue) { draws++; return base.Next(minValue, maxValue); }
+        public override int Next(int maxValue) { draws++; return base.Next(maxValue); }
+        public override int Next() { draws++; return base.Next(); }
+        public override double NextDouble() { draws++; return base.NextDouble(); }
+    }
+
+    [Fact]
+    public void Picking_the_reminders_wording_leaves_the_worlds_random_source_alone()
+    {
+        // The battle's draws come from the world's source; two taken at launch moved every fight of the report.
+        var source = new CountingRandom();
+        using var w = new ServicesWorld(null, clock: At("09:30:00"), prepare: () => World.Current.random = source);
+        w.host.Step();
+        var push = w.Facade.GetComponent<CC_Push>();
+        Assert.Contains(push.Messenger1, push.MessengerArrayLunch);
+        push.setMessenger();
+        Assert.Equal(0, source.draws);
+    }
+
     [Fact]
     public void Every_launch_replaces_the_stored_schedule_so_two_at_most_are_pending()
     {
