@@ -6,7 +6,8 @@
 // process start to an interactive home screen, median over the runs, and when the feed, its icon and the remote
 // settings were all done. The frames of a cold start are dominated by its own JIT, so they are shown only for
 // what they are (a launch without a server is timed over its first 70 frames).
-// Warm download: in one process, with home settled, the feed is fetched again from a server that trickles a
+// Warm download: in one process that launched with the services (so their code has run once), with home
+// settled, the feed is fetched again from a server that trickles a
 // 350 KB answer over about 2 s, then its icon; every frame of the download is timed and set against as many
 // frames on the same screen just before it. The first frame that draws the icon (its texture upload) is shown apart.
 //   options: --feed-runs=N (5 launches of each kind)
@@ -89,7 +90,7 @@ public static class FeedBench
         string output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
         var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("feed ", StringComparison.Ordinal));
-        if (p.ExitCode != 0 || line is null) { Console.Error.WriteLine(errors.Result); return null; }
+        if (p.ExitCode != 0 || line is null) { Console.Error.WriteLine($"feed bench: the {mode} launch ended with {p.ExitCode}: {errors.Result}{output}"); return null; }
         return line[5..].Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray();
     }
 
@@ -110,7 +111,8 @@ public static class FeedBench
             var world = new World(5);
             host.Attach(world);
             var args = new List<string> { "--data-dir", data, "--seed", "5" };
-            if (url != "-" && mode != "warm") { args.Add("--services-url"); args.Add(url); }
+            // The warm run launches with the quick feed (so the code has run once), then fetches the slow one.
+            if (url != "-") { args.Add("--services-url"); args.Add(mode == "warm" ? url[..url.LastIndexOf("/slow", StringComparison.Ordinal)] : url); }
             GameLauncher.SetUp(world, LaunchOptions.Parse(args), data, Console.Error);
 
             var frames = new List<double>();
@@ -126,7 +128,7 @@ public static class FeedBench
                 var ui = UIManager.instance;
                 var play = ui && ui.formHome ? ui.formHome.transform.Find("MainButtons/btn_Play")?.GetComponent<Button>() : null;
                 if (double.IsNaN(interactive) && play is not null && play.CanPress && ui.formHome.isOpened) interactive = SinceStart();
-                if (framesToFeed < 0 && CC_Sale.current && CC_Sale.current.isIconDone && (url == "-" || mode == "warm" ? frames.Count >= noFeedSpan : true))
+                if (framesToFeed < 0 && CC_Sale.current && CC_Sale.current.isIconDone && (url == "-" ? frames.Count >= noFeedSpan : true))
                 {
                     feedRead = SinceStart();
                     framesToFeed = frames.Count;

@@ -115,7 +115,7 @@ public sealed class CC_Sale : Behaviour
         foreach (var push in doc.pushes)
         {
             if (!TryInt(push.status, out status)) return;
-            facade.nameAppPush = PlainName(push.name);
+            facade.nameAppPush = push.name;
             facade.linkIconPush = push.icon;
             facade.linkAppPush = push.link;
         }
@@ -156,6 +156,7 @@ public sealed class FeedDocument
 {
     public sealed record Sale(string status, string link, string proportion);
     public sealed record App(string link, string icon);
+    /// <summary>The promoted game; its name already reduced to plain text.</summary>
     public sealed record Push(string status, string name, string icon, string link);
 
     public readonly List<Sale> sales = new();
@@ -201,7 +202,8 @@ public sealed class FeedDocument
             {
                 case "sale": doc.sales.Add(new Sale(Child(e, "status"), Child(e, "link"), Child(e, "proportion"))); break;
                 case "app": doc.apps.Add(new App(Child(e, "link"), Child(e, "icon"))); break;
-                case "pushgame": doc.pushes.Add(new Push(Child(e, "status"), Child(e, "name"), Child(e, "icon"), Child(e, "link"))); break;
+                // The name is cleaned here, off the frame, like the rest of the reading.
+                case "pushgame": doc.pushes.Add(new Push(Child(e, "status"), CC_Sale.PlainName(Child(e, "name")), Child(e, "icon"), Child(e, "link"))); break;
             }
         }
         return doc;
