@@ -16,6 +16,34 @@ public partial class FormTut : FormBase
 
     public static readonly string[] Hints = { "TAP POWER UP TO TRANSFORM!", "NEW POWER! VISIT THE HERO SHOP", "BUY YOUR NEXT TRANSFORMATION" };
 
+    /// <summary>A popup the hero-shop guide waits behind, and whether the guide was asked for meanwhile.</summary>
+    FormBase waitingFor;
+    bool openWhenFree;
+
+    /// <summary>The guide is due but held back behind a popup.</summary>
+    public bool IsWaiting => openWhenFree;
+
+    /// <summary>The hero-shop guide steps aside while <paramref name="popup"/> is up and comes back when it closes.</summary>
+    public void WaitFor(FormBase popup)
+    {
+        if (InMenu || !popup) return;
+        waitingFor = popup;
+        if (isOpened && idTut == 1)
+        {
+            Close();
+            openWhenFree = true;
+        }
+    }
+
+    public void StopWaitingFor(FormBase popup)
+    {
+        if (waitingFor != popup) return;
+        waitingFor = null;
+        if (!openWhenFree) return;
+        openWhenFree = false;
+        Open();
+    }
+
     public override void Open()
     {
         if (InMenu)
@@ -24,6 +52,12 @@ public partial class FormTut : FormBase
             base.Open();
             return;
         }
+        if (idTut == 1 && waitingFor && waitingFor.isOpened)
+        {
+            openWhenFree = true;
+            return;
+        }
+        openWhenFree = false;
         if (btnTransform) btnTransform.ChangeImgButton();
         if (idTut == 0)
         {

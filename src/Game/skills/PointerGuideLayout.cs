@@ -35,13 +35,35 @@ public sealed class PointerGuideLayout : Behaviour
             ft.Close();
             return;
         }
-        if (ft.idTut == laidOut || !hint) return;
-        laidOut = ft.idTut;
+        if (!hint) return;
         bool shop = ft.idTut == 1;
-        var anchor = shop ? hintShopAnchor : hintTransformAnchor;
-        hint.Set(anchor, anchor, new Vector2(0.5f, 0.5f), shop ? hintShopAt : hintTransformAt, hint.sizeDelta);
-        if (cover) cover.color = cover.color.WithAlpha(shop ? coverShopAlpha : coverTransformAlpha);
+        if (ft.idTut != laidOut)
+        {
+            laidOut = ft.idTut;
+            var anchor = shop ? hintShopAnchor : hintTransformAnchor;
+            hint.Set(anchor, anchor, new Vector2(0.5f, 0.5f), shop ? hintShopAt : hintTransformAt, hint.sizeDelta);
+            if (cover) cover.color = cover.color.WithAlpha(shop ? coverShopAlpha : coverTransformAlpha);
+        }
+        // Every frame, as the window may change shape under the open guide.
+        if (shop) hint.anchoredPosition = InsideView(hint, hintShopAt);
     }
+
+    /// <summary>Space kept between the advice and the screen's edge, in canvas units.</summary>
+    public const float HintMargin = 8f;
+
+    /// <summary>The centre-anchored place nearest <paramref name="wanted"/> at which the whole rect lies on its
+    /// parent: a wide, short window has no room under the end screen's panel, so the advice moves up beside the
+    /// button it names rather than off the bottom edge.</summary>
+    public static Vector2 InsideView(RectTransform rt, Vector2 wanted)
+    {
+        var parent = rt.parentRect;
+        if (parent is null) return wanted;
+        var area = parent.rect;
+        var half = rt.sizeDelta * 0.5f + new Vector2(HintMargin, HintMargin);
+        return new Vector2(Within(wanted.X, area.width * 0.5f - half.X), Within(wanted.Y, area.height * 0.5f - half.Y));
+    }
+
+    static float Within(float v, float reach) => reach <= 0f ? 0f : Math.Clamp(v, -reach, reach);
 
     /// <summary>The guide's hero-shop button: leaves the guide and takes the end screen's way to the shop.</summary>
     public void GoToShop()
