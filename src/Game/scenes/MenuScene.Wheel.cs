@@ -171,7 +171,7 @@ public static class WheelArt
     static readonly Color Ink = Color.FromHex("#1B1F2E");
     static readonly Color Gold = Palette.Coin, GoldDark = Palette.CoinRim;
     static readonly Color Bulb = Color.FromHex("#FFF6C8"), BulbOff = Color.FromHex("#6B5A2A");
-    static readonly Color Night = new(0.05f, 0.05f, 0.11f, 0.98f), NightGlow = new(0.3f, 0.16f, 0.5f, 0.5f), Ray = new(1f, 0.85f, 0.45f, 0.035f);
+    static readonly Color Night = new(0.05f, 0.05f, 0.11f, 1f), NightGlow = new(0.3f, 0.16f, 0.5f, 0.5f), Ray = new(1f, 0.85f, 0.45f, 0.035f);
     static readonly Color Red = Color.FromHex("#E8504A"), RedLight = Color.FromHex("#FF8A80"), Pale = Color.FromHex("#C9D2E8");
     const int Bulbs = 16;
 
