@@ -86,16 +86,19 @@ public sealed class LuckyWheelTests
 
     static readonly DateTime Noon = new(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc);
 
+    /// <summary>The services' clock held at noon of one fixed day.</summary>
+    static void PinClock()
+    {
+        Stickstorm.Platform.Services.Of(World.Current).clock = new ManualClock(Noon);
+        var time = GameTime.Of(World.Current);
+        time.bootId = () => "boot-a";
+        time.uptimeMs = () => 0;
+    }
+
     /// <summary>The menu at noon of one fixed day (so two launches fall on the same day), the wheel opened from home.</summary>
     static MenuWorld OpenWheel(string dataDir = null, int? drawSector = null)
     {
-        var m = new MenuWorld(dataDir, prepare: () =>
-        {
-            Stickstorm.Platform.Services.Of(World.Current).clock = new ManualClock(Noon);
-            var time = GameTime.Of(World.Current);
-            time.bootId = () => "boot-a";
-            time.uptimeMs = () => 0;
-        });
+        var m = new MenuWorld(dataDir, prepare: PinClock);
         if (drawSector is int s) RandomByWeight.UniformSource = () => DrawFor(s);
         m.WaitForMenu();
         m.Key(KeyCode.W);
@@ -229,8 +232,10 @@ public sealed class LuckyWheelTests
     [InlineData(-1, 7)]           // one that has run out starts again from now
     public void The_ad_free_prize_adds_its_days_to_a_running_removal_or_starts_one(int? daysLeft, int after)
     {
+        // On the pinned clock: the menu's start must not move "now" between the setting and the reading.
         using var m = new MenuWorld(prepare: () =>
         {
+            PinClock();
             if (daysLeft is int d) StoredTime.WriteTimestamp(PrefKeys.KeyTimeRemove.Name, StoredTime.Now.AddDays(d));
         });
         m.WaitForMenu();
