@@ -70,7 +70,8 @@ public static partial class MenuScene
         var item = bg.gameObject.AddComponent<AchievementItem>();
         var t = bg.transform;
         UIBuild.Image("Icon", t, RewardArt.Trophy, Color.white, new Vector2(-243f, 0f), new Vector2(56f, 56f)).raycastTarget = false;
-        item.txt_des = ScreenStyle.Label(t, "", 23f, new Vector2(-45f, 0f), new Vector2(330f, 66f), TextAnchor.MiddleLeft, font: 0, outline: false);
+        // The text stops short of the padlock (x 81..115) so a long line shrinks rather than running under it.
+        item.txt_des = ScreenStyle.Label(t, "", 23f, new Vector2(-67f, 0f), new Vector2(286f, 66f), TextAnchor.MiddleLeft, font: 0, outline: false);
         item.txt_des.bestFit = true;
 
         int id = index;

@@ -93,4 +93,47 @@ public sealed class MenuLayoutTests
             AssertFits(m, m.Home, $"resized to {w}x{h}");
         }
     }
+
+    // A row's text wraps and shrinks inside its own box, so the box must leave the row's pictures and buttons
+    // clear, or a long line runs under them (an achievement's text once ran under its padlock).
+    static void AssertTextClear(Transform row, Text text, string where)
+    {
+        var rowRect = row.GetComponent<RectTransform>().ScreenRect();
+        var box = text.GetComponent<RectTransform>().ScreenRect();
+        foreach (var g in row.gameObject.GetComponentsInChildren<Graphic>(true))
+        {
+            if (g is Text || g.transform == row) continue;
+            var r = g.GetComponent<RectTransform>().ScreenRect();
+            // Whole-row layers (the dimming veil) lie under everything by design.
+            if (r.width >= rowRect.width - 1f) continue;
+            // A button's own pieces are judged with the button.
+            if (g.transform.parent is { } up && up.GetComponent<Button>() is not null) continue;
+            bool overlap = box.x < r.xMax - 1f && r.x < box.xMax - 1f && box.y < r.yMax - 1f && r.y < box.yMax - 1f;
+            Assert.False(overlap, $"{where}: {row.gameObject.name}'s text box {box} runs under {g.gameObject.name} at {r}");
+        }
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    public void Row_texts_keep_clear_of_their_rows_pictures_and_buttons(int width, int height)
+    {
+        using var m = new MenuWorld(width: width, height: height);
+        m.WaitForMenu();
+        m.Step(0.6f);
+        var rows = new List<(Transform row, Text text)>();
+        rows.AddRange(m.Ui.formAchievement.lstItems.Select(i => (i.transform, i.txt_des)));
+        rows.AddRange(m.Ui.formDailyReward.lstItems.Select(i => (i.transform, i.txt_des)));
+        Assert.NotEmpty(m.Ui.formAchievement.lstItems);
+        Assert.NotEmpty(m.Ui.formDailyReward.lstItems);
+        foreach (var form in new FormBase[] { m.Ui.formAchievement, m.Ui.formDailyReward })
+        {
+            form.Open();
+            m.Step(0.6f);
+            foreach (var (row, text) in rows)
+                if (row.IsChildOf(form.transform)) AssertTextClear(row, text, $"{width}x{height}");
+            form.Close();
+            m.Step(0.6f);
+        }
+    }
 }
