@@ -79,7 +79,8 @@ public static partial class MenuScene
         UIBuild.Image("Crest", t, crest, Color.white, new Vector2(-455f, 172f), new Vector2(62f, 62f)).raycastTarget = false;
         ScreenStyle.Label(t, "VIP " + level.ToString(CultureInfo.InvariantCulture), 34f, new Vector2(-310f, 172f), new Vector2(200f, 46f), TextAnchor.MiddleLeft, Color.white);
 
-        var badge = UIBuild.Image("obj_badge", t, MenuStyle.Pill, Color.white, new Vector2(400f, 172f), new Vector2(190f, 46f));
+        // Inside the band's rounded right end (the band spans -480..480).
+        var badge = UIBuild.Image("obj_badge", t, MenuStyle.Pill, Color.white, new Vector2(370f, 172f), new Vector2(190f, 46f));
         badge.raycastTarget = false;
         ScreenStyle.Label(badge.transform, "DONE", 16f, new Vector2(-58f, 0f), new Vector2(60f, 30f), color: ScreenStyle.MutedText, font: 0, outline: false);
         page.txt_badge = ScreenStyle.Label(badge.transform, "0%", 26f, new Vector2(26f, 0f), new Vector2(128f, 40f));

@@ -136,4 +136,27 @@ public sealed class MenuLayoutTests
             m.Step(0.6f);
         }
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    public void A_vip_pages_progress_badge_and_notice_sit_within_its_band(int width, int height)
+    {
+        using var m = new MenuWorld(width: width, height: height);
+        m.WaitForMenu();
+        m.Step(0.6f);
+        m.Ui.formVip.Open();
+        m.Step(0.6f);
+        Assert.NotEmpty(m.Ui.formVip.lstVips);
+        foreach (var page in m.Ui.formVip.lstVips)
+        {
+            var band = page.transform.Find("Band")!.GetComponent<RectTransform>().ScreenRect();
+            foreach (var piece in new[] { page.obj_badge, page.obj_locked })
+            {
+                var r = piece.GetComponent<RectTransform>().ScreenRect();
+                Assert.True(r.x >= band.x - 1f && r.xMax <= band.xMax + 1f && r.y >= band.y - 1f && r.yMax <= band.yMax + 1f,
+                    $"{width}x{height}: {page.gameObject.name}/{piece.name} at {r} pokes out of its band {band}");
+            }
+        }
+    }
 }
