@@ -510,7 +510,8 @@ public static class MenuMapScreens
         form.txtValues = new Text[rows.Length];
         for (int i = 0; i < rows.Length; i++)
         {
-            var row = UIBuild.Image("Row" + i.ToString(CultureInfo.InvariantCulture), panel, InsetSprite, Color.white, new Vector2(0f, 100f - i * 78f), new Vector2(620f, 66f));
+            // Rows sit a little closer so the last one leaves the back button room instead of touching it.
+            var row = UIBuild.Image("Row" + i.ToString(CultureInfo.InvariantCulture), panel, InsetSprite, Color.white, new Vector2(0f, 110f - i * 74f), new Vector2(620f, 66f));
             row.raycastTarget = false;
             var medal = UIBuild.Image("Rank", row.transform, HudArt.StarIcon, Color.white, new Vector2(-270f, 0f), new Vector2(40f, 40f));
             medal.raycastTarget = false;
