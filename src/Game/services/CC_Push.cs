@@ -120,12 +120,16 @@ public sealed class StoredReminders : ILocalNotifications
         pending ??= Load();
         if (pending.Count == 0) return;
         long now = clock.UtcNow.Ticks;
-        int removed = pending.RemoveAll(r =>
+        // Asked every frame: a plain loop, since a closure over now would be allocated on every call.
+        int removed = 0;
+        for (int i = 0; i < pending.Count; i++)
         {
-            if (r.due > now) return false;
+            var r = pending[i];
+            if (r.due > now) { pending[i - removed] = r; continue; }
             notifier?.Show(r.title, r.text);
-            return true;
-        });
+            removed++;
+        }
+        if (removed > 0) pending.RemoveRange(pending.Count - removed, removed);
         if (removed > 0) Save();
     }
 

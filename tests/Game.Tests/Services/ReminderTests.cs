@@ -57,6 +57,19 @@ public sealed class ReminderTests
     }
 
     [Fact]
+    public void A_frame_with_no_reminder_due_allocates_nothing()
+    {
+        using var w = new ServicesWorld(null, clock: At("09:30:00"));
+        w.host.Step();
+        var stored = Assert.IsType<StoredReminders>(Stickstorm.Platform.Services.localNotifications);
+        Assert.NotEmpty(stored.Pending);
+        stored.ShowDue();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) stored.ShowDue();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Every_launch_replaces_the_stored_schedule_so_two_at_most_are_pending()
     {
         string dir = Path.Combine(Path.GetTempPath(), "stickstorm-remind-" + Guid.NewGuid().ToString("N"));
