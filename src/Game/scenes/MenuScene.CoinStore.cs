@@ -46,9 +46,10 @@ public static partial class MenuScene
     {
         float s = MathF.Min(r.width, r.height) * 0.5f;
         var c = r.center;
-        HudArt.CoinIcon.Draw(g, new Rect(c.X - s * 0.95f, c.Y - s * 0.55f, s * 1.1f, s * 1.1f), t);
-        HudArt.CoinIcon.Draw(g, new Rect(c.X - s * 0.55f, c.Y - s * 0.35f, s * 1.1f, s * 1.1f), t);
-        g.Text("x2", c + new Vector2(s * 0.55f, -s * 0.45f), s * 0.8f, Palette.Coin * t, new Vector2(0.5f, 0.5f), 1);
+        // The coins keep to the left half and the "x2" to the right, so the mark never sits on a coin.
+        HudArt.CoinIcon.Draw(g, new Rect(c.X - s * 1.0f, c.Y - s * 0.45f, s * 0.9f, s * 0.9f), t);
+        HudArt.CoinIcon.Draw(g, new Rect(c.X - s * 0.7f, c.Y - s * 0.25f, s * 0.9f, s * 0.9f), t);
+        g.Text("x2", c + new Vector2(s * 0.62f, -s * 0.2f), s * 0.7f, Palette.Coin * t, new Vector2(0.5f, 0.5f), 1);
     }, new Vector2(64f, 64f));
 
     // Per tier, the sizes of the rows of a pile, bottom first.
@@ -235,9 +236,10 @@ public static partial class MenuScene
         out Text once, out Text struck, out Text boosted, out Image marker)
     {
         var card = UIBuild.Image(name, list, PackCard, Color.white, pos, new Vector2(PackW, PackH)).transform;
-        var glow = UIBuild.Image("Glow", card, FrontGlow, Color.white, new Vector2(0f, 48f), new Vector2(150f, 150f));
+        // The pile stops short of the sale ribbon along the card's top edge, so the tallest pile stays clear of it.
+        var glow = UIBuild.Image("Glow", card, FrontGlow, Color.white, new Vector2(0f, 40f), new Vector2(150f, 150f));
         glow.raycastTarget = false;
-        UIBuild.Image("Icon", card, pile, Color.white, new Vector2(0f, 48f), new Vector2(96f, 88f)).raycastTarget = false;
+        UIBuild.Image("Icon", card, pile, Color.white, new Vector2(0f, 40f), new Vector2(96f, 78f)).raycastTarget = false;
         once = ScreenStyle.Label(card, "0", 28f, new Vector2(0f, -24f), new Vector2(PackW - 8f, 34f), color: amountColor);
         once.bestFit = true;
         struck = ScreenStyle.Label(card, "0", 19f, new Vector2(0f, -8f), new Vector2(PackW - 8f, 24f), color: ScreenStyle.MutedText, font: 0);

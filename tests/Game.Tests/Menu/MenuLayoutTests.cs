@@ -159,4 +159,36 @@ public sealed class MenuLayoutTests
             }
         }
     }
+    // A pack's sale ribbon runs along the card's top edge; the tallest pile once reached up into it.
+    [Theory]
+    [InlineData(1280, 720, 0)]
+    [InlineData(1280, 720, 1)]
+    [InlineData(1024, 768, 0)]
+    [InlineData(1024, 768, 1)]
+    public void A_packs_pile_keeps_clear_of_its_sale_ribbon(int width, int height, int tab)
+    {
+        using var m = new MenuWorld(width: width, height: height);
+        m.WaitForMenu();
+        m.Step(0.6f);
+        var store = m.Ui.formcoins;
+        store.Open();
+        m.Step(0.6f);
+        store.SelectTab(tab);
+        m.Frame();
+        int packs = 0;
+        var list = store.lstScrolls[tab].transform;
+        for (int c = 0; c < list.childCount; c++)
+        {
+            var card = list.GetChild(c);
+            var sale = card.Find("img_Sale");
+            var icon = card.Find("Icon");
+            if (sale is null || icon is null) continue;
+            packs++;
+            var s = sale.GetComponent<RectTransform>().ScreenRect();
+            var r = icon.GetComponent<RectTransform>().ScreenRect();
+            bool overlap = s.x < r.xMax - 1f && r.x < s.xMax - 1f && s.y < r.yMax - 1f && r.y < s.yMax - 1f;
+            Assert.False(overlap, $"{width}x{height}, tab {tab}: {card.gameObject.name}'s pile {r} reaches into its ribbon {s}");
+        }
+        Assert.True(packs >= 4, $"{width}x{height}, tab {tab}: only {packs} packs found");
+    }
 }
