@@ -150,8 +150,9 @@ public static partial class MenuScene
         // A light veil, so the sector that was won still shows lit on the wheel beside the message.
         layer.GetComponent<Image>().color = new Color(0f, 0f, 0f, 0.3f);
         var popup = layer.gameObject.AddComponent<PopupWheelPrize>();
-        var panel = UIBuild.Image("Panel", layer, MenuStyle.FlatPanel, Color.white, new Vector2(345f, -70f), new Vector2(470f, 470f)).transform;
-        var head = UIBuild.Image("TitleRibbon", panel, HudArt.Ribbon("wheel/prize-ribbon", Color.FromHex("#8E5CFF")), Color.white, new Vector2(0f, 235f), new Vector2(380f, 70f));
+        // The panel is a little larger than the spin card and centred on it, so it hides the card's frame entirely.
+        var panel = UIBuild.Image("Panel", layer, MenuStyle.FlatPanel, Color.white, new Vector2(345f, -58f), new Vector2(470f, 540f)).transform;
+        var head = UIBuild.Image("TitleRibbon", panel, HudArt.Ribbon("wheel/prize-ribbon", Color.FromHex("#8E5CFF")), Color.white, new Vector2(0f, 270f), new Vector2(380f, 70f));
         head.raycastTarget = false;
         popup.txt_title = ScreenStyle.Label(head.transform, "YOU WON!", 40f, Vector2.Zero, new Vector2(380f, 70f));
         UIBuild.Image("Glow", panel, WheelArt.PrizeGlow, Color.white, new Vector2(0f, 85f), new Vector2(300f, 300f)).raycastTarget = false;
