@@ -75,4 +75,18 @@ public static class ContentJson
         for (int i = 0; i < count && i < parts.Length; i++) result[i] = Utils.GetInt(parts[i]);
         return result;
     }
+
+    /// <summary>A member that must be a whole number; says what is wrong through add when it is not.</summary>
+    public static bool Whole(JsonNode e, string member, string w, Action<string, string> add, out int value)
+    {
+        value = 0;
+        var m = Member(e, member);
+        if (m == null) { add(w, $"member \"{member}\" is missing"); return false; }
+        if (m is JsonValue && int.TryParse(Text(m)?.Trim(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out value)) return true;
+        add(w, $"{member} {Show(m)} is not a whole number");
+        return false;
+    }
+
+    /// <summary>A value as a message shows it: strings quoted, the rest as their text.</summary>
+    public static string Show(JsonNode node) => node is JsonValue v && v.GetValueKind() == JsonValueKind.String ? $"\"{v.GetValue<string>()}\"" : Text(node);
 }

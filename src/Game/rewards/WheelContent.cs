@@ -6,6 +6,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Stickstorm.Game.Progress;
+using static Stickstorm.Game.Progress.ContentJson;
 
 namespace Stickstorm.Game.Rewards;
 
@@ -122,15 +123,4 @@ public sealed class WheelDefinition
         return msgs;
     }
 
-    static bool Whole(JsonNode e, string member, string w, Action<string, string> add, out int value)
-    {
-        value = 0;
-        var m = ContentJson.Member(e, member);
-        if (m == null) { add(w, $"member \"{member}\" is missing"); return false; }
-        if (m is JsonValue && int.TryParse(ContentJson.Text(m)?.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out value)) return true;
-        add(w, $"{member} {Show(m)} is not a whole number");
-        return false;
-    }
-
-    static string Show(JsonNode node) => node is JsonValue v && v.GetValueKind() == JsonValueKind.String ? $"\"{v.GetValue<string>()}\"" : ContentJson.Text(node);
 }
