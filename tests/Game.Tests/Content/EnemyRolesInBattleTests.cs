@@ -23,14 +23,23 @@ public sealed class EnemyRolesInBattleTests
         return views;
     }
 
+    // Per dressed kind: its first and last dressed level, and the first level of its hero's chapter where it
+    // fights undressed ("only there"). A kind dressed on one level only gives that level once.
     public static TheoryData<int, int> DressedLevels()
     {
-        var data = new TheoryData<int, int>();
+        var cases = new SortedSet<(int hero, int level)>();
         foreach (var e in Data.Enemies.Where(e => e.Skins is not null))
         {
-            data.Add(e.Skins.Hero, e.Skins.ByLevel.Keys.Min());
-            data.Add(e.Skins.Hero, e.Skins.ByLevel.Keys.Max());
+            int hero = e.Skins.Hero;
+            cases.Add((hero, e.Skins.ByLevel.Keys.Min()));
+            cases.Add((hero, e.Skins.ByLevel.Keys.Max()));
+            var levels = GameContent.Shipped.LevelData.Chapter(hero - 1).Levels;
+            int plain = Enumerable.Range(0, levels.Length)
+                .FirstOrDefault(i => !e.Skins.ByLevel.ContainsKey(i) && levels[i].Enemies.Any(x => x.IdEnemy == e.Id), -1);
+            if (plain >= 0) cases.Add((hero, plain));
         }
+        var data = new TheoryData<int, int>();
+        foreach (var (hero, level) in cases) data.Add(hero, level);
         return data;
     }
 
