@@ -87,6 +87,16 @@ public static class ContentJson
         return false;
     }
 
+    /// <summary>The table's list under <paramref name="member"/>; null, after saying why through problem, when it
+    /// is missing or not a list (nothing of the table can be checked then).</summary>
+    public static JsonArray TableArray(JsonNode doc, string member, Action<string> problem)
+    {
+        var m = Member(doc, member);
+        if (m is JsonArray arr) return arr;
+        problem(m == null ? $"member \"{member}\" is missing" : $"\"{member}\" is not an array");
+        return null;
+    }
+
     /// <summary>A value as a message shows it: strings quoted, the rest as their text.</summary>
     public static string Show(JsonNode node) => node is JsonValue v && v.GetValueKind() == JsonValueKind.String ? $"\"{v.GetValue<string>()}\"" : Text(node);
 }

@@ -6,6 +6,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Stickstorm.Game.Progress;
+using static Stickstorm.Game.Progress.ContentJson;
 
 namespace Stickstorm.Game.Rewards;
 
@@ -77,11 +78,7 @@ public static class RewardContent
     {
         var msgs = new List<string>();
         void Add(string where, string what) => msgs.Add($"achievement: {where}: {what}");
-        if (ContentJson.Member(doc, AchievementMember) is not JsonArray arr)
-        {
-            msgs.Add(ContentJson.Member(doc, AchievementMember) == null ? "achievement: member \"achievement\" is missing" : "achievement: \"achievement\" is not an array");
-            return msgs;
-        }
+        if (TableArray(doc, AchievementMember, what => msgs.Add($"achievement: {what}")) is not { } arr) return msgs;
         if (arr.Count < AchievementCount) msgs.Add($"achievement: has {arr.Count} entries; the game reveals positions 0 to {AchievementCount - 1}");
         for (int i = 0; i < arr.Count; i++)
         {
@@ -100,11 +97,7 @@ public static class RewardContent
     {
         var msgs = new List<string>();
         void Add(string where, string what) => msgs.Add($"dailyreward: {where}: {what}");
-        if (ContentJson.Member(doc, DailyMember) is not JsonArray arr)
-        {
-            msgs.Add(ContentJson.Member(doc, DailyMember) == null ? "dailyreward: member \"dailyreward\" is missing" : "dailyreward: \"dailyreward\" is not an array");
-            return msgs;
-        }
+        if (TableArray(doc, DailyMember, what => msgs.Add($"dailyreward: {what}")) is not { } arr) return msgs;
         if (arr.Count < DailyCount) msgs.Add($"dailyreward: has {arr.Count} tasks; the day's counters reveal tasks 0 to {DailyCount - 1}");
         for (int i = 0; i < arr.Count; i++)
         {
@@ -134,16 +127,6 @@ public static class RewardContent
         _ => "the day's video spins",
     };
 
-    static bool Whole(JsonNode e, string member, string w, Action<string, string> add, out int value)
-    {
-        value = 0;
-        var m = ContentJson.Member(e, member);
-        if (m == null) { add(w, $"member \"{member}\" is missing"); return false; }
-        if (m is JsonValue && int.TryParse(ContentJson.Text(m)?.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out value)) return true;
-        add(w, $"{member} {Show(m)} is not a whole number");
-        return false;
-    }
-
     static void Flag(JsonNode e, string member, string w, Action<string, string> add)
     {
         if (Whole(e, member, w, add, out int v) && v is not (0 or 1)) add(w, $"{member} {v} must be 0 or 1");
@@ -156,6 +139,4 @@ public static class RewardContent
         else if (m is not JsonValue v || v.GetValueKind() != JsonValueKind.String || string.IsNullOrWhiteSpace(v.GetValue<string>()))
             add(w, $"strInfor {Show(m)} is not a description");
     }
-
-    static string Show(JsonNode node) => node is JsonValue v && v.GetValueKind() == JsonValueKind.String ? $"\"{v.GetValue<string>()}\"" : ContentJson.Text(node);
 }

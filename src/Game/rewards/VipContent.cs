@@ -75,11 +75,7 @@ public static class VipContent
     {
         var msgs = new List<string>();
         void Add(string where, string what) => msgs.Add($"vip: {where}: {what}");
-        if (ContentJson.Member(doc, Member) is not JsonArray arr)
-        {
-            msgs.Add(ContentJson.Member(doc, Member) == null ? "vip: member \"vip\" is missing" : "vip: \"vip\" is not an array");
-            return msgs;
-        }
+        if (TableArray(doc, Member, what => msgs.Add($"vip: {what}")) is not { } arr) return msgs;
         if (arr.Count != LevelCount) msgs.Add($"vip: has {arr.Count} levels; the ladder has levels 0 to {TopLevel}, a page each");
         for (int v = 0; v < arr.Count; v++)
         {

@@ -87,11 +87,7 @@ public sealed class WheelDefinition
         void Add(string where, string what) => msgs.Add(string.IsNullOrEmpty(where) ? $"{FileName}: {what}" : $"{FileName}: {where}: {what}");
         if (Whole(doc, "freeSpinsPerDay", "", Add, out int free) && free < 0) Add("", $"freeSpinsPerDay {free} must not be negative");
         if (Whole(doc, "videoSpinsPerDay", "", Add, out int video) && video < 0) Add("", $"videoSpinsPerDay {video} must not be negative");
-        if (ContentJson.Member(doc, "sectors") is not JsonArray arr)
-        {
-            Add("", ContentJson.Member(doc, "sectors") == null ? "member \"sectors\" is missing" : "\"sectors\" is not an array");
-            return msgs;
-        }
+        if (TableArray(doc, "sectors", what => Add("", what)) is not { } arr) return msgs;
         if (arr.Count != SectorCount) Add("", $"has {arr.Count} sectors; the wheel has {SectorCount}");
         int total = 0;
         for (int i = 0; i < arr.Count; i++)
