@@ -6,7 +6,7 @@
 namespace Stickstorm.Game.Rewards;
 
 /// <summary>An achievement with its stored flags; writing a flag stores it.</summary>
-public sealed class Achievement
+public sealed class Achievement : IClaimableReward
 {
     int revealed, claimed;
 
@@ -20,6 +20,7 @@ public sealed class Achievement
     public const int GemLimit = 50;
     public bool PaysGold => GoldReward > GemLimit;
     public bool Claimable => revealed == 1 && claimed != 1;
+    int IClaimableReward.Payout => GoldReward;
 }
 
 /// <summary>Builds the achievement list from the shipped table and the store, and sets its flags.</summary>
@@ -141,21 +142,8 @@ public partial class AchievementData : Behaviour
     }
 
     /// <summary>Some achievement is revealed and not claimed (the home badge).</summary>
-    public bool HasRewardToClaim()
-    {
-        for (int i = 0; i < lst.Count; i++)
-            if (lst[i].Claimable) return true;
-        return false;
-    }
+    public bool HasRewardToClaim() => RewardClaims.AnyWaiting(lst);
 
     /// <summary>Pays achievement <paramref name="id"/> once: true when it was revealed, not yet claimed, and is now paid.</summary>
-    public bool Claim(int id, ConfigManager cfg)
-    {
-        if ((uint)id >= (uint)lst.Count || !lst[id].Claimable || !cfg) return false;
-        var a = lst[id];
-        factory.SaveClaim(id, lst);
-        if (a.PaysGold) cfg.Gold += a.GoldReward;
-        else cfg.Gem += a.GoldReward;
-        return true;
-    }
+    public bool Claim(int id, ConfigManager cfg) => RewardClaims.Claim(lst, id, cfg, (i, l) => factory.SaveClaim(i, l));
 }

@@ -5,7 +5,7 @@
 namespace Stickstorm.Game.Rewards;
 
 /// <summary>A daily task with its stored flags; writing a flag stores it.</summary>
-public sealed class DailyReward
+public sealed class DailyReward : IClaimableReward
 {
     int reveal, claim;
 
@@ -21,6 +21,7 @@ public sealed class DailyReward
     public const int GoldFrom = 50;
     public bool PaysGold => GiftReward >= GoldFrom;
     public bool Claimable => reveal == 1 && claim != 1;
+    int IClaimableReward.Payout => GiftReward;
 }
 
 /// <summary>Builds the task list from the shipped table and the store, and sets its flags.</summary>
@@ -118,21 +119,8 @@ public partial class DailyrewardData : Behaviour, IDailyTasks
     }
 
     /// <summary>Some task is revealed and not claimed (the home and end-of-battle badges).</summary>
-    public bool HasRewardToClaim()
-    {
-        for (int i = 0; i < lst.Count; i++)
-            if (lst[i].Claimable) return true;
-        return false;
-    }
+    public bool HasRewardToClaim() => RewardClaims.AnyWaiting(lst);
 
     /// <summary>Pays task <paramref name="id"/> once: true when it was revealed, not yet claimed, and is now paid.</summary>
-    public bool Claim(int id, ConfigManager cfg)
-    {
-        if ((uint)id >= (uint)lst.Count || !lst[id].Claimable || !cfg) return false;
-        var t = lst[id];
-        factory.SaveClaim(id, lst);
-        if (t.PaysGold) cfg.Gold = ConfigManager.Saturate(cfg.Gold, t.GiftReward);
-        else cfg.Gem = ConfigManager.Saturate(cfg.Gem, t.GiftReward);
-        return true;
-    }
+    public bool Claim(int id, ConfigManager cfg) => RewardClaims.Claim(lst, id, cfg, factory.SaveClaim);
 }

@@ -87,6 +87,35 @@ public sealed class AchievementTests
         Assert.True(m.Errors() == "", m.Errors());
     }
 
+    // which list, the entry's payout, whether it pays gold: a balance a little short of the limit stops at it
+    [Theory]
+    [InlineData("achievement", 500, true)]
+    [InlineData("achievement", 20, false)]
+    [InlineData("daily", 60, true)]
+    [InlineData("daily", 40, false)]
+    public void A_claim_that_would_pass_the_integer_limit_leaves_the_balance_at_the_limit(string list, int payout, bool gold)
+    {
+        using var m = new MenuWorld();
+        m.WaitForMenu();
+        m.Config.Gold = m.Config.Gem = int.MaxValue - 10;
+        bool paid;
+        if (list == "achievement")
+        {
+            Data.lst[3].GoldReward = payout;
+            Data.Reveal(3);
+            paid = Data.Claim(3, m.Config);
+        }
+        else
+        {
+            var daily = DailyrewardData.instance;
+            daily.lst[0].GiftReward = payout;
+            daily.SaveReveal(0);
+            paid = daily.Claim(0, m.Config);
+        }
+        Assert.True(paid);
+        Assert.Equal(gold ? (int.MaxValue, int.MaxValue - 10) : (int.MaxValue - 10, int.MaxValue), (m.Config.Gold, m.Config.Gem));
+    }
+
     [Fact]
     public void Rows_show_locked_ready_and_done_and_a_locked_row_cannot_be_claimed()
     {
