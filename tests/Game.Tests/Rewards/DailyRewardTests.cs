@@ -9,26 +9,12 @@ namespace Stickstorm.Game.Tests.Rewards;
 public sealed class DailyRewardTests : IDisposable
 {
     static readonly DateTime Day1 = new(2026, 12, 23, 9, 0, 0, DateTimeKind.Utc);
-    readonly string dir = Path.Combine(Path.GetTempPath(), "stickstorm-daily-" + Guid.NewGuid().ToString("N"));
+    readonly MenuDays days = new();
 
-    public void Dispose()
-    {
-        try { if (Directory.Exists(dir)) Directory.Delete(dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => days.Dispose();
 
     /// <summary>A launch of the menu on this test's data folder at time <paramref name="at"/>, its day cycle run.</summary>
-    MenuWorld Launch(DateTime at)
-    {
-        var m = new MenuWorld(dataDir: dir, prepare: () =>
-        {
-            Stickstorm.Platform.Services.Of(World.Current).clock = new ManualClock(at);
-            var time = GameTime.Of(World.Current);
-            time.bootId = () => "boot-a";
-            time.uptimeMs = () => 0;
-        });
-        m.WaitForMenu();
-        return m;
-    }
+    MenuWorld Launch(DateTime at) => days.Launch(at);
 
     static List<DailyReward> Tasks => DailyrewardData.instance.lst;
 

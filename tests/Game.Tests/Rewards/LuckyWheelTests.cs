@@ -87,13 +87,7 @@ public sealed class LuckyWheelTests
     static readonly DateTime Noon = new(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc);
 
     /// <summary>The services' clock held at noon of one fixed day.</summary>
-    static void PinClock()
-    {
-        Stickstorm.Platform.Services.Of(World.Current).clock = new ManualClock(Noon);
-        var time = GameTime.Of(World.Current);
-        time.bootId = () => "boot-a";
-        time.uptimeMs = () => 0;
-    }
+    static void PinClock() => MenuDays.PinClock(Noon);
 
     /// <summary>The menu at noon of one fixed day (so two launches fall on the same day), the wheel opened from home.</summary>
     static MenuWorld OpenWheel(string dataDir = null, int? drawSector = null)

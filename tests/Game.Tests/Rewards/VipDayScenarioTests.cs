@@ -9,25 +9,11 @@ namespace Stickstorm.Game.Tests.Rewards;
 public sealed class VipDayScenarioTests : IDisposable
 {
     static readonly DateTime Day1 = new(2026, 12, 23, 9, 0, 0, DateTimeKind.Utc);
-    readonly string dir = Path.Combine(Path.GetTempPath(), "stickstorm-vipday-" + Guid.NewGuid().ToString("N"));
+    readonly MenuDays days = new();
 
-    public void Dispose()
-    {
-        try { if (Directory.Exists(dir)) Directory.Delete(dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => days.Dispose();
 
-    MenuWorld Launch(DateTime at)
-    {
-        var m = new MenuWorld(dataDir: dir, prepare: () =>
-        {
-            Stickstorm.Platform.Services.Of(World.Current).clock = new ManualClock(at);
-            var time = GameTime.Of(World.Current);
-            time.bootId = () => "boot-a";
-            time.uptimeMs = () => 0;
-        });
-        m.WaitForMenu();
-        return m;
-    }
+    MenuWorld Launch(DateTime at) => days.Launch(at);
 
     static (int gold, int beans, int gems) Balance(MenuWorld m) => (m.Config.Gold, PrefKeys.Beans.Get(), m.Config.Gem);
 
