@@ -2,60 +2,20 @@
 // that are damaged, cut short, of a kind not read, or claiming a size they should not, are refused with a
 // reason instead of throwing or allocating what they claim.
 using System.Buffers.Binary;
-using System.IO.Compression;
+using Stickstorm.Tests;
 
 namespace Stickstorm.Platform.Tests.UI;
 
 public class PngDecoderTests
 {
-    /// <summary>A PNG with the given colour type and one filter on every row, built here so the decoder is checked
-    /// against files it did not write.</summary>
+    /// <summary>A PNG with the given colour type and one filter on every row.</summary>
     static byte[] Png(int w, int h, int colorType, Func<int, int, byte[]> sample, int filter, byte[] plte = null, byte[] trns = null, byte depth = 8, byte interlace = 0)
     {
         int bpp = sample(0, 0).Length;
-        var rows = new byte[h][];
-        for (int y = 0; y < h; y++) { rows[y] = new byte[w * bpp]; for (int x = 0; x < w; x++) sample(x, y).CopyTo(rows[y], x * bpp); }
-        var raw = new MemoryStream();
+        var samples = new byte[w * h * bpp];
         for (int y = 0; y < h; y++)
-        {
-            raw.WriteByte((byte)filter);
-            for (int i = 0; i < rows[y].Length; i++)
-            {
-                int a = i >= bpp ? rows[y][i - bpp] : 0, b = y > 0 ? rows[y - 1][i] : 0, c = i >= bpp && y > 0 ? rows[y - 1][i - bpp] : 0;
-                int pred = filter switch { 0 => 0, 1 => a, 2 => b, 3 => (a + b) >> 1, _ => Paeth(a, b, c) };
-                raw.WriteByte((byte)(rows[y][i] - pred));
-            }
-        }
-        var z = new MemoryStream();
-        using (var zs = new ZLibStream(z, CompressionLevel.Optimal, leaveOpen: true)) { raw.Position = 0; raw.CopyTo(zs); }
-        var ihdr = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(ihdr, w);
-        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), h);
-        ihdr[8] = depth; ihdr[9] = (byte)colorType; ihdr[12] = interlace;
-        var png = new MemoryStream();
-        png.Write(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 });
-        Chunk(png, "IHDR", ihdr);
-        if (plte is not null) Chunk(png, "PLTE", plte);
-        if (trns is not null) Chunk(png, "tRNS", trns);
-        Chunk(png, "IDAT", z.ToArray());
-        Chunk(png, "IEND", Array.Empty<byte>());
-        return png.ToArray();
-    }
-
-    static void Chunk(Stream s, string type, byte[] data)
-    {
-        var len = new byte[4];
-        BinaryPrimitives.WriteInt32BigEndian(len, data.Length);
-        s.Write(len);
-        s.Write(System.Text.Encoding.ASCII.GetBytes(type));
-        s.Write(data);
-        s.Write(new byte[4]);   // the decoder does not rely on the checksum
-    }
-
-    static int Paeth(int a, int b, int c)
-    {
-        int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
-        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+            for (int x = 0; x < w; x++) sample(x, y).CopyTo(samples, (y * w + x) * bpp);
+        return TestPng.Write(w, h, bpp, samples, (byte)colorType, _ => filter, depth, interlace, plte, trns);
     }
 
     // A small picture with gradients in every channel, so each filter has something to predict.
