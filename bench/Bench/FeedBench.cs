@@ -102,18 +102,10 @@ public static class FeedBench
         string data = Path.Combine(Path.GetTempPath(), "stickstorm-feed-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using var host = new RaylibHost(new RaylibHostSettings
-            {
-                width = 1280, height = 720, targetFps = 0, vsync = false, resizable = false, audio = false,
-                bodyFont = Path.Combine(AppContext.BaseDirectory, "content", "fonts", "Lato-Regular.ttf"),
-                displayFont = Path.Combine(AppContext.BaseDirectory, "content", "fonts", "Lato-Black.ttf"),
-            });
-            var world = new World(5);
-            host.Attach(world);
-            var args = new List<string> { "--data-dir", data, "--seed", "5" };
+            using var host = MenuLaunch.OpenWindow();
             // The warm run launches with the quick feed (so the code has run once), then fetches the slow one.
-            if (url != "-") { args.Add("--services-url"); args.Add(mode == "warm" ? url[..url.LastIndexOf("/slow", StringComparison.Ordinal)] : url); }
-            GameLauncher.SetUp(world, LaunchOptions.Parse(args), data, Console.Error);
+            string[] services = url == "-" ? Array.Empty<string>() : new[] { "--services-url", mode == "warm" ? url[..url.LastIndexOf("/slow", StringComparison.Ordinal)] : url };
+            var world = MenuLaunch.Start(host, data, services);
 
             var frames = new List<double>();
             double interactive = double.NaN, feedRead = double.NaN;
@@ -125,9 +117,7 @@ public static class FeedBench
             {
                 double ms = Frame(host, world);
                 frames.Add(ms);
-                var ui = UIManager.instance;
-                var play = ui && ui.formHome ? ui.formHome.transform.Find("MainButtons/btn_Play")?.GetComponent<Button>() : null;
-                if (double.IsNaN(interactive) && play is not null && play.CanPress && ui.formHome.isOpened) interactive = SinceStart();
+                if (double.IsNaN(interactive) && MenuLaunch.HomeInteractive()) interactive = SinceStart();
                 if (framesToFeed < 0 && CC_Sale.current && CC_Sale.current.isIconDone && (url == "-" ? frames.Count >= noFeedSpan : true))
                 {
                     feedRead = SinceStart();
@@ -204,12 +194,7 @@ public static class FeedBench
         long t0 = Stopwatch.GetTimestamp();
         world.Step(FrameTime);
         lastUpdate = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        Raylib.BeginDrawing();
-        var clear = world.ClearColor;
-        Raylib.ClearBackground(new Raylib_cs.Color(clear.R8, clear.G8, clear.B8, (byte)255));
-        world.Render(host.graphics);
-        host.backend.ResetState();
-        Raylib.EndDrawing();
+        MenuLaunch.Draw(host, world);
         return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 

@@ -53,17 +53,9 @@ public static class MenuBench
         string data = Path.Combine(Path.GetTempPath(), "stickstorm-menu-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using var host = new RaylibHost(new RaylibHostSettings
-            {
-                width = 1280, height = 720, targetFps = 0, vsync = false, resizable = false, audio = false,
-                bodyFont = Path.Combine(AppContext.BaseDirectory, "content", "fonts", "Lato-Regular.ttf"),
-                displayFont = Path.Combine(AppContext.BaseDirectory, "content", "fonts", "Lato-Black.ttf"),
-            });
+            using var host = MenuLaunch.OpenWindow();
             double windowOpen = SinceStart();
-            var world = new World(5);
-            host.Attach(world);
-            var options = LaunchOptions.Parse(new[] { "--data-dir", data, "--seed", "5" });
-            GameLauncher.SetUp(world, options, data, Console.Error);
+            var world = MenuLaunch.Start(host, data);
             double built = SinceStart();
 
             // Cold: real frame times, as the player's first second is.
@@ -73,9 +65,8 @@ public static class MenuBench
             {
                 host.Frame(world);
                 if (double.IsNaN(firstFrame)) firstFrame = SinceStart();
+                if (double.IsNaN(interactive) && MenuLaunch.HomeInteractive()) interactive = SinceStart();
                 var ui = UIManager.instance;
-                var play = ui && ui.formHome ? ui.formHome.transform.Find("MainButtons/btn_Play")?.GetComponent<Button>() : null;
-                if (double.IsNaN(interactive) && play is not null && play.CanPress && ui.formHome.isOpened) interactive = SinceStart();
                 if (ui && ui.formHome && ui.formHome.IsFullyShown) shown = SinceStart();
             }
             o.WriteLine("menu bench: cold start (ms from the process start; this process compiles the game's code for the first time)");
@@ -207,12 +198,7 @@ public static class MenuBench
         world.Step(FrameTime);
         long t1 = Stopwatch.GetTimestamp();
         long g1 = GC.GetAllocatedBytesForCurrentThread();
-        Raylib.BeginDrawing();
-        var clear = world.ClearColor;
-        Raylib.ClearBackground(new Raylib_cs.Color(clear.R8, clear.G8, clear.B8, (byte)255));
-        world.Render(host.graphics);
-        host.backend.ResetState();
-        Raylib.EndDrawing();
+        MenuLaunch.Draw(host, world);
         long t2 = Stopwatch.GetTimestamp();
         long g2 = GC.GetAllocatedBytesForCurrentThread();
         if (times is null) return;
