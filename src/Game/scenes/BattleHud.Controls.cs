@@ -296,6 +296,9 @@ public static partial class BattleHud
         var shop = Btn(tut, "btnHeroes", "HERO SHOP", shopAt, shopSize, layout.GoToShop, GreenButton, KeyCode.S);
         var shopArrow = UIBuild.Image("Pointer", shop.transform, Arrow("tut/arrow-up", down: false), Color.white, new Vector2(0f, -shopSize.Y * 0.5f - 50f), new Vector2(60f, 90f));
         shopArrow.raycastTarget = false;
+        layout.shopPointer = shopArrow;
+        layout.pointerUp = shopArrow.sprite;
+        layout.pointerLeft = ArrowLeft("tut/arrow-left");
         shop.gameObject.SetActive(false);
         ft.btnHeroes = shop.gameObject;
         layout.shopButton = shop.GetComponent<RectTransform>();
@@ -319,6 +322,15 @@ public static partial class BattleHud
         }
         return at;
     }
+
+    /// <summary>A bobbing pointer whose tip is at the rect's left edge, the up pointer turned on its side.</summary>
+    static Sprite ArrowLeft(string name) => new ShapeSprite(name, (g, r, t) =>
+    {
+        float bob = 8f * MathF.Sin(Time.unscaledTime * 6f);
+        var tip = new Vector2(r.x - bob, r.center.Y);
+        g.Triangle(tip, tip + new Vector2(40f, 26f), tip + new Vector2(40f, -26f), Palette.Coin * t);
+        g.Rect(new Rect(tip.X + 38f, tip.Y - 9f, 40f, 18f), Palette.Coin * t);
+    });
 
     /// <summary>A bobbing pointer whose tip is at the rect's bottom (down) or top (up).</summary>
     static Sprite Arrow(string name, bool down) => new ShapeSprite(name, (g, r, t) =>

@@ -117,12 +117,12 @@ public static partial class BattleHud
         var pause = layer.gameObject.AddComponent<PopupPause>();
         p.popupPause = pause;
         var panel = Panel(layer, "PAUSED", new Vector2(520f, 420f));
-        pause.btnResume = Btn(panel, "btn_Resume", "RESUME", new Vector2(0f, 95f), new Vector2(300f, 78f), pause.Resume, GreenButton);
+        pause.btnResume = Btn(panel, "btn_Resume", "RESUME", new Vector2(0f, 95f), new Vector2(300f, 78f), pause.Resume, GreenButton, KeyCode.Escape);
         Label(panel, "SOUND", 28f, new Vector2(-90f, 10f), new Vector2(200f, 40f), Centre, TextAnchor.MiddleLeft);
         pause.tglSound = UIBuild.Toggle("tgl_Sound", panel, true, new Vector2(110f, 10f), new Vector2(110f, 50f), pause.SetSound);
         Label(panel, "MUSIC", 28f, new Vector2(-90f, -55f), new Vector2(200f, 40f), Centre, TextAnchor.MiddleLeft);
         pause.tglMusic = UIBuild.Toggle("tgl_Music", panel, true, new Vector2(110f, -55f), new Vector2(110f, 50f), pause.SetMusic);
-        pause.btnLeave = Btn(panel, "btn_Leave", "LEAVE TO MAP", new Vector2(0f, -145f), new Vector2(300f, 70f), pause.LeaveToMap, RedButton);
+        pause.btnLeave = Btn(panel, "btn_Leave", "LEAVE TO MAP", new Vector2(0f, -145f), new Vector2(300f, 70f), pause.LeaveToMap, RedButton, KeyCode.M);
         pause.txtInfor = Label(panel, "Esc or P resumes", 20f, new Vector2(0f, 150f), new Vector2(400f, 26f), Centre, TextAnchor.MiddleCenter, Color.FromHex("#B8C2E0"), font: 0);
         pause.txtInfor.outline = false;
         layer.gameObject.SetActive(false);

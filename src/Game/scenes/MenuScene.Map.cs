@@ -187,8 +187,9 @@ public static class MenuMapScreens
         titleText.name = "txt_Title";
         form.txtTitle = titleText;
 
-        // Takes every touch while the map animates.
+        // Takes every touch on the map while it animates; the top bar stays live, so HOME answers at once.
         var top = UIBuild.Fill("topObj", scr);
+        top.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(0f, -TopBar * 0.5f), new Vector2(0f, -TopBar));
         var topImg = top.gameObject.AddComponent<Image>();
         topImg.sprite = UISprites.White; topImg.color = Color.clear;
         form.topObj = top.gameObject;
@@ -359,7 +360,12 @@ public static class MenuMapScreens
         var p = panel.transform;
         popup.txtLevel = Label(p, "LEVEL 1", 46f, new Vector2(-350f, 38f), new Vector2(240f, 60f), color: Palette.Coin);
         popup.txtLevel.name = "txtLevel";
-        popup.txtInfor = Label(p, "ENEMIES", 20f, new Vector2(-350f, -12f), new Vector2(240f, 28f), color: MutedText, font: 0, outline: false);
+        popup.txtInfor = Label(p, "ENEMIES", 20f, new Vector2(-350f, -8f), new Vector2(240f, 28f), color: MutedText, font: 0, outline: false);
+        // Who the portraits are, under their label.
+        popup.txtEnemies = Label(p, "", 24f, new Vector2(-350f, -58f), new Vector2(250f, 64f), color: SoftText);
+        popup.txtEnemies.name = "txtEnemies";
+        popup.txtEnemies.bestFit = true; popup.txtEnemies.minFontSize = 14f;
+        popup.lstNames = EnemyNames(GameContent.Current.DataGame);
 
         // The sale badge, over the top-left corner.
         var sale = UIBuild.Image("btnSale", p, HudArt.Ribbon("map/sale", Color.FromHex("#3CCB5A")), Color.white, new Vector2(-390f, PopupBar * 0.5f + 4f), new Vector2(150f, 44f));
@@ -390,7 +396,8 @@ public static class MenuMapScreens
         popup.txt_TimeCoin = Label(veil.transform, "00:00:00", 26f, Vector2.Zero, new Vector2(180f, 40f), color: SoftText);
         popup.obj_timeWatchVideo_coin = veil.gameObject;
         veil.gameObject.SetActive(false);
-        Btn(p, "btn_Play", "PLAY", new Vector2(245f + 150f, -40f), new Vector2(180f, 80f), popup.Play, GoldButton, KeyCode.Return);
+        // Far enough in from the right edge that its key tag stays on the panel.
+        Btn(p, "btn_Play", "PLAY", new Vector2(370f, -40f), new Vector2(180f, 80f), popup.Play, GoldButton, KeyCode.Return);
         holder.gameObject.SetActive(false);
         return popup;
     }
@@ -406,6 +413,27 @@ public static class MenuMapScreens
             list[i] = img;
         }
         return list;
+    }
+
+    /// <summary>Every enemy kind's name as the player reads it, by enemy id: "EnemyDragonTamer" is "Dragon Tamer".</summary>
+    static string[] EnemyNames(DataGameDefinition data)
+    {
+        var list = new string[data.Enemies.Length];
+        for (int id = 0; id < list.Length; id++) list[id] = EnemyTitle(data.Enemy(id).Name);
+        return list;
+    }
+
+    public static string EnemyTitle(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return "";
+        var s = name.StartsWith("Enemy", StringComparison.Ordinal) && name.Length > 5 ? name.Substring(5) : name;
+        var b = new System.Text.StringBuilder(s.Length + 4);
+        for (int i = 0; i < s.Length; i++)
+        {
+            if (i > 0 && char.IsUpper(s[i]) && char.IsLower(s[i - 1])) b.Append(' ');
+            b.Append(s[i]);
+        }
+        return b.ToString();
     }
 
     /// <summary>Every enemy kind posed from its own rig, in its idle, by enemy id.</summary>

@@ -12,6 +12,8 @@ public static class ScreenStyle
     public static readonly Color MutedText = Color.FromHex("#B8C2E0");
     public static readonly Color GemText = Color.FromHex("#9BEBFF");
     public static readonly Sprite PanelSprite = new RoundedPanelSprite("screen/panel", Color.FromHex("#232A40"), 22f, Color.FromHex("#5C6B99"), 3f);
+    /// <summary>The popup panel: without the glossy band, which would cut across whatever the popup shows.</summary>
+    public static readonly Sprite PopupSprite = new RoundedPanelSprite("screen/popup", Color.FromHex("#232A40"), 22f, Color.FromHex("#5C6B99"), 3f, gloss: false);
     public static readonly Sprite InsetSprite = new RoundedPanelSprite("screen/inset", new Color(0.05f, 0.06f, 0.1f, 0.55f), 14f, new Color(1f, 1f, 1f, 0.12f), 2f, shadow: false, gloss: false);
     public static readonly Sprite GoldButton = new RoundedPanelSprite("screen/btn-gold", Color.FromHex("#FFB22E"), 16f, Color.FromHex("#A8660E"), 3f);
     public static readonly Sprite GreenButton = new RoundedPanelSprite("screen/btn-green", Color.FromHex("#3CCB5A"), 16f, Color.FromHex("#1E7A33"), 3f);
@@ -35,7 +37,7 @@ public static class ScreenStyle
 
     public static Transform Panel(Transform parent, string title, Vector2 size, Vector2? pos = null, Color? ribbon = null)
     {
-        var img = UIBuild.Image("Panel", parent, PanelSprite, Color.white, pos ?? Vector2.Zero, size);
+        var img = UIBuild.Image("Panel", parent, PopupSprite, Color.white, pos ?? Vector2.Zero, size);
         if (title is null) return img.transform;
         float w = MathF.Min(size.X * 0.7f, 520f);
         var head = UIBuild.Image("TitleRibbon", img.transform, HudArt.Ribbon("screen/ribbon", ribbon ?? Color.FromHex("#E8504A")), Color.white, new Vector2(0f, size.Y * 0.5f), new Vector2(w, 64f));

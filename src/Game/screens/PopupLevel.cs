@@ -12,6 +12,9 @@ public partial class PopupLevel : PopupBase
     public Text txtLevel, txtGoldGift;
     /// <summary>Enemy portraits by enemy id.</summary>
     public Sprite[] lstSprs = Array.Empty<Sprite>();
+    /// <summary>Enemy names as the player reads them, by enemy id, and the line under the "ENEMIES" label that lists them.</summary>
+    public string[] lstNames = Array.Empty<string>();
+    public Text txtEnemies;
     public GameObject btnSale;
     public Text txt_Sale;
     /// <summary>Portrait slots: three for one or three enemies, two, four.</summary>
@@ -101,6 +104,7 @@ public partial class PopupLevel : PopupBase
     public void RenderItem(int countEnemy, List<int> lstId)
     {
         HideSlots();
+        if (txtEnemies) txtEnemies.text = NamesOf(countEnemy, lstId);
         if (lstId is null || lstId.Count < countEnemy) return;
         switch (countEnemy)
         {
@@ -109,6 +113,17 @@ public partial class PopupLevel : PopupBase
             case 3: Show(lstImgSetEnemy, 0, lstId[2]); Show(lstImgSetEnemy, 1, lstId[1]); Show(lstImgSetEnemy, 2, lstId[0]); break;
             case 4: for (int i = 0; i < 4; i++) Show(lstImgEnemy4, i, lstId[i]); break;
         }
+    }
+
+    /// <summary>The names of the level's enemies in file order, one to a line when they fit, for any count.</summary>
+    string NamesOf(int countEnemy, List<int> lstId)
+    {
+        if (lstId is null) return "";
+        int n = Math.Min(Math.Max(0, countEnemy), lstId.Count);
+        var names = new List<string>(n);
+        for (int i = 0; i < n; i++)
+            if ((uint)lstId[i] < (uint)lstNames.Length && !string.IsNullOrEmpty(lstNames[lstId[i]])) names.Add(lstNames[lstId[i]]);
+        return string.Join(names.Count <= 2 ? "\n" : ", ", names);
     }
 
     void Show(Image[] slots, int slot, int id)
@@ -189,6 +204,7 @@ public partial class PopupLevel : PopupBase
         isOpened = false;
         Cooldown.Stop(hideTimer: false);
         HideSlots();
+        if (txtEnemies) txtEnemies.text = "";
         base.Close();
     }
 

@@ -75,6 +75,8 @@ public sealed class ServiceOverlays : Behaviour
         {
             videoPanel.SetActive(showing);
             videoStart = showing ? Time.realtimeSinceStartup : -1f;
+            // Each video starts as a skip, even if the last one was collected.
+            if (showing) ShowVideoClose(false);
         }
         if (!showing) return;
         float left = MathF.Max(0f, videoSeconds - VideoElapsed);
@@ -82,7 +84,21 @@ public sealed class ServiceOverlays : Behaviour
         img_VideoBar.fillAmount = videoSeconds > 0f ? Mathf.Clamp01(VideoElapsed / videoSeconds) : 1f;
         txt_VideoCount.text = done ? "REWARD EARNED!" : "REWARD IN " + ((int)MathF.Ceiling(left)).ToString(CultureInfo.InvariantCulture);
         txt_VideoHint.text = done ? "Close the video to collect it." : "Closing the video now gives no reward.";
-        if (videoCloseCaption) videoCloseCaption.text = done ? "COLLECT" : "SKIP";
+        ShowVideoClose(done);
+        // Once earned, collecting is the default answer (Enter, the button's key) and the back key collects too.
+        if (done && Input.BackPressed && Input.Reaches(btnVideoClose)) CloseVideo();
+    }
+
+    /// <summary>The close button as the video stands: a grey SKIP on Escape while it plays, a green COLLECT on
+    /// Enter once the reward is earned.</summary>
+    void ShowVideoClose(bool earned)
+    {
+        if (!btnVideoClose) return;
+        var face = earned ? ScreenStyle.GreenButton : ScreenStyle.GreyButton;
+        var img = btnVideoClose.GetComponent<Image>();
+        if (img && !ReferenceEquals(img.sprite, face)) img.sprite = face;
+        btnVideoClose.shortcut = earned ? KeyCode.Return : KeyCode.Escape;
+        if (videoCloseCaption) videoCloseCaption.text = earned ? "COLLECT" : "SKIP";
     }
 
     void FollowPurchase()
@@ -272,11 +288,14 @@ public sealed class ServiceOverlays : Behaviour
         layer.GetComponent<Image>().color = new Color(0f, 0f, 0f, 0.2f);
         purchasePanel = layer.gameObject;
         var panel = ScreenStyle.Panel(layer, "PURCHASE", new Vector2(620f, 330f), ribbon: Color.FromHex("#3DA5F5"));
-        img_Product = UIBuild.Image("img_Product", panel, HudArt.GemIcon, Color.white, new Vector2(-240f, 35f), new Vector2(64f, 64f));
+        // The product, its picture and its price together on one card, as a store's sheet lists an item.
+        var card = UIBuild.Image("ProductCard", panel, ScreenStyle.InsetSprite, Color.white, new Vector2(0f, 30f), new Vector2(560f, 120f));
+        card.raycastTarget = false;
+        img_Product = UIBuild.Image("img_Product", card.transform, HudArt.GemIcon, Color.white, new Vector2(-230f, 0f), new Vector2(64f, 64f));
         img_Product.raycastTarget = false;
-        // The product on the panel's lit upper half, its price under it.
-        txt_Product = ScreenStyle.Label(panel, "", 28f, new Vector2(30f, 55f), new Vector2(460f, 40f), TextAnchor.MiddleLeft);
-        txt_Price = ScreenStyle.Label(panel, "", 20f, new Vector2(30f, -5f), new Vector2(460f, 30f), TextAnchor.MiddleLeft, ScreenStyle.SoftText, font: 0, outline: false);
+        txt_Product = ScreenStyle.Label(card.transform, "", 28f, new Vector2(40f, 18f), new Vector2(460f, 40f), TextAnchor.MiddleLeft);
+        txt_Product.bestFit = true; txt_Product.wrap = false; txt_Product.minFontSize = 18f;
+        txt_Price = ScreenStyle.Label(card.transform, "", 20f, new Vector2(40f, -24f), new Vector2(460f, 30f), TextAnchor.MiddleLeft, ScreenStyle.SoftText, font: 0, outline: false);
         btnBuy = ScreenStyle.Btn(panel, "btn_Buy", "BUY", new Vector2(-120f, -90f), new Vector2(200f, 70f), Buy, ScreenStyle.GreenButton, KeyCode.Return);
         btnCancel = ScreenStyle.Btn(panel, "btn_Cancel", "CANCEL", new Vector2(120f, -90f), new Vector2(200f, 70f), Cancel, ScreenStyle.GreyButton, KeyCode.Escape);
         purchasePanel.SetActive(false);
@@ -302,10 +321,12 @@ public sealed class ServiceOverlays : Behaviour
         var layer = ScreenStyle.Layer(root, "MessageBox");
         layer.gameObject.AddComponent<ModalLayer>();
         messagePanel = layer.gameObject;
-        var panel = ScreenStyle.Panel(layer, null, new Vector2(520f, 260f));
-        txt_MsgTitle = ScreenStyle.Label(panel, "", 34f, new Vector2(0f, 70f), new Vector2(460f, 44f));
-        txt_Msg = ScreenStyle.Label(panel, "", 24f, new Vector2(0f, -12f), new Vector2(460f, 44f), color: ScreenStyle.SoftText, font: 0, outline: false);
-        btnMsgOk = ScreenStyle.Btn(panel, "btn_MessageOk", "OK", new Vector2(0f, -80f), new Vector2(160f, 60f), CloseMessage, ScreenStyle.GoldButton, KeyCode.Return);
+        // The message's title goes on the ribbon, as every other popup's does.
+        var panel = ScreenStyle.Panel(layer, "", new Vector2(520f, 260f));
+        txt_MsgTitle = panel.Find("TitleRibbon").GetComponentInChildren<Text>();
+        txt_MsgTitle.bestFit = true; txt_MsgTitle.wrap = false; txt_MsgTitle.minFontSize = 20f;
+        txt_Msg = ScreenStyle.Label(panel, "", 24f, new Vector2(0f, 20f), new Vector2(460f, 70f), color: ScreenStyle.SoftText, font: 0, outline: false);
+        btnMsgOk = ScreenStyle.Btn(panel, "btn_MessageOk", "OK", new Vector2(0f, -70f), new Vector2(160f, 60f), CloseMessage, ScreenStyle.GoldButton, KeyCode.Return);
         messagePanel.SetActive(false);
     }
 }

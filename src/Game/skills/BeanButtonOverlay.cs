@@ -28,6 +28,15 @@ public sealed class BeanButtonOverlay : Graphic
         }
     }
 
+    /// <summary>The tag low inside the button's ring (which runs from 0.86 to 0.97 of its radius), so the ring
+    /// stays whole around it.</summary>
+    public static Rect PriceTag(Rect r)
+    {
+        var c = r.center;
+        float rad = MathF.Min(r.width, r.height) * 0.5f;
+        return new Rect(c.X - rad * 0.5f, c.Y - rad * 0.74f, rad * 1.0f, rad * 0.4f);
+    }
+
     protected override void DrawGraphic(Graphics g, Rect r, Color tint)
     {
         if (r.width <= 0f) return;
@@ -41,8 +50,7 @@ public sealed class BeanButtonOverlay : Graphic
             return;
         }
         if (offer == Offer.Bean) return;
-        // A tag at the foot of the button.
-        var tag = new Rect(c.X - rad * 0.8f, c.Y - rad * 0.98f, rad * 1.6f, rad * 0.5f);
+        var tag = PriceTag(r);
         g.Rect(tag, new Color(0.06f, 0.07f, 0.11f, 0.9f * a), tag.height * 0.5f);
         if (offer == Offer.BuyWithGold)
         {

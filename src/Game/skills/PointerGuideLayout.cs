@@ -2,7 +2,8 @@
 // its advice over the control bar; it belongs to the running fight, so it steps aside for good once the fight
 // is over (it must never be left over the revive offer or the end screen). Guide 1 comes with the end screen:
 // the cover dims the screen and the guide's own copy of the end screen's hero-shop button, laid exactly over
-// it, stands out with a pointer and the advice below the panel, clear of the rewards.
+// it, stands out with a pointer and the advice below the panel, clear of the rewards; on a window too short for
+// the pointer under the button it points from the button's side instead.
 namespace Stickstorm.Game.Skills;
 
 public sealed class PointerGuideLayout : Behaviour
@@ -15,6 +16,14 @@ public sealed class PointerGuideLayout : Behaviour
     /// <summary>Where the advice goes: anchor and position for guide 0 (over the control bar) and guide 1.</summary>
     public Vector2 hintTransformAnchor = new(1f, 0f), hintTransformAt = new(-330f, 300f);
     public Vector2 hintShopAnchor = new(0.5f, 0.5f), hintShopAt = new(0f, -318f);
+    /// <summary>Guide 1's pointer (a child of <see cref="shopButton"/>): under the button pointing up, or, when a
+    /// short window leaves no room under it, beside it pointing back at it.</summary>
+    public Image shopPointer;
+    public Sprite pointerUp, pointerLeft;
+    /// <summary>Gap between the button's edge and the pointer's tip, in canvas units.</summary>
+    public float pointerGap = 5f;
+    /// <summary>The pointer's length along the way it points and its width across it.</summary>
+    public Vector2 pointerSize = new(60f, 90f);
     /// <summary>The dark cover: lighter over the end screen, whose rewards the player is reading.</summary>
     public Image cover;
     public float coverTransformAlpha = 0.55f, coverShopAlpha = 0.4f;
@@ -45,7 +54,28 @@ public sealed class PointerGuideLayout : Behaviour
             if (cover) cover.color = cover.color.WithAlpha(shop ? coverShopAlpha : coverTransformAlpha);
         }
         // Every frame, as the window may change shape under the open guide.
-        if (shop) hint.anchoredPosition = InsideView(hint, hintShopAt);
+        if (shop)
+        {
+            hint.anchoredPosition = InsideView(hint, hintShopAt);
+            PlacePointer();
+        }
+    }
+
+    /// <summary>The pointer under the shop button when all of it fits above the screen's bottom edge, else beside it.</summary>
+    public void PlacePointer()
+    {
+        if (!shopPointer || !shopButton || shopButton.parentRect is null) return;
+        var rt = shopPointer.rectTransform;
+        var button = shopButton.sizeDelta;
+        float length = pointerSize.Y, width = pointerSize.X;
+        float bottom = shopButton.anchoredPosition.Y - button.Y * 0.5f - pointerGap - length;
+        bool below = bottom >= -shopButton.parentRect.rect.height * 0.5f + HintMargin;
+        var sprite = below ? pointerUp : pointerLeft;
+        if (sprite is not null && !ReferenceEquals(shopPointer.sprite, sprite)) shopPointer.sprite = sprite;
+        rt.anchoredPosition = below
+            ? new Vector2(0f, -button.Y * 0.5f - pointerGap - length * 0.5f)
+            : new Vector2(button.X * 0.5f + pointerGap + length * 0.5f, 0f);
+        rt.sizeDelta = below ? new Vector2(width, length) : new Vector2(length, width);
     }
 
     /// <summary>Space kept between the advice and the screen's edge, in canvas units.</summary>

@@ -228,14 +228,26 @@ public sealed class Button : Selectable, IPointerClickHandler, IPressable, IVisu
 
     bool IUIPainter.PaintsAfterChildren => true;
 
+    /// <summary>The key tag's least height in window pixels: below it a small window makes the key unreadable.</summary>
+    public const float MinTagPixels = 19f;
+
+    /// <summary>The key tag of a button drawn in <paramref name="r"/> (its own units) through <paramref name="g"/>:
+    /// its rect over the top-right corner and its text size, never under <see cref="MinTagPixels"/> on the window.</summary>
+    public static Rect ShortcutTag(Graphics g, Rect r, string label, out float textSize)
+    {
+        float least = MinTagPixels / MathF.Max(g.Scale, 1e-3f);
+        float h = MathF.Max(Mathf.Clamp(MathF.Min(r.width, r.height) * 0.3f, 14f, 26f), least);
+        textSize = h * 0.68f;
+        float w = MathF.Max(h, g.MeasureText(label, textSize).X + h * 0.6f);
+        return new Rect(r.xMax - w * 0.8f, r.yMax - h * 0.8f, w, h);
+    }
+
     void IUIPainter.Paint(Graphics g, Rect r, float alpha)
     {
         if (!showShortcut || shortcut == KeyCode.None || r.width <= 0f) return;
         var label = KeyLabel(shortcut);
-        float h = Mathf.Clamp(MathF.Min(r.width, r.height) * 0.3f, 14f, 26f);
-        float ts = h * 0.68f;
-        float w = MathF.Max(h, g.MeasureText(label, ts).X + h * 0.6f);
-        var tag = new Rect(r.xMax - w * 0.8f, r.yMax - h * 0.8f, w, h);
+        var tag = ShortcutTag(g, r, label, out float ts);
+        float h = tag.height;
         bool off = currentState == SelectionState.Disabled;
         g.Rect(tag, new Color(0.07f, 0.08f, 0.12f, off ? 0.55f : 0.85f), h * 0.5f);
         g.RectLines(tag, 1.5f, new Color(1f, 1f, 1f, off ? 0.25f : 0.6f), h * 0.5f);
