@@ -30,6 +30,24 @@ public sealed class HudOverlapTests
     }
 
     [Theory]
+    [InlineData(92f, 92f)]
+    [InlineData(120f, 100f)]
+    public void The_bean_buttons_price_tag_sits_inside_its_ring(float w, float h)
+    {
+        // A skill face's ring runs from 0.86 to 0.97 of its radius; the tag must not cross it.
+        var r = new Rect(10f, 20f, w, h);
+        float ringInside = 0.86f * MathF.Min(w, h) * 0.5f;
+        var tag = BeanButtonOverlay.PriceTag(r);
+        float end = tag.height * 0.5f;
+        // A pill reaches farthest from the centre at its two round ends.
+        foreach (float x in new[] { tag.x + end, tag.xMax - end })
+        {
+            float reach = System.Numerics.Vector2.Distance(r.center, new System.Numerics.Vector2(x, tag.center.Y)) + end;
+            Assert.True(reach <= ringInside, $"the tag reaches {reach:0.0} from the centre, the ring starts at {ringInside:0.0}");
+        }
+    }
+
+    [Theory]
     [InlineData(1280, 720)]
     [InlineData(1024, 768)]
     [InlineData(2520, 1080)]

@@ -113,6 +113,45 @@ public sealed class MenuLayoutTests
         }
     }
 
+    /// <summary>Where a button's key tag lands on the window, as the button paints it at rest.</summary>
+    static Rect TagOnScreen(Button b)
+    {
+        var c = b.canvas;
+        var g = new Graphics(new NullDrawBackend());
+        g.SetMatrix(System.Numerics.Matrix3x2.CreateScale(c.scaleFactor), false);
+        var tag = Button.ShortcutTag(g, b.GetComponent<RectTransform>().canvasRect, Button.KeyLabel(b.shortcut), out _);
+        var a = c.CanvasToScreen(new Vector2(tag.x, tag.yMax));
+        var z = c.CanvasToScreen(new Vector2(tag.xMax, tag.y));
+        return new Rect(a.X, a.Y, z.X - a.X, z.Y - a.Y);
+    }
+
+    static bool Inside(Rect inner, Rect outer) =>
+        inner.x >= outer.x - 0.5f && inner.y >= outer.y - 0.5f && inner.xMax <= outer.xMax + 0.5f && inner.yMax <= outer.yMax + 0.5f;
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(800, 600)]
+    public void The_level_popup_keeps_its_key_tags_on_its_panel_and_names_its_enemies_under_their_label(int width, int height)
+    {
+        using var m = new MenuWorld(width: width, height: height);
+        m.WaitForMenu();
+        m.Step(0.6f);
+        var popup = m.Ui.formStoryPlay.popupLevel;
+        m.Ui.OpenStoryMode();
+        Assert.True(m.StepUntil(() => popup.isOpened, 6f), "the level popup did not open");
+        m.Step(0.6f);
+        var panel = popup.transform.Find("Panel").GetComponent<RectTransform>().ScreenRect();
+        var keyed = popup.gameObject.GetComponentsInChildren<Button>(false).Where(b => b.shortcut != KeyCode.None && b.showShortcut).ToList();
+        Assert.NotEmpty(keyed);
+        foreach (var b in keyed)
+            Assert.True(Inside(TagOnScreen(b), panel), $"{width}x{height}: {b.gameObject.name}'s key tag at {TagOnScreen(b)} pokes past the popup {panel}");
+        Assert.False(string.IsNullOrWhiteSpace(popup.txtEnemies.text), "nothing under the ENEMIES label");
+        var label = popup.txtInfor.GetComponent<RectTransform>().ScreenRect();
+        var names = popup.txtEnemies.GetComponent<RectTransform>().ScreenRect();
+        Assert.True(names.y >= label.yMax - 0.5f && Inside(names, panel), $"{width}x{height}: the names at {names} are not under their label {label} on the popup");
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1024, 768)]

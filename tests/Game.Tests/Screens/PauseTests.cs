@@ -95,8 +95,10 @@ public sealed class PauseTests
         Assert.True(s.StepUntil(() => offer.txt_Count.text != held, 1.2f), "the countdown did not run on");
     }
 
-    [Fact]
-    public void Leaving_for_the_map_counts_the_battle_neither_won_nor_lost()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Leaving_for_the_map_counts_the_battle_neither_won_nor_lost(bool byKey)
     {
         using var s = new Scenario(Scenario.Player(0, 5), bot: false);
         s.WaitForFight();
@@ -105,7 +107,11 @@ public sealed class PauseTests
         var pause = Pause(s);
         s.Key(KeyCode.P);
         Assert.True(pause.isOpened);
-        Assert.True(s.PressNamed(pause, "btn_Leave"));
+        // Its buttons show their keys, as every screen's do.
+        foreach (var b in pause.gameObject.GetComponentsInChildren<Button>(false))
+            Assert.True(b.shortcut != KeyCode.None && b.showShortcut, $"{b.gameObject.name} shows no key");
+        if (byKey) s.Key(pause.btnLeave.shortcut);
+        else Assert.True(s.PressNamed(pause, "btn_Leave"));
         Assert.False(Time.isHeld);
         Assert.True(s.StepUntil(() => SceneManager.GetActiveScene().name == GameScenes.Menu, 5f), "the menu never loaded");
         s.Step(1f);

@@ -1,6 +1,7 @@
 // The win at the first chapter's seventh level that brings the second hero can also be a new player's first
 // win, which points at the hero shop. The news of the hero comes first; the guide to the shop waits under
-// nothing and stands over nothing, and its advice stays on the screen in a 16:9, a 4:3 and a 21:9 window.
+// nothing and stands over nothing, and its advice and its pointer stay on the screen in a 16:9, a 4:3 and a
+// 21:9 window.
 using Stickstorm.Game.Tests.Window;
 
 namespace Stickstorm.Game.Tests.Screens;
@@ -39,12 +40,15 @@ public sealed class UnlockWinGuideTests
 
         b.StepSeconds(0.2f);
         var view = new Rect(0f, 0f, w, h);
-        foreach (var part in new Component[] { guide.txt_Hint, guide.btnHeroes.transform })
+        var pointer = guide.btnHeroes.transform.Find("Pointer");
+        foreach (var part in new Component[] { guide.txt_Hint, guide.btnHeroes.transform, pointer })
         {
             var r = R(part);
             Assert.True(r.x >= 0f && r.y >= 0f && r.xMax <= view.xMax && r.yMax <= view.yMax,
                 $"{part.name} at {r.x:0},{r.y:0} to {r.xMax:0},{r.yMax:0} is not inside the {w}x{h} view");
         }
         Assert.False(Overlap(R(guide.txt_Hint), R(guide.btnHeroes.transform)), "the advice lies over the button it names");
+        Assert.False(Overlap(R(guide.txt_Hint), R(pointer)), "the advice lies over the pointer");
+        Assert.False(Overlap(R(pointer), R(guide.btnHeroes.transform)), "the pointer lies over the button it points at");
     }
 }

@@ -2,6 +2,7 @@
 // one-time interstitial handlers, a video button pressed while the video is still loading, interstitials held
 // back by a paid ad removal wherever they are shown, and the menu's own video rewards (the wheel's spin video
 // revealing its daily tasks, the coin store's bean video).
+using Stickstorm.Game.Scenes;
 using Stickstorm.Game.Tests.Menu;
 
 namespace Stickstorm.Game.Tests.Facade;
@@ -166,5 +167,34 @@ public sealed class AdvertisingTests
         Assert.False(m.Ui.formcoins.BeanVideo.Ready);
         Assert.Equal(FormCoins.BeanVideoMessage, m.Ui.formcoins.popupInfor.strInfor);
         Assert.True(m.Errors() == "", m.Errors());
+    }
+
+    [Theory]
+    // key, pressed after the video played to the end, the video closes, the bean is paid
+    [InlineData(KeyCode.Return, false, false, false)]
+    [InlineData(KeyCode.Escape, false, true, false)]
+    [InlineData(KeyCode.Return, true, true, true)]
+    [InlineData(KeyCode.Escape, true, true, true)]
+    public void The_video_skips_on_Escape_and_once_earned_collects_on_Enter_or_Escape_from_a_green_button(KeyCode key, bool watched, bool closes, bool paid)
+    {
+        using var m = new MenuWorld();
+        m.WaitForMenu();
+        int beans = PrefKeys.Beans.Get();
+        var overlay = ServiceOverlays.instance;
+        var face = overlay.btnVideoClose.GetComponent<Image>();
+        Assert.True(CC_Interface.Current.ShowVideoAd(CC_Interface.RewardBean));
+        m.Step(watched ? overlay.videoSeconds + 0.1f : 1f);
+        var (caption, sprite) = watched ? ("COLLECT", ScreenStyle.GreenButton) : ("SKIP", ScreenStyle.GreyButton);
+        Assert.Equal(caption, ScreenStyle.Caption(overlay.btnVideoClose).text);
+        Assert.Same(sprite, face.sprite);
+        m.Key(key);
+        Assert.Equal(!closes, overlay.videoPanel.activeSelf);
+        Assert.Equal(beans + (paid ? 1 : 0), PrefKeys.Beans.Get());
+        if (!closes) return;
+        // The next video starts as a skip again.
+        Assert.True(m.StepUntil(() => CC_Interface.Current.ShowVideoAd(CC_Interface.RewardBean), 5f), "no second video");
+        m.Frame();
+        Assert.Equal("SKIP", ScreenStyle.Caption(overlay.btnVideoClose).text);
+        Assert.Same(ScreenStyle.GreyButton, face.sprite);
     }
 }

@@ -37,6 +37,10 @@ public sealed class RestorePurchaseTests
         Assert.Equal(0, AdRemoval.SecondsLeft);
         Assert.True(ServiceOverlays.instance.messagePanel.activeSelf);
         Assert.Equal(text, ServiceOverlays.instance.txt_Msg.text);
+        // The title is on the popup's ribbon, as every popup's is.
+        var ribbon = ServiceOverlays.instance.messagePanel.transform.Find("Panel/TitleRibbon");
+        Assert.True(ribbon && ribbon.gameObject.activeInHierarchy, "the message has no title ribbon");
+        Assert.Equal(title, ribbon.GetComponentInChildren<Text>().text);
     }
 
     [Fact]

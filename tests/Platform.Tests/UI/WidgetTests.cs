@@ -310,3 +310,40 @@ public class MoveInOutTests
         Assert.Equal(1, clicks);
     }
 }
+
+public class KeyTagTests
+{
+    /// <summary>The pixel size the key's letter is drawn at on a button of the given size in the given window.</summary>
+    static float KeyTextPixels(int width, int height, Vector2 size)
+    {
+        using var ui = new UIScene(width, height);
+        var b = ui.Button("Shop", Vector2.Zero, size);
+        b.shortcut = KeyCode.Q;
+        ui.Step();
+        var rec = new RecordingBackend(width, height);
+        ui.World.Render(new Graphics(rec));
+        return rec.texts.Single(t => t.text == "Q").size;
+    }
+
+    [Theory]
+    // window, button size in canvas units
+    [InlineData(1280, 720, 100f, 44f)]
+    [InlineData(1280, 720, 300f, 100f)]
+    [InlineData(1024, 768, 120f, 50f)]
+    [InlineData(800, 600, 100f, 44f)]
+    [InlineData(800, 600, 220f, 76f)]
+    [InlineData(640, 360, 150f, 58f)]
+    public void The_key_stays_readable_on_small_buttons_and_small_windows(int width, int height, float w, float h)
+    {
+        float px = KeyTextPixels(width, height, new Vector2(w, h));
+        Assert.True(px >= 12.5f, $"the key is drawn {px:0.0} px tall on a {w}x{h} button in a {width}x{height} window");
+    }
+
+    [Fact]
+    public void A_big_button_in_a_big_window_keeps_its_tag_small()
+    {
+        // The tag scales with the button up to a cap: it marks the key, it is not a second caption.
+        float px = KeyTextPixels(1280, 720, new Vector2(400f, 160f));
+        Assert.InRange(px, 12.5f, 26f * 0.68f + 0.01f);
+    }
+}
