@@ -22,7 +22,7 @@ public sealed class PointerGuideLayout : Behaviour
     public Sprite pointerUp, pointerLeft;
     /// <summary>Gap between the button's edge and the pointer's tip, in canvas units.</summary>
     public float pointerGap = 5f;
-    /// <summary>The pointer's length along the way it points and its width across it.</summary>
+    /// <summary>The pointer's width across the way it points (x) and its length along it (y).</summary>
     public Vector2 pointerSize = new(60f, 90f);
     /// <summary>The dark cover: lighter over the end screen, whose rewards the player is reading.</summary>
     public Image cover;
