@@ -79,9 +79,27 @@ public partial class EnemyView : Behaviour
     public const int TapLayerMask = 4;
 
     Action onMoveDone;
+    int[] dameValues;
+    string dameValuesOf;
 
     // A copy's move ends on the copy: the cached callback is remade for it rather than shared.
-    protected override void OnCloned(Component original) => onMoveDone = null;
+    protected override void OnCloned(Component original)
+    {
+        onMoveDone = null;
+        dameValues = null;
+        dameValuesOf = null;
+    }
+
+    /// <summary>The three skill damages of <see cref="Dame"/>, read once per text (the wave that walks in sets them).</summary>
+    public int[] DameValues()
+    {
+        if (dameValues is null || !ReferenceEquals(dameValuesOf, Dame))
+        {
+            dameValues = ContentJson.SplitInts(Dame, 3);
+            dameValuesOf = Dame;
+        }
+        return dameValues;
+    }
 
     GameManager Manager => gameManager ? gameManager : (gameManager = GameManager.instance);
 
@@ -184,8 +202,18 @@ public partial class EnemyView : Behaviour
     /// it goes on moving and animating either way.</summary>
     public void SetDrawn(bool drawn)
     {
-        foreach (var r in gameObject.GetComponentsInChildren<Renderer>(true)) r.visible = drawn;
-        if (pet) foreach (var r in pet.GetComponentsInChildren<Renderer>(true)) r.visible = drawn;
+        SetDrawn(gameObject, drawn);
+        if (pet) SetDrawn(pet, drawn);
+    }
+
+    [ThreadStatic] static List<Renderer> renderers;
+
+    static void SetDrawn(GameObject go, bool drawn)
+    {
+        var list = renderers ??= new List<Renderer>(32);
+        go.GetComponentsInChildren(list, includeInactive: true);
+        for (int i = 0; i < list.Count; i++) list[i].visible = drawn;
+        list.Clear();
     }
 
     // ---- moving and attacking ----------------------------------------------------------------------

@@ -98,25 +98,68 @@ public partial class Enemy_Special1 : Behaviour, IPoolable, IRestartOnSpawn
         return true;
     }
 
+    /// <summary>The beam's growth, hold and fade, the first step after <paramref name="t"/> seconds. A pooled beam runs it
+    /// on every use, so the sequence objects are kept and reused.</summary>
     public IEnumerator IEDrawLine(float t)
     {
-        yield return BattleWaits.Seconds(t);
-        if (!line) yield break;
-        line.SetPosition(1, new Vector3(1.2f, 0f, 0f));
-        while (line.GetPosition(0).X > maxZ)
+        var r = (drawRoutines ??= new RoutineStock<DrawLine>(() => new DrawLine(this))).Take();
+        r.delay = t;
+        return r;
+    }
+
+    RoutineStock<DrawLine> drawRoutines;
+
+    // A copy draws its own beam, not the template's.
+    protected override void OnCloned(Component original) => drawRoutines = null;
+
+    sealed class DrawLine(Enemy_Special1 beam) : ReusableRoutine
+    {
+        public float delay;
+        int step;
+
+        protected override void Begin() => step = 0;
+
+        public override bool MoveNext()
         {
-            if (boxColl && boxColl.offset.X > ColliderLimit) boxColl.offset = new Vector2(boxColl.offset.X - ColliderStep, boxColl.offset.Y);
-            var p0 = line.GetPosition(0);
-            line.SetPosition(0, new Vector3(p0.X - value_crease, p0.Y, p0.Z));
-            yield return waitStep;
-        }
-        yield return waitHold;
-        while (line.endWidth > 0f)
-        {
-            float w = MathF.Max(0f, line.endWidth - FadeStep);
-            line.startWidth = w;
-            line.endWidth = w;
-            yield return waitStep;
+            var line = beam.line;
+            switch (step)
+            {
+                case 0:
+                    step = 1;
+                    Current = BattleWaits.Seconds(delay);
+                    return true;
+                case 1:
+                    if (!line) return false;
+                    line.SetPosition(1, new Vector3(1.2f, 0f, 0f));
+                    step = 2;
+                    goto case 2;
+                case 2:
+                    if (line.GetPosition(0).X > beam.maxZ)
+                    {
+                        var box = beam.boxColl;
+                        if (box && box.offset.X > ColliderLimit) box.offset = new Vector2(box.offset.X - ColliderStep, box.offset.Y);
+                        var p0 = line.GetPosition(0);
+                        line.SetPosition(0, new Vector3(p0.X - beam.value_crease, p0.Y, p0.Z));
+                        Current = waitStep;
+                        return true;
+                    }
+                    step = 3;
+                    Current = waitHold;
+                    return true;
+                case 3:
+                    if (line.endWidth > 0f)
+                    {
+                        float w = MathF.Max(0f, line.endWidth - FadeStep);
+                        line.startWidth = w;
+                        line.endWidth = w;
+                        Current = waitStep;
+                        return true;
+                    }
+                    step = 4;
+                    return false;
+                default:
+                    return false;
+            }
         }
     }
 }

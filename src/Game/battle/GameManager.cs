@@ -95,6 +95,15 @@ public partial class GameManager : Behaviour, IBattleScreens
 
     Action onWalkInDone;
 
+    // A copy's sequences and callbacks act on the copy.
+    protected override void OnCloned(Component original)
+    {
+        onWalkInDone = null;
+        walkIns = null;
+        delayedEffects = null;
+        countUps = null;
+    }
+
     protected override void Awake()
     {
         if (instance && !ReferenceEquals(instance, this))
@@ -228,16 +237,53 @@ public partial class GameManager : Behaviour, IBattleScreens
     /// <summary>Counts a label up from <paramref name="start"/> to <paramref name="coins"/>, one unit per step.</summary>
     public IEnumerator IEIncCoins(int coins, int start, Text txt, float time)
     {
-        yield return BattleWaits.Seconds(CountUpDelay);
-        int shown = start;
-        var step = BattleWaits.Seconds(time);
-        while (shown < coins)
+        var r = (countUps ??= new RoutineStock<CountUp>(() => new CountUp())).Take();
+        r.coins = coins; r.start = start; r.txt = txt; r.time = time;
+        return r;
+    }
+
+    RoutineStock<CountUp> countUps;
+
+    // Every coin picked up starts a count-up, and two may overlap: the sequence objects are kept and reused.
+    sealed class CountUp : ReusableRoutine
+    {
+        public int coins, start;
+        public Text txt;
+        public float time;
+        int shown, step;
+        WaitForSeconds stepWait;
+
+        protected override void Begin() => step = 0;
+
+        public override bool MoveNext()
         {
-            shown++;
-            if (txt) txt.text = Money(shown);
-            yield return step;
+            switch (step)
+            {
+                case 0:
+                    step = 1;
+                    Current = BattleWaits.Seconds(CountUpDelay);
+                    return true;
+                case 1:
+                    shown = start;
+                    stepWait = BattleWaits.Seconds(time);
+                    step = 2;
+                    goto case 2;
+                case 2:
+                    if (shown < coins)
+                    {
+                        shown++;
+                        if (txt) txt.text = Money(shown);
+                        Current = stepWait;
+                        return true;
+                    }
+                    if (txt) txt.text = Money(shown);
+                    txt = null;
+                    step = 3;
+                    return false;
+                default:
+                    return false;
+            }
         }
-        if (txt) txt.text = Money(shown);
     }
 
     /// <summary>After <paramref name="t"/> s of game time a copy of <paramref name="_obj"/> at <paramref name="point"/>,
@@ -249,11 +295,38 @@ public partial class GameManager : Behaviour, IBattleScreens
         RunCoroutine(InsPooledObject(_obj, t, point, timeDestroy));
     }
 
-    static IEnumerator InsPooledObject(GameObject obj, float t, Vector3 point, float time)
+    IEnumerator InsPooledObject(GameObject obj, float t, Vector3 point, float time)
     {
-        yield return BattleWaits.Seconds(t);
-        if (!obj) yield break;
-        BattleEffects.Spawn(obj, point, time);
+        var r = (delayedEffects ??= new RoutineStock<DelayedEffect>(() => new DelayedEffect())).Take();
+        r.template = obj; r.delay = t; r.at = point; r.life = time;
+        return r;
+    }
+
+    RoutineStock<DelayedEffect> delayedEffects;
+
+    /// <summary>A pooled effect shown after a delay: every enemy's fall throws one, so the sequence objects are kept.</summary>
+    sealed class DelayedEffect : ReusableRoutine
+    {
+        public GameObject template;
+        public float delay, life;
+        public Vector3 at;
+        bool waited;
+
+        protected override void Begin() => waited = false;
+
+        public override bool MoveNext()
+        {
+            if (!waited)
+            {
+                waited = true;
+                Current = BattleWaits.Seconds(delay);
+                return true;
+            }
+            var obj = template;
+            template = null;
+            if (obj) BattleEffects.Spawn(obj, at, life);
+            return false;
+        }
     }
 
     /// <summary>Coins as the HUD writes them, "12.345" (Utils.ConvertToMoneyString of the number), built in one
@@ -320,14 +393,44 @@ public partial class GameManager : Behaviour, IBattleScreens
 
     // ---- the walk-in -------------------------------------------------------------------------------
 
+    /// <summary>After <paramref name="timeDelay"/> game seconds, <paramref name="obj"/> walks in from its side's start to
+    /// <paramref name="dir"/> (<paramref name="typesChar"/> 0 the hero, else an enemy). Every wave walks in, so the
+    /// sequence objects are kept and reused.</summary>
     public IEnumerator MoveObjectTodir(GameObject obj, Vector3 dir, int timeDelay, int typesChar)
     {
-        yield return BattleWaits.Seconds(timeDelay);
-        if (!obj) yield break;
-        float startX = typesChar != 0 ? PosStartEnemy.X : posStartPlayer.X;
-        float duration = MathF.Abs(dir.X - startX) * WalkInSecondsPerUnit;
-        onWalkInDone ??= OnWalkInDone;
-        BattleMotion.Move(obj.transform, dir, duration, Ease.InOutQuad, onWalkInDone);
+        var r = (walkIns ??= new RoutineStock<WalkIn>(() => new WalkIn(this))).Take();
+        r.obj = obj; r.to = dir; r.delay = timeDelay; r.typesChar = typesChar;
+        return r;
+    }
+
+    RoutineStock<WalkIn> walkIns;
+
+    sealed class WalkIn(GameManager gm) : ReusableRoutine
+    {
+        public GameObject obj;
+        public Vector3 to;
+        public int delay, typesChar;
+        bool waited;
+
+        protected override void Begin() => waited = false;
+
+        public override bool MoveNext()
+        {
+            if (!waited)
+            {
+                waited = true;
+                Current = BattleWaits.Seconds(delay);
+                return true;
+            }
+            var o = obj;
+            obj = null;
+            if (!o) return false;
+            float startX = typesChar != 0 ? gm.PosStartEnemy.X : gm.posStartPlayer.X;
+            float duration = MathF.Abs(to.X - startX) * WalkInSecondsPerUnit;
+            gm.onWalkInDone ??= gm.OnWalkInDone;
+            BattleMotion.Move(o.transform, to, duration, Ease.InOutQuad, gm.onWalkInDone);
+            return false;
+        }
     }
 
     void OnWalkInDone()
@@ -354,16 +457,16 @@ public partial class GameManager : Behaviour, IBattleScreens
 
     public IEnumerator IEDelayOpenSaveMe(float t)
     {
-        yield return new WaitForSeconds(t);
+        yield return BattleWaits.Seconds(t);
         if (formSaveMe) formSaveMe.Open();
     }
 
     public IEnumerator IeDelayOpenTitle()
     {
-        yield return new WaitForSeconds(ResultTitleDelay);
+        yield return BattleWaits.Seconds(ResultTitleDelay);
         if (formTitle) formTitle.Open();
         BattleAudio.ListSoundUI(isWin ? SoundIds.ListWinBanner : SoundIds.ListLoseBanner);
-        yield return new WaitForSeconds(ResultTitleSeconds);
+        yield return BattleWaits.Seconds(ResultTitleSeconds);
         if (formTitle) formTitle.Close();
         SetInforEndGame();
         BattleAudio.ListSoundUI(isWin ? SoundIds.ListRewardsWon : SoundIds.ListRewardsLost);
@@ -535,7 +638,7 @@ public partial class GameManager : Behaviour, IBattleScreens
 
     public IEnumerator DelayActive()
     {
-        yield return new WaitForSeconds(ReviveDelay);
+        yield return BattleWaits.Seconds(ReviveDelay);
         if (gameView.thePlayer) gameView.thePlayer.SetActive(true);
         isEndGame = false;
     }

@@ -319,6 +319,7 @@ public partial class GameView : Behaviour
                 case 2:
                 case 3:
                     pools.AddToWave(enemy.wave, enemy.health, enemy.mana);
+                    ev.DameValues();   // read now, not when the wave walks in
                     if (enemy.definition is { DragonTamer: true }) CreatePet(ev, startNow: false);
                     // Waiting off screen: no behaviour, and nothing can hit it until its wave walks in. Nor is it drawn:
                     // a thick fist or a boss's aura would peek in at the view's edge.
@@ -373,22 +374,51 @@ public partial class GameView : Behaviour
             if (!ev || ev.Wave != w) continue;
             ev.enabled = true;
             ev.SetDrawn(true);
-            StartCoroutine(DelayActiveCollider(ev));
+            RunCoroutine(DelayActiveCollider(ev));
             if (gameManager && lstPosEnemy.Length > 0)
             {
                 var entry = StandPointFor(ev, ev.indexPosFirst);
-                gameManager.StartCoroutine(gameManager.MoveObjectTodir(child, entry, 2, 1));
+                gameManager.RunCoroutine(gameManager.MoveObjectTodir(child, entry, 2, 1));
             }
             if (ev.pet) StartPet(ev);   // only a dragon tamer has one
-            var dame = ContentJson.SplitInts(ev.Dame, 3);
+            var dame = ev.DameValues();
             EN_dameSkill1 = dame[0]; EN_dameSkill2 = dame[1]; EN_dameSkill3 = dame[2];
         }
     }
 
+    /// <summary>Makes <paramref name="ene"/> hittable once its walk-in has had <see cref="WalkInUnhittableSeconds"/>.
+    /// A whole wave walks in at once, so the sequence objects are kept for the next wave.</summary>
     public IEnumerator DelayActiveCollider(EnemyView ene)
     {
-        yield return waitCollider;
-        if (ene && ene.coll) ene.coll.enabled = true;
+        var r = (colliderRoutines ??= new RoutineStock<ColliderAfterWalkIn>(() => new ColliderAfterWalkIn())).Take();
+        r.enemy = ene;
+        return r;
+    }
+
+    RoutineStock<ColliderAfterWalkIn> colliderRoutines;
+
+    protected override void OnCloned(Component original) => colliderRoutines = null;
+
+    sealed class ColliderAfterWalkIn : ReusableRoutine
+    {
+        public EnemyView enemy;
+        bool waited;
+
+        protected override void Begin() => waited = false;
+
+        public override bool MoveNext()
+        {
+            if (!waited)
+            {
+                waited = true;
+                Current = waitCollider;
+                return true;
+            }
+            var ene = enemy;
+            enemy = null;   // a finished sequence does not keep a fallen enemy
+            if (ene && ene.coll) ene.coll.enabled = true;
+            return false;
+        }
     }
 
     // ---- commands ----------------------------------------------------------------------------------

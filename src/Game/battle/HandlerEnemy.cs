@@ -146,13 +146,41 @@ public partial class HandlerEnemy : Behaviour
         RunCoroutine(IEDeplayChangeAnim(t, pose, repeats));
     }
 
+    /// <summary>After <paramref name="t"/> game seconds, pose <paramref name="idAnim"/> played <paramref name="countAction"/>
+    /// times, <see cref="RepeatSeconds"/> apart. Every attack runs one, so the sequence objects are kept and reused.</summary>
     public IEnumerator IEDeplayChangeAnim(float t, int idAnim, int countAction)
     {
-        yield return BattleWaits.Seconds(t);
-        for (int i = 0; i < countAction; i++)
+        var r = (poseRoutines ??= new RoutineStock<PoseRoutine>(() => new PoseRoutine(this))).Take();
+        r.wait = t; r.pose = idAnim; r.repeats = countAction;
+        return r;
+    }
+
+    RoutineStock<PoseRoutine> poseRoutines;
+
+    // A copy's attacks pose the copy: its sequences are its own, not the template's.
+    protected override void OnCloned(Component original) => poseRoutines = null;
+
+    sealed class PoseRoutine(HandlerEnemy owner) : ReusableRoutine
+    {
+        public float wait;
+        public int pose, repeats;
+        int step, done;
+
+        protected override void Begin() { step = 0; done = 0; }
+
+        public override bool MoveNext()
         {
-            View.ChangeAnimation(idAnim, false);
-            yield return waitPose;
+            if (step == 0)
+            {
+                step = 1;
+                Current = BattleWaits.Seconds(wait);
+                return true;
+            }
+            if (done >= repeats) return false;
+            owner.View.ChangeAnimation(pose, false);
+            done++;
+            Current = waitPose;
+            return true;
         }
     }
 

@@ -31,7 +31,14 @@ public partial class ChangeColorRig : Behaviour
 
     public static readonly Color DefaultColor = new(1f, 1f, 1f, 1f);
 
-    protected override void Awake() => OnCreated();
+    protected override void Awake()
+    {
+        OnCreated();
+        // Made with the figure rather than on its first hit in the middle of a fight: a running flash starts
+        // the next one before it is free itself, so a figure's flashes take two.
+        for (int i = 0; i < 2; i++) spareFlash = new Flash(this) { nextSpare = spareFlash };
+        HalfPeriod();
+    }
 
     protected virtual void OnCreated()
     {

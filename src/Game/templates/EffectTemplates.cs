@@ -110,6 +110,7 @@ public static class EffectTemplates
         go.AddComponent<CircleCollider2D>().radius = 0.45f;
         var icon = go.AddComponent<PickupIcon>();
         icon.kind = kind; icon.sortingOrder = SortOrder.Effects;
+        if (kind == PickupKind.Coin) go.AddComponent<CoinFlight>();
         return go;
     }
 

@@ -124,6 +124,9 @@ public sealed class FloatingTextSpawner : Renderer
 
     protected internal override void OnCloned(Component original) { entries = null; next = 0; }
 
+    // The table is made with the spawner, not on the first hit: enemies of later waves are made at the start.
+    protected internal override void Awake() => Ensure();
+
     void Ensure()
     {
         int cap = Math.Max(1, capacity);

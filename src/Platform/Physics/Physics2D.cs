@@ -44,14 +44,18 @@ public sealed class Physics2D : IWorldSystem
         public uint idA, idB;
     }
 
-    readonly BroadPhase broad = new();
-    Slot[] slots = new Slot[64];                 // by broad-phase proxy
-    Collider2D[] active = new Collider2D[64];    // dense list of tracked colliders
+    // Sized for the busiest fight (a few hundred colliders, some hundreds of touching pairs), so the tables do
+    // not grow in the middle of it: a growth is garbage on the frame a crowd first gathers.
+    const int StartColliders = 256, StartPairs = 1024, StartBegun = 128;
+
+    readonly BroadPhase broad = new(StartColliders);
+    Slot[] slots = new Slot[StartColliders];                 // by broad-phase proxy
+    Collider2D[] active = new Collider2D[StartColliders];    // dense list of tracked colliders
     int activeCount;
     readonly uint[] layerMasks = new uint[LayerCount];
-    PairSet touching = new(), found = new();
-    long[] begunKeys = new long[32];
-    Begun[] begun = new Begun[32];
+    PairSet touching = new(StartPairs), found = new(StartPairs);
+    long[] begunKeys = new long[StartBegun];
+    Begun[] begun = new Begun[StartBegun];
     int begunCount;
     uint nextContactId;
 
@@ -320,8 +324,17 @@ public sealed class Physics2D : IWorldSystem
     /// <summary>Open-addressing set of non-zero pair keys; Clear keeps the table, so refilling allocates nothing.</summary>
     sealed class PairSet
     {
-        long[] table = new long[64];
-        int count, shift = 64 - 6;
+        long[] table;
+        int count, shift;
+
+        /// <summary>Room for <paramref name="pairs"/> keys before the first growth (the table stays at most half full).</summary>
+        public PairSet(int pairs)
+        {
+            int bits = 6;
+            while ((1 << bits) < pairs * 2) bits++;
+            table = new long[1 << bits];
+            shift = 64 - bits;
+        }
 
         public int Count => count;
 

@@ -35,9 +35,18 @@ public sealed class ObjectPool : IWorldSystem
         public int generation;   // bumps on every spawn, so a stale delayed despawn cannot hit a later use
     }
 
-    readonly Dictionary<GameObject, Stack<GameObject>> freeByTemplate = new(ReferenceEqualityComparer.Instance);
+    /// <summary>The recycled copies of one template, with room kept for every copy made of it, so giving one
+    /// back never grows the stack in the middle of a fight.</summary>
+    sealed class FreeCopies : Stack<GameObject>
+    {
+        public int made;
+        public void Made() => EnsureCapacity(++made);
+    }
+
+    readonly Dictionary<GameObject, FreeCopies> freeByTemplate = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<GameObject, CopyInfo> copies = new(ReferenceEqualityComparer.Instance);
-    readonly List<(GameObject copy, int generation, double due)> delayed = new();
+    // Room for the effects of a busy fight waiting to go back (each hit's spark lives a second).
+    readonly List<(GameObject copy, int generation, double due)> delayed = new(256);
     readonly List<IPoolable> poolables = new();
     readonly List<IRestartOnSpawn> restarts = new();
     readonly List<GameObject> scratch = new();
@@ -68,6 +77,7 @@ public sealed class ObjectPool : IWorldSystem
             // A template that was built hidden gives hidden copies; a spawned copy is always shown.
             if (!copy.activeSelf) copy.SetActive(true);
             copies[copy] = info = new CopyInfo { template = template };
+            FreeOf(template).Made();
         }
         else
         {
@@ -108,8 +118,13 @@ public sealed class ObjectPool : IWorldSystem
         KillTweens(copy.transform);
         // Off its parent, so the recycled copy does not die with whatever it was attached to.
         if (copy.transform.parent is not null) copy.transform.SetParent(null, false);
-        if (!freeByTemplate.TryGetValue(info.template, out var stack)) freeByTemplate[info.template] = stack = new Stack<GameObject>();
-        stack.Push(copy);
+        FreeOf(info.template).Push(copy);
+    }
+
+    FreeCopies FreeOf(GameObject template)
+    {
+        if (!freeByTemplate.TryGetValue(template, out var free)) freeByTemplate[template] = free = new FreeCopies();
+        return free;
     }
 
     // Tweens run on inactive objects; a recycled copy must not come back still moving from its last life.
@@ -140,8 +155,9 @@ public sealed class ObjectPool : IWorldSystem
             }
             if (awake) w.AwakeInactive(copy);
             copies[copy] = new CopyInfo { template = template, free = true };
-            if (!freeByTemplate.TryGetValue(template, out var stack)) freeByTemplate[template] = stack = new Stack<GameObject>();
-            stack.Push(copy);
+            var free = FreeOf(template);
+            free.Made();
+            free.Push(copy);
         }
     }
 

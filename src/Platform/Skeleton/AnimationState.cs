@@ -132,9 +132,12 @@ public sealed class AnimationState
     TrackEntry[] tracks = new TrackEntry[2];
     // Entries of Play that nobody refers to any more: released during an update or between updates, free for
     // reuse once the next update begins.
-    readonly List<TrackEntry> released = new();
-    readonly Stack<TrackEntry> spare = new();
+    readonly List<TrackEntry> released = new(MaxSpare);
+    readonly Stack<TrackEntry> spare = new(MaxSpare);
     const int MaxSpare = 16;
+    /// <summary>Entries made with the state: a pose change that fades keeps about three in use (the new one, the one
+    /// fading out, the one just let go), so a figure's first fights in the middle of a battle make none.</summary>
+    const int SpareAtStart = 3;
     int updating;
     readonly BonePose[] scratch;
     readonly Dictionary<(string, string), float> mixOverrides = new();
@@ -151,6 +154,7 @@ public sealed class AnimationState
         Data = data ?? throw new ArgumentNullException(nameof(data));
         scratch = new BonePose[data.bones.Length];
         DefaultMix = data.DefaultMix;
+        for (int i = 0; i < SpareAtStart; i++) spare.Push(new TrackEntry(null, 0, false));
     }
 
     public float TimeScale

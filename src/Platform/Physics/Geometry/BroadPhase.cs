@@ -57,15 +57,15 @@ public sealed class BroadPhase
         public int Cx, Cy;
     }
 
-    private Proxy[] _proxies = new Proxy[64];
+    private Proxy[] _proxies;
     private int _slotsUsed;      // high-water mark of handles ever given out
     private int _freeHead = -1;
     private int _count;
 
-    private Item[] _items = new Item[64];
-    private int[] _oversize = new int[16];
-    private Entry[] _entries = new Entry[256];
-    private int[] _buckets = new int[513];
+    private Item[] _items;
+    private int[] _oversize;
+    private Entry[] _entries;
+    private int[] _buckets;
     private readonly int[] _sizeHistogram = new int[HistogramBins];
 
     private const int HistogramBins = 64;
@@ -87,6 +87,22 @@ public sealed class BroadPhase
     public float LastCellSize { get; private set; }
 
     public int Count => _count;
+
+    public BroadPhase() : this(64) { }
+
+    /// <summary>Arrays sized for <paramref name="proxies"/> proxies of about one cell each (four entries apiece), so a
+    /// crowd up to that size never makes them grow mid-step.</summary>
+    public BroadPhase(int proxies)
+    {
+        proxies = Math.Max(16, proxies);
+        _proxies = new Proxy[proxies];
+        _items = new Item[proxies];
+        _oversize = new int[Math.Max(16, proxies / 8)];
+        _entries = new Entry[proxies * 4];
+        int buckets = 16;
+        while (buckets < proxies * 8) buckets <<= 1;
+        _buckets = new int[buckets + 1];
+    }
 
     // ---------------------------------------------------------------- proxies
 
