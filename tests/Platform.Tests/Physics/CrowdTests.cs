@@ -162,6 +162,49 @@ public class CrowdTests
     }
 }
 
+public class FirstContactsTests
+{
+    // A wave walking into a volley: dozens of pairs begin in one step of a world that never had more than a
+    // handful. The tables are sized for a battle, so that step must not grow them.
+    [Fact]
+    public void Sixty_pairs_beginning_in_one_step_of_a_new_world_allocate_nothing()
+    {
+        static (PhysicsScene s, CircleCollider2D[] moving) Crowd()
+        {
+            var s = new PhysicsScene();
+            var moving = new CircleCollider2D[60];
+            for (int k = 0; k < 60; k++)
+            {
+                var a = new GameObject("a" + k).AddComponent<CircleCollider2D>();
+                a.transform.position = new Vector3(k * 3f, 0f, 0f);
+                a.gameObject.AddComponent<CountingRecorder>();
+                moving[k] = new GameObject("b" + k).AddComponent<CircleCollider2D>();
+                moving[k].transform.position = new Vector3(k * 3f, 5f, 0f);   // apart until the step under test
+            }
+            s.physics.Step();
+            return (s, moving);
+        }
+        void Meet(CircleCollider2D[] moving) { foreach (var c in moving) c.transform.position -= new Vector3(0f, 4.5f, 0f); }
+
+        var (warm, warmMoving) = Crowd();   // the code made ready in a world of its own
+        using (warm) { Meet(warmMoving); warm.physics.Step(); }
+
+        var (s, moving) = Crowd();
+        using (s)
+        {
+            Meet(moving);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            s.physics.Step();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal(60, s.physics.BeginsLastStep);
+            Assert.Equal(60, s.physics.TouchingPairCount);
+            Assert.Equal(60, CountingRecorder.Heard(s.world));
+            Assert.Equal(0, allocated);
+        }
+    }
+}
+
 internal sealed class IndexRecorder : Behaviour
 {
     int index;

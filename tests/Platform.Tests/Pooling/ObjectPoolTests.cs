@@ -267,6 +267,26 @@ public class ObjectPoolTests : IDisposable
     }
 
     [Fact]
+    public void Copies_made_on_demand_go_back_without_allocating_however_many_are_out()
+    {
+        // The first copies of a template made mid-fight (none warmed): handing them back must not grow anything.
+        GameObject[] SpawnAll(int n) => Enumerable.Range(0, n).Select(i => pool.Spawn(shot, new Vector3(i, 0, 0), Vector3.Zero)).ToArray();
+        foreach (var c in SpawnAll(3)) pool.Despawn(c, 0.5f);   // the delayed path, made ready on copies of its own
+        host.StepSeconds(1f);
+        var spare = pool.TrackedCount;
+
+        var out9 = SpawnAll(spare + 9);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < out9.Length; i++) pool.Despawn(out9[i], i % 2 == 0 ? 0f : 0.25f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        host.StepSeconds(0.5f);
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(out9.Length, pool.CountFree(shot));
+        Assert.All(out9, c => Assert.False(c.activeSelf));
+    }
+
+    [Fact]
     public void ReusedCopy_StepsAndIsFoundAfterObjectsMadeDuringItsRest_AsANewCopyWould()
     {
         var log = new List<string>();

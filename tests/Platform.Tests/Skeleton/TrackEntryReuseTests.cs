@@ -71,6 +71,22 @@ public class TrackEntryReuseTests
         Assert.Equal(0, allocated);
     }
 
+    [Fact]
+    public void A_new_state_changes_pose_and_fades_from_its_first_play_without_allocating()
+    {
+        // A fighter of a later wave is made at the start and first moves in the middle of the fight.
+        var data = Rigs.Timing(defaultMix: 0.1f);
+        void Changes(AnimationState st) { for (int i = 0; i < 8; i++) { st.Play(0, i % 2 == 0 ? "loop" : "shot", true); st.Update(0.04f); } }
+        Changes(new AnimationState(data));   // the code made ready on a state of its own
+        var fresh = new AnimationState(data);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Changes(fresh);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal("shot", fresh.GetCurrent(0).Name);
+        Assert.Equal(0, allocated);
+    }
+
     public static TheoryData<string> WaysToHold => new() { "SetAnimation", "GetCurrent", "MixingFrom", "AddAnimation" };
 
     [Theory, MemberData(nameof(WaysToHold))]

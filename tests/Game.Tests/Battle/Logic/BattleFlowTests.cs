@@ -192,4 +192,32 @@ public sealed class SteadyFrameTests
         Assert.Equal(new Vector3(-6f, 2f, 0f), f.Hero.transform.position);
         Assert.Equal(0, bytes);
     }
+
+    [Fact]
+    public void Enemy_attacks_poses_and_walks_allocate_nothing_once_each_has_run()
+    {
+        using var f = new ArenaFixture(new ArenaOptions { enemies = new() { (1, 1, 1000, 40, "10-20-30"), (3, 1, 1000, 40, "10-20-30") } });
+        f.StepSeconds(3f);
+        var enemies = f.Enemies();
+        void Round()
+        {
+            // Each attack winds up, plays its poses, returns to idle; each enemy walks to another point.
+            for (int skill = 0; skill < 3; skill++)
+            {
+                foreach (var e in enemies) e.handlerEnemy.HandlerSkill(skill);
+                f.StepSeconds(0.6f);
+                foreach (var e in enemies) e.Move((e.indexPosChange + 1) % f.gv.lstPosEnemy.Length);
+                f.StepSeconds(2.2f);
+                foreach (var e in enemies) e.handlerEnemy.HandleEvent("to_idle");
+            }
+        }
+        Round();   // warm: the first use of each
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Round();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.All(enemies, e => Assert.False(e.isMoving));
+        Assert.Equal(0, bytes);
+    }
 }

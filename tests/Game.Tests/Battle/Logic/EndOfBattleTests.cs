@@ -153,6 +153,28 @@ public sealed class EndOfBattleTests
     }
 
     [Fact]
+    public void Count_ups_side_by_side_each_reach_their_own_total_and_a_later_one_counts_from_its_own_start()
+    {
+        using var f = Arena(1, 2);
+        Text Label(string name) => new GameObject(name).AddComponent<Text>();
+        var a = Label("a");
+        var b = Label("b");
+        f.gm.RunCoroutine(f.gm.IEIncCoins(1003, 1000, a, 0.1f));
+        f.StepSeconds(0.3f);
+        f.gm.RunCoroutine(f.gm.IEIncCoins(2002, 2000, b, 0.1f));   // while the first still counts
+        f.StepSeconds(2f);
+        Assert.Equal(("1.003", "2.002"), (a.text, b.text));
+
+        // Started after both have ended: it counts its own numbers on its own label only.
+        var c = Label("c");
+        f.gm.RunCoroutine(f.gm.IEIncCoins(12, 10, c, 0.1f));
+        f.StepSeconds(0.55f);
+        Assert.Equal("11", c.text);
+        f.StepSeconds(1f);
+        Assert.Equal(("1.003", "2.002", "12"), (a.text, b.text, c.text));
+    }
+
+    [Fact]
     public void Double_coins_pay_the_total_once_more()
     {
         using var f = Arena(1, 2);

@@ -88,6 +88,32 @@ public sealed class EnemyFighterTests
     }
 
     [Fact]
+    public void Each_later_wave_walks_in_to_its_own_points_and_can_be_hit_two_seconds_later()
+    {
+        // Two enemies a wave: the third wave walks in with the sequences the second one used.
+        using var f = Arena((0, 1, 100, 40, "10-20-30"), (1, 2, 200, 60, "5-6-7"), (2, 2, 200, 60, "5-6-7"),
+            (1, 3, 300, 80, "8-9-10"), (2, 3, 300, 80, "8-9-10"));
+        var list = f.Enemies();
+        foreach (int wave in new[] { 2, 3 })
+        {
+            foreach (var e in list.Where(e => e.Wave == wave - 1)) e.TakeDamage(e.heath, Vector2.Zero, false, false);
+            Assert.Equal(wave, f.gv.WaveCurrent);
+            var coming = list.Where(e => e.Wave == wave).ToList();
+            var waiting = list.Where(e => e.Wave > wave).ToList();
+
+            f.StepSeconds(1.9f);
+            Assert.All(coming, e => Assert.False(e.coll.enabled));
+            f.StepSeconds(1.2f);   // past the 2 s delay and the walk itself
+            Assert.All(coming, e =>
+            {
+                Assert.True(e.coll.enabled);
+                Assert.Equal(f.gv.StandPointFor(e, e.indexPosFirst), e.transform.position);
+            });
+            Assert.All(waiting, e => Assert.Equal(f.gm.PosStartEnemy.X, e.transform.position.X));
+        }
+    }
+
+    [Fact]
     public void Hits_while_an_overlay_holds_the_fight_are_ignored()
     {
         using var f = Arena((0, 1, 100, 40, "10-20-30"));
