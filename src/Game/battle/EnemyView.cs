@@ -88,6 +88,7 @@ public partial class EnemyView : Behaviour
         onMoveDone = null;
         dameValues = null;
         dameValuesOf = null;
+        renderers = null;
     }
 
     /// <summary>The three skill damages of <see cref="Dame"/>, read once per text (the wave that walks in sets them).</summary>
@@ -111,6 +112,8 @@ public partial class EnemyView : Behaviour
         if (!gameView) gameView = GameView.instance;
         if (!coll) coll = GetComponent<CapsuleCollider2D>();
         if (gameView) camShake = gameView.camShake;
+        // Made with the fighter: a later wave's first walk would make it in the middle of the fight.
+        onMoveDone ??= OnMoveDone;
         if (!handlerEnemy) handlerEnemy = GetComponent<HandlerEnemy>();
         if (!aiStates) aiStates = GetComponent<AIStates>();
     }
@@ -206,9 +209,10 @@ public partial class EnemyView : Behaviour
         if (pet) SetDrawn(pet, drawn);
     }
 
-    [ThreadStatic] static List<Renderer> renderers;
+    // Kept between calls: a later wave is shown in the middle of the fight.
+    List<Renderer> renderers;
 
-    static void SetDrawn(GameObject go, bool drawn)
+    void SetDrawn(GameObject go, bool drawn)
     {
         var list = renderers ??= new List<Renderer>(32);
         go.GetComponentsInChildren(list, includeInactive: true);
@@ -227,9 +231,11 @@ public partial class EnemyView : Behaviour
         float d = Vector3.Distance(transform.position, to);
         float seconds = d * TimetoChange;
         nextMove = seconds + normalRate;
-        onMoveDone ??= () => isMoving = false;
+        onMoveDone ??= OnMoveDone;
         BattleMotion.Move(transform, to, seconds, Ease.Linear, onMoveDone);
     }
+
+    void OnMoveDone() => isMoving = false;
 
     public void SetAttack()
     {

@@ -102,12 +102,16 @@ public partial class Enemy_Special1 : Behaviour, IPoolable, IRestartOnSpawn
     /// on every use, so the sequence objects are kept and reused.</summary>
     public IEnumerator IEDrawLine(float t)
     {
-        var r = (drawRoutines ??= new RoutineStock<DrawLine>(() => new DrawLine(this))).Take();
+        var r = DrawRoutines.Take();
         r.delay = t;
         return r;
     }
 
     RoutineStock<DrawLine> drawRoutines;
+    RoutineStock<DrawLine> DrawRoutines => drawRoutines ??= new RoutineStock<DrawLine>(() => new DrawLine(this));
+
+    // Pooled beams are woken before the fight: their sequence is made then, not on the first shot.
+    protected override void Awake() => DrawRoutines.Reserve(1);
 
     // A copy draws its own beam, not the template's.
     protected override void OnCloned(Component original) => drawRoutines = null;

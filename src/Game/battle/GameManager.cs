@@ -136,7 +136,45 @@ public partial class GameManager : Behaviour, IBattleScreens
         CountBeans = PrefKeys.Beans.Get();
         RequestInterstitial();
         RequestRewarded();
+        // Made before the fight: coin bursts of two falls at once, two count-ups side by side, the sounds of the
+        // fight's players, the end titles' sequences and the texts of the first coins' count-ups.
+        DelayedEffects.Reserve(4);
+        CountUps.Reserve(2);
+        PrepareSounds();
+        endTitles = IeDelayOpenTitle();
+        saveMeOffer = IEDelayOpenSaveMe(SaveMeDelay);
+        if (configManager) goldTexts.Prepare(configManager.Gold + 1, CoinsPrepared * PlayerView.CoinPickup(configManager.LevelCurrent));
     }
+
+    void PrepareSounds()
+    {
+        var audio = AudioSystem.Current;
+        if (soundUI) foreach (var c in soundUI.lstSoundUI) audio.Prepare(c);
+        if (soundEffectEnemy) foreach (var c in soundEffectEnemy.clips) audio.Prepare(c);
+        if (voiceEnemy) foreach (var c in voiceEnemy.lstvoice) audio.Prepare(c);
+    }
+
+    // The end of the fight's sequences, made at the start (an iterator runs nothing until it is started). Each
+    // is used once; a second end in the same fight (a win after a revive) makes a new one.
+    IEnumerator endTitles, saveMeOffer;
+
+    IEnumerator TakeEndTitles()
+    {
+        var r = endTitles ?? IeDelayOpenTitle();
+        endTitles = null;
+        return r;
+    }
+
+    IEnumerator TakeSaveMeOffer()
+    {
+        var r = saveMeOffer ?? IEDelayOpenSaveMe(SaveMeDelay);
+        saveMeOffer = null;
+        return r;
+    }
+
+    /// <summary>Coin pickups whose count-up texts are made before the fight.</summary>
+    const int CoinsPrepared = 4;
+    readonly CountUpTexts goldTexts = new();
 
     /// <summary>Start positions by screen class; an unknown class keeps the scene's, only the walk-in point is drawn.</summary>
     public void SetStartPos()
@@ -231,18 +269,42 @@ public partial class GameManager : Behaviour, IBattleScreens
     {
         int old = configManager.Gold;
         configManager.Gold = old + coins;
-        if (txt_Gold) RunCoroutine(IEIncCoins(old + coins, old, txt_Gold, CountUpStep));
+        if (txt_Gold) RunCoroutine(IEIncCoins(old + coins, old, txt_Gold, CountUpStep, goldTexts));
     }
 
     /// <summary>Counts a label up from <paramref name="start"/> to <paramref name="coins"/>, one unit per step.</summary>
-    public IEnumerator IEIncCoins(int coins, int start, Text txt, float time)
+    public IEnumerator IEIncCoins(int coins, int start, Text txt, float time) => IEIncCoins(coins, start, txt, time, null);
+
+    IEnumerator IEIncCoins(int coins, int start, Text txt, float time, CountUpTexts texts)
     {
-        var r = (countUps ??= new RoutineStock<CountUp>(() => new CountUp())).Take();
-        r.coins = coins; r.start = start; r.txt = txt; r.time = time;
+        var r = CountUps.Take();
+        r.coins = coins; r.start = start; r.txt = txt; r.time = time; r.texts = texts;
         return r;
     }
 
+    /// <summary>The HUD's coin texts of a run of numbers, made before the fight: a count-up writes a new number
+    /// every tenth of a second, each shown once. Numbers outside the run are made as they come.</summary>
+    sealed class CountUpTexts
+    {
+        int first;
+        string[] texts = Array.Empty<string>();
+
+        public void Prepare(int from, int count)
+        {
+            first = from;
+            texts = new string[Math.Max(0, count)];
+            for (int i = 0; i < texts.Length; i++) texts[i] = Money(from + i);
+        }
+
+        public string Of(int v)
+        {
+            long i = (long)v - first;
+            return i >= 0 && i < texts.Length ? texts[i] : Money(v);
+        }
+    }
+
     RoutineStock<CountUp> countUps;
+    RoutineStock<CountUp> CountUps => countUps ??= new RoutineStock<CountUp>(() => new CountUp());
 
     // Every coin picked up starts a count-up, and two may overlap: the sequence objects are kept and reused.
     sealed class CountUp : ReusableRoutine
@@ -250,6 +312,7 @@ public partial class GameManager : Behaviour, IBattleScreens
         public int coins, start;
         public Text txt;
         public float time;
+        public CountUpTexts texts;
         int shown, step;
         WaitForSeconds stepWait;
 
@@ -272,18 +335,21 @@ public partial class GameManager : Behaviour, IBattleScreens
                     if (shown < coins)
                     {
                         shown++;
-                        if (txt) txt.text = Money(shown);
+                        if (txt) txt.text = Shown(shown);
                         Current = stepWait;
                         return true;
                     }
-                    if (txt) txt.text = Money(shown);
+                    if (txt) txt.text = Shown(shown);
                     txt = null;
+                    texts = null;
                     step = 3;
                     return false;
                 default:
                     return false;
             }
         }
+
+        string Shown(int v) => texts is not null ? texts.Of(v) : Money(v);
     }
 
     /// <summary>After <paramref name="t"/> s of game time a copy of <paramref name="_obj"/> at <paramref name="point"/>,
@@ -297,12 +363,13 @@ public partial class GameManager : Behaviour, IBattleScreens
 
     IEnumerator InsPooledObject(GameObject obj, float t, Vector3 point, float time)
     {
-        var r = (delayedEffects ??= new RoutineStock<DelayedEffect>(() => new DelayedEffect())).Take();
+        var r = DelayedEffects.Take();
         r.template = obj; r.delay = t; r.at = point; r.life = time;
         return r;
     }
 
     RoutineStock<DelayedEffect> delayedEffects;
+    RoutineStock<DelayedEffect> DelayedEffects => delayedEffects ??= new RoutineStock<DelayedEffect>(() => new DelayedEffect());
 
     /// <summary>A pooled effect shown after a delay: every enemy's fall throws one, so the sequence objects are kept.</summary>
     sealed class DelayedEffect : ReusableRoutine
@@ -398,14 +465,15 @@ public partial class GameManager : Behaviour, IBattleScreens
     /// sequence objects are kept and reused.</summary>
     public IEnumerator MoveObjectTodir(GameObject obj, Vector3 dir, int timeDelay, int typesChar)
     {
-        var r = (walkIns ??= new RoutineStock<WalkIn>(() => new WalkIn(this))).Take();
+        var r = WalkIns.Take();
         r.obj = obj; r.to = dir; r.delay = timeDelay; r.typesChar = typesChar;
         return r;
     }
 
     RoutineStock<WalkIn> walkIns;
+    internal RoutineStock<WalkIn> WalkIns => walkIns ??= new RoutineStock<WalkIn>(() => new WalkIn(this));
 
-    sealed class WalkIn(GameManager gm) : ReusableRoutine
+    internal sealed class WalkIn(GameManager gm) : ReusableRoutine
     {
         public GameObject obj;
         public Vector3 to;
@@ -447,13 +515,13 @@ public partial class GameManager : Behaviour, IBattleScreens
         if (enemiesDown)
         {
             isWin = true;
-            StartCoroutine(IeDelayOpenTitle());
+            RunCoroutine(TakeEndTitles());
         }
-        else if (isWin) StartCoroutine(IeDelayOpenTitle());
-        else StartCoroutine(IEDelayOpenSaveMe(SaveMeDelay));
+        else if (isWin) RunCoroutine(TakeEndTitles());
+        else RunCoroutine(TakeSaveMeOffer());
     }
 
-    public void EndGame() => StartCoroutine(IeDelayOpenTitle());
+    public void EndGame() => RunCoroutine(TakeEndTitles());
 
     public IEnumerator IEDelayOpenSaveMe(float t)
     {

@@ -173,7 +173,37 @@ public partial class GameView : Behaviour
             actionSkill.PrewarmPools(character.id);
             actionSkill.PrewarmEnemySkills(levelData.lstEnemy);
         }
+        ReserveForWaves();
     }
+
+    /// <summary>Room made before the fight for what a busy battle runs at once, and for the biggest later wave's
+    /// walk-in, so none of it is made in the middle of the fight.</summary>
+    void ReserveForWaves()
+    {
+        int biggest = 0;
+        for (int w = 2; w <= 3; w++)
+        {
+            int n = 0;
+            foreach (var e in levelData.lstEnemy) if (e.wave == w) n++;
+            biggest = Math.Max(biggest, n);
+        }
+        // The hits of a crowd struck at once (a melee sweep, a volley) outlast the skill side's warm copies by a few.
+        var hits = actionSkill ? actionSkill.lstHit_EnemyByArko : null;
+        if (hits is { Length: > 3 })
+        {
+            if (hits[0]) ObjectPool.Current.Prewarm(hits[0], BusyHits, awake: true);
+            if (hits[3]) ObjectPool.Current.Prewarm(hits[3], BusyMeleeHits, awake: true);
+        }
+        ColliderRoutines.Reserve(biggest);
+        if (gameManager) gameManager.WalkIns.Reserve(biggest + 1);
+        World.Current.ReserveSequences(BusySequences);
+        Tween.System.ReserveMoves(BusyMoves);
+    }
+
+    /// <summary>Sequences and moving tweens a busy fight runs at once (a boss's rain, volleys, effects, walks).</summary>
+    const int BusySequences = 96, BusyMoves = 32;
+    /// <summary>Hit and melee-hit sparks on enemies out at once in the busiest fights (each lives a second).</summary>
+    const int BusyHits = 24, BusyMeleeHits = 36;
 
     // ---- the hero ----------------------------------------------------------------------------------
 
@@ -390,12 +420,13 @@ public partial class GameView : Behaviour
     /// A whole wave walks in at once, so the sequence objects are kept for the next wave.</summary>
     public IEnumerator DelayActiveCollider(EnemyView ene)
     {
-        var r = (colliderRoutines ??= new RoutineStock<ColliderAfterWalkIn>(() => new ColliderAfterWalkIn())).Take();
+        var r = ColliderRoutines.Take();
         r.enemy = ene;
         return r;
     }
 
     RoutineStock<ColliderAfterWalkIn> colliderRoutines;
+    RoutineStock<ColliderAfterWalkIn> ColliderRoutines => colliderRoutines ??= new RoutineStock<ColliderAfterWalkIn>(() => new ColliderAfterWalkIn());
 
     protected override void OnCloned(Component original) => colliderRoutines = null;
 

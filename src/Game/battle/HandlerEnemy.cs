@@ -34,6 +34,8 @@ public partial class HandlerEnemy : Behaviour
     {
         if (!enemyView) enemyView = GetComponent<EnemyView>();
         Subscribe();
+        // Two: an attack's poses may still play while the next one winds up.
+        PoseRoutines.Reserve(2);
     }
 
     void Subscribe()
@@ -150,12 +152,13 @@ public partial class HandlerEnemy : Behaviour
     /// times, <see cref="RepeatSeconds"/> apart. Every attack runs one, so the sequence objects are kept and reused.</summary>
     public IEnumerator IEDeplayChangeAnim(float t, int idAnim, int countAction)
     {
-        var r = (poseRoutines ??= new RoutineStock<PoseRoutine>(() => new PoseRoutine(this))).Take();
+        var r = PoseRoutines.Take();
         r.wait = t; r.pose = idAnim; r.repeats = countAction;
         return r;
     }
 
     RoutineStock<PoseRoutine> poseRoutines;
+    RoutineStock<PoseRoutine> PoseRoutines => poseRoutines ??= new RoutineStock<PoseRoutine>(() => new PoseRoutine(this));
 
     // A copy's attacks pose the copy: its sequences are its own, not the template's.
     protected override void OnCloned(Component original) => poseRoutines = null;

@@ -10,6 +10,12 @@ public sealed class RoutineStock<T>(Func<T> make) where T : ReusableRoutine
     /// <summary>Sequences made so far (for tests).</summary>
     public int Count => made.Count;
 
+    /// <summary>Makes sure at least <paramref name="count"/> are made, so the first uses in a fight make none.</summary>
+    public void Reserve(int count)
+    {
+        while (made.Count < count) made.Add(make());
+    }
+
     /// <summary>One that is not running now; start it at once, before taking another.</summary>
     public T Take()
     {

@@ -35,8 +35,9 @@ public partial class ChangeColorRig : Behaviour
     {
         OnCreated();
         // Made with the figure rather than on its first hit in the middle of a fight: a running flash starts
-        // the next one before it is free itself, so a figure's flashes take two.
-        for (int i = 0; i < 2; i++) spareFlash = new Flash(this) { nextSpare = spareFlash };
+        // the next one before it is free itself, and a hit after the flash time ran out starts a second chain
+        // beside the first, so a figure under a stream of hits keeps up to four.
+        for (int i = 0; i < 4; i++) spareFlash = new Flash(this) { nextSpare = spareFlash };
         HalfPeriod();
     }
 

@@ -29,8 +29,11 @@ public class RandomInsCoin : Behaviour
         var to = new Vector3(x, at.Y, 0f);
         float seconds = Vector3.Distance(from, to) * SecondsPerUnit;
         var flight = coin.GetComponent<CoinFlight>();
-        coin.transform.RunTweenMove(to, seconds, Ease.Linear, flight ? flight.Arrived : () => SkillLife.End(coin, AfterArrival));
+        coin.transform.RunTweenMove(to, seconds, Ease.Linear, flight ? flight.Arrived : EndAfterArrival(coin));
     }
+
+    // Apart, so that a throw of a coin with its own callback builds no capture of it.
+    static Action EndAfterArrival(GameObject coin) => () => SkillLife.End(coin, AfterArrival);
 }
 
 /// <summary>On a thrown coin: the end of its flight, made once with the coin, so a throw builds no callback.</summary>

@@ -85,6 +85,10 @@ public sealed class AudioSystem : IWorldSystem
     /// <summary>Number of voices in use (playing or claimed by a source).</summary>
     public int VoicesInUse { get { int n = 0; for (int i = 0; i < MaxVoices; i++) if (owner[i] is not null) n++; return n; } }
 
+    /// <summary>Makes the backend's sound of <paramref name="clip"/> now, so its first play in the middle of a
+    /// fight makes nothing.</summary>
+    public void Prepare(AudioClip clip) => SoundOf(clip);
+
     internal int SoundOf(AudioClip clip)
     {
         if (clip is null) return -1;

@@ -86,6 +86,20 @@ internal sealed class CoroutineScheduler
     bool dirty;
 
     public CoroutineScheduler(World w) { world = w; }
+
+    /// <summary>Makes sure <paramref name="records"/> handle-less sequences can run at once without making a record.</summary>
+    public void Reserve(int records)
+    {
+        for (int i = spare.Count + CountUnheld(); i < records; i++) spare.Push(new Coroutine(null) { unheld = true });
+        running.EnsureCapacity(records);
+    }
+
+    int CountUnheld()
+    {
+        int n = 0;
+        for (int i = 0; i < running.Count; i++) if (running[i].unheld && !running[i].done) n++;
+        return n;
+    }
     public int Count => running.Count;
     /// <summary>Records of ended handle-less sequences waiting for reuse (for tests).</summary>
     internal int SpareRecords => spare.Count;

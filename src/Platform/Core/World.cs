@@ -31,6 +31,10 @@ public sealed partial class World
     public readonly InputState input = new();
     public System.Random random;
     internal readonly CoroutineScheduler coroutines;
+
+    /// <summary>Room for <paramref name="records"/> handle-less sequences at once (RunCoroutine), made now rather
+    /// than when a busy moment first needs them.</summary>
+    public void ReserveSequences(int records) => coroutines.Reserve(records);
     internal readonly InvokeScheduler invokes;
     readonly List<IWorldSystem> systems = new();
 
@@ -43,9 +47,10 @@ public sealed partial class World
     public event Action<Behaviour> BehaviourEnabled, BehaviourDisabled;
 
     readonly BehaviourList updates = new(0), fixedUpdates = new(1), lateUpdates = new(2);
-    readonly List<Behaviour> pendingStart = new();
-    readonly List<EngineObject> destroyQueue = new();
-    readonly List<(EngineObject obj, double due)> delayedDestroys = new();
+    // Room for a battle's busiest frame (a wave falling, a volley landing), so the lists do not grow in it.
+    readonly List<Behaviour> pendingStart = new(256);
+    readonly List<EngineObject> destroyQueue = new(256);
+    readonly List<(EngineObject obj, double due)> delayedDestroys = new(256);
     long nextSequence;
     int suspendDepth;
     readonly List<GameObject> deferredActivation = new();

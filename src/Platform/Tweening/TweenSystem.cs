@@ -18,6 +18,14 @@ public sealed class TweenSystem : IWorldSystem
     /// <summary>Dead Run... tweens waiting for reuse (for tests).</summary>
     internal int SpareCount => spareMoves.Count;
 
+    /// <summary>Makes sure <paramref name="count"/> RunTweenMove moves can be started without making a tween.</summary>
+    public void ReserveMoves(int count)
+    {
+        for (int i = spareMoves.Count; i < Math.Min(count, MaxSpare); i++)
+            spareMoves.Push(new ValueTween<System.Numerics.Vector3>(TweenProperty.Position, null, default, 0f));
+        tweens.EnsureCapacity(tweens.Count + count);
+    }
+
     internal ValueTween<System.Numerics.Vector3> TakeMove() => spareMoves.Count > 0 ? spareMoves.Pop() : null;
 
     internal void Add(Tween t)
