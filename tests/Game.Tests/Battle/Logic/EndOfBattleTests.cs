@@ -175,6 +175,28 @@ public sealed class EndOfBattleTests
     }
 
     [Fact]
+    public void A_coin_pickups_count_up_shows_every_number_in_the_huds_coin_format()
+    {
+        // From just under a thousand, for more coins than the texts made before the fight cover (four pickups of
+        // 30 at level index 0): the count-up crosses into dotted numbers and past the prepared run.
+        using var f = new ArenaFixture(new ArenaOptions { gold = 990 });
+        var label = new GameObject("gold").AddComponent<Text>();
+        f.gm.txt_Gold = label;
+        f.gm.AddCoin(150);
+
+        var seen = new List<string>();
+        for (int frame = 0; frame < 60 * 17; frame++)
+        {
+            f.host.Step();
+            if (label.text.Length > 0 && (seen.Count == 0 || seen[^1] != label.text)) seen.Add(label.text);
+        }
+
+        var expected = Enumerable.Range(991, 150).Select(v => v < 1000 ? v.ToString() : $"{v / 1000}.{v % 1000:000}").ToList();
+        Assert.Equal(expected, seen);
+        Assert.Equal(1140, f.config.Gold);
+    }
+
+    [Fact]
     public void Double_coins_pay_the_total_once_more()
     {
         using var f = Arena(1, 2);
