@@ -1,8 +1,10 @@
 // Text drawn glyph by glyph from a font atlas, as raylib's DrawTextEx places it, with two differences that
 // matter on a software rasteriser. The atlas is built with wide gaps between glyphs, so an outline can be drawn
-// in one pass: each glyph's quad grows by the outline width and the edge shader (SmoothShapes) gathers the glyph
-// at the eight offsets a text outline is made of, where the plain way draws the whole text eight times. And a
-// plain glyph's quad keeps only the few texels of gap its filtering needs, not the whole gap.
+// in one pass: each glyph's quad grows by the outline width and the edge shader (SmoothShapes) reads a second
+// atlas holding each texel's distance to the nearest ink, where the plain way draws the whole text eight times.
+// One texture read per pixel matters: a software rasteriser runs every branch of the shader for every pixel of
+// every shape, so an eight-tap gather for outlines would be paid by the sky and the floor too. And a plain
+// glyph's quad keeps only the few texels of gap its filtering needs, not the whole gap.
 // Glyph lookups go through a table by codepoint instead of raylib's linear search.
 
 namespace Stickstorm.Platform.RaylibHost;
@@ -16,22 +18,29 @@ using RColor = Raylib_cs.Color;
 public sealed unsafe class GlyphFont
 {
     /// <summary>Texels around each glyph in the atlas, so two glyphs' ink is at least twice this apart: an outline's
-    /// gather reaches its own gap, twice the width in texels and the filter's footprint past a glyph (about 22 texels
-    /// for a 1.5 pixel outline on 14 pixel text), and stays clear of the next glyph. More would double the atlas.</summary>
+    /// quad reaches past its glyph by the width in texels and the filter's footprint (about 11 texels for a 1.5 pixel
+    /// outline on 14 pixel text), and its distances stay those of its own glyph. More would double the atlas.</summary>
     public const int Padding = 12;
     /// <summary>Texels of gap a plain glyph's quad keeps (raylib's own padding).</summary>
     const int PlainPadding = 4;
     /// <summary>Outline widths are drawn in steps of a quarter pixel up to this; wider ones go the plain way.</summary>
     public const float MaxOutline = 4.75f;
 
+    /// <summary>Distance atlas texels: d of its texels from the ink's edge (negative inside) is stored as
+    /// (d + <see cref="DistanceOffset"/>) / <see cref="DistanceRange"/>; the shader decodes it the same way.</summary>
+    public const float DistanceRange = 64f, DistanceOffset = 2f;
+
     public readonly Font font;
+    /// <summary>The distance atlas, the same size and layout as the font's; empty for a wrapped font.</summary>
+    readonly Texture2D distance;
     readonly int[] index;
     readonly bool owned;
 
-    GlyphFont(Font font, bool owned)
+    GlyphFont(Font font, bool owned, Texture2D distance = default)
     {
         this.font = font;
         this.owned = owned;
+        this.distance = distance;
         int top = 0;
         for (int i = 0; i < font.GlyphCount; i++) top = Math.Max(top, font.Glyphs[i].Value);
         index = new int[top + 1];
@@ -40,7 +49,7 @@ public sealed unsafe class GlyphFont
     }
 
     /// <summary>Can outlines be drawn in one pass from this font (its atlas has the wide gaps)?</summary>
-    public bool Outlines => font.GlyphPadding >= Padding;
+    public bool Outlines => font.GlyphPadding >= Padding && distance.Id != 0;
 
     /// <summary>A font of the file at <paramref name="baseSize"/> pixels with the wide gaps, mipmapped and trilinear;
     /// null when the file cannot be read.</summary>
@@ -64,15 +73,115 @@ public sealed unsafe class GlyphFont
             BaseSize = baseSize, GlyphCount = codepoints.Length, GlyphPadding = Padding,
             Texture = Raylib.LoadTextureFromImage(atlas), Recs = recs, Glyphs = glyphs,
         };
+        var distance = LoadDistance(atlas);
         Raylib.UnloadImage(atlas);
         // The glyphs' own pictures are only needed to build the atlas.
         for (int i = 0; i < codepoints.Length; i++) { Raylib.UnloadImage(glyphs[i].Image); glyphs[i].Image = default; }
-        if (font.Texture.Id == 0) { Raylib.UnloadFont(font); return null; }
+        if (font.Texture.Id == 0) { Raylib.UnloadFont(font); if (distance.Id != 0) Raylib.UnloadTexture(distance); return null; }
         Raylib.GenTextureMipmaps(&font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        // An outline gathered at the atlas's edge reads its blank border, not the far side.
         Raylib.SetTextureWrap(font.Texture, TextureWrap.Clamp);
-        return new GlyphFont(font, owned: true);
+        return new GlyphFont(font, owned: true, distance);
+    }
+
+    /// <summary>The distance atlas of a gray-alpha font atlas, at half its size (a distance is smooth, so it reads back
+    /// well magnified, and a quarter of the texels keeps the start-up short), mipmapped like the font (an outline on
+    /// small text reads it minified); an empty texture when the atlas is not gray-alpha.</summary>
+    static Texture2D LoadDistance(Image atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Data == null) return default;
+        int w = atlas.Width, h = atlas.Height, hw = (w + 1) / 2, hh = (h + 1) / 2;
+        var src = new ReadOnlySpan<byte>(atlas.Data, w * h * 2);
+        var alpha = new byte[hw * hh];
+        for (int y = 0; y < hh; y++)
+            for (int x = 0; x < hw; x++)
+            {
+                int sum = 0;
+                for (int j = 0; j < 2; j++)
+                    for (int i = 0; i < 2; i++)
+                    {
+                        int sx = Math.Min(w - 1, 2 * x + i), sy = Math.Min(h - 1, 2 * y + j);
+                        sum += src[2 * (sy * w + sx) + 1];
+                    }
+                alpha[y * hw + x] = (byte)((sum + 2) / 4);
+            }
+        var field = new byte[hw * hh];
+        DistanceField(alpha, hw, hh, field);
+        Texture2D tex;
+        fixed (byte* data = field)
+        {
+            var img = new Image { Data = data, Width = hw, Height = hh, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+            tex = Raylib.LoadTextureFromImage(img);
+        }
+        if (tex.Id == 0) return default;
+        Raylib.GenTextureMipmaps(&tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        // An outline read at the atlas's edge finds its blank border, not the far side.
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+
+    /// <summary>Each texel's distance in texels to the edge of the ink (alpha at least one half), encoded as
+    /// <see cref="DistanceRange"/> says. Outside the ink it is the exact distance to the nearest ink texel's centre
+    /// less half a texel; on the antialiased rim the coverage itself places the edge.</summary>
+    public static void DistanceField(ReadOnlySpan<byte> alpha, int w, int h, Span<byte> field)
+    {
+        const float Far = 1e20f;
+        var d2 = new float[w * h];
+        for (int i = 0; i < d2.Length; i++) d2[i] = alpha[i] >= 128 ? 0f : Far;
+        // Rows, then the columns as rows of a transposed copy, on every core: the fonts load while the window opens.
+        var across = new float[w * h];
+        Rows(d2, w, h, across);
+        Rows(across, h, w, d2);
+        for (int i = 0; i < d2.Length; i++)
+        {
+            float a = alpha[i] / 255f;
+            float d = a >= 0.5f ? 0.5f - a : MathF.Sqrt(d2[i]) - 0.5f;
+            if (a > 0f) d = MathF.Min(d, 0.5f - a);
+            field[i] = (byte)MathF.Round(Math.Clamp((d + DistanceOffset) / DistanceRange, 0f, 1f) * 255f);
+        }
+    }
+
+    /// <summary>The 1-D transform of each of the h rows (w long) of src, written transposed into dst (h wide).</summary>
+    static void Rows(float[] src, int w, int h, float[] dst)
+    {
+        Parallel.For(0, h, () => (new float[w], new float[w + 1], new int[w], new float[w]), (y, _, s) =>
+        {
+            var (f, z, v, o) = s;
+            Array.Copy(src, y * w, f, 0, w);
+            Transform1D(f, w, v, z, o);
+            for (int x = 0; x < w; x++) dst[x * h + y] = o[x];
+            return s;
+        }, _ => { });
+    }
+
+    /// <summary>The squared distance transform of one row (lower envelope of parabolas, after Felzenszwalb and
+    /// Huttenlocher). "Far" texels hold 1e20: two of them meet at a wrong point of their envelope, which no
+    /// texel can tell, since both stay far until ink comes along.</summary>
+    static void Transform1D(float[] f, int n, int[] v, float[] z, float[] o)
+    {
+        int k = 0;
+        v[0] = 0; z[0] = float.NegativeInfinity; z[1] = float.PositiveInfinity;
+        for (int q = 1; q < n; q++)
+        {
+            float s;
+            while (true)
+            {
+                int p = v[k];
+                s = (f[q] + q * q - (f[p] + p * p)) / (2f * (q - p));
+                if (s <= z[k] && k > 0) { k--; continue; }
+                break;
+            }
+            k++;
+            v[k] = q; z[k] = s; z[k + 1] = float.PositiveInfinity;
+        }
+        k = 0;
+        for (int q = 0; q < n; q++)
+        {
+            while (z[k + 1] < q) k++;
+            float dq = q - v[k];
+            o[q] = dq * dq + f[v[k]];
+        }
     }
 
     /// <summary>Any raylib font (the built-in one when a file is missing): drawn glyph by glyph, outlines the plain way.</summary>
@@ -114,7 +223,7 @@ public sealed unsafe class GlyphFont
                 float u0 = (rec.X - pad) / texW + mode, u1 = (rec.X + rec.Width + pad) / texW + mode;
                 float v0 = (rec.Y - pad) / texH, v1 = (rec.Y + rec.Height + pad) / texH;
                 Rlgl.CheckRenderBatchLimit(4);
-                Rlgl.SetTexture(font.Texture.Id);
+                Rlgl.SetTexture(steps > 0 ? distance.Id : font.Texture.Id);
                 Rlgl.Begin(DrawMode.Quads);
                 Rlgl.Color4ub(c.R, c.G, c.B, c.A);
                 Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
@@ -131,5 +240,6 @@ public sealed unsafe class GlyphFont
     public void Unload()
     {
         if (owned) Raylib.UnloadFont(font);
+        if (distance.Id != 0) Raylib.UnloadTexture(distance);
     }
 }

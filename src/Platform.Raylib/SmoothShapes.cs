@@ -3,7 +3,7 @@
 // drawn as a few quads one pixel larger than the shape, whose texture coordinates carry the shape's own
 // coordinates, and one small fragment shader turns the distance to the nearest edge into coverage:
 //   u below 9.5     an ordinary texel (text, the glow sprite, raylib's shapes texel): texture * colour
-//   10 + 2s + u, v  a glyph's outline s quarter pixels wide: the glyph gathered at eight offsets (GlyphText)
+//   10 + 2s + u, v  a glyph's outline s quarter pixels wide, from the font's distance atlas (GlyphText)
 //   100 + x, y      a disc, edge where |(x, y)| = 1
 //   200 + x, y      a box, edges where |x| = 1 and |y| = 1 (a coordinate held at 0 has no edge)
 //   300 + b1, b2    a triangle in barycentric coordinates, edges where b0, b1 or b2 = 0 (b0 = 1 - b1 - b2)
@@ -28,26 +28,27 @@ public static class SmoothShapes
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         out vec4 finalColor;
-        const vec2 dirs[8] = vec2[8](vec2(1.0, 0.0), vec2(0.70710678, 0.70710678), vec2(0.0, 1.0), vec2(-0.70710678, 0.70710678),
-                                     vec2(-1.0, 0.0), vec2(-0.70710678, -0.70710678), vec2(0.0, -1.0), vec2(0.70710678, -0.70710678));
         // Pixels from p to the edge at |p| = 1 of one axis, half a pixel in = half covered.
         float edge(float p, vec2 g) { float w = length(g); return w > 0.0 ? clamp(0.5 + (1.0 - abs(p)) / w, 0.0, 1.0) : 1.0; }
         void main()
         {
+            // A software rasteriser runs every branch below for every pixel, so there is one texture read for all.
             vec2 uv = fragTexCoord;
-            if (uv.x < 9.5) { finalColor = texture(texture0, uv) * colDiffuse * fragColor; return; }
-            if (uv.x < 50.0)
+            bool outline = uv.x > 9.5 && uv.x < 50.0;
+            float s = outline ? floor((uv.x - 9.5) / 2.0) : 0.0;
+            vec2 t = outline ? vec2(uv.x - 10.0 - 2.0 * s, uv.y) : uv;
+            vec4 texel = texture(texture0, t);
+            if (uv.x < 9.5) { finalColor = texel * colDiffuse * fragColor; return; }
+            if (outline)
             {
-                // As the glyph drawn eight times, moved by the width in each 45 degree direction, one over another.
-                float s = floor((uv.x - 9.5) / 2.0);
-                vec2 t = vec2(uv.x - 10.0 - 2.0 * s, uv.y), ux = dFdx(t), uy = dFdy(t);
-                float w = s * 0.25, keep = 1.0;
-                for (int k = 0; k < 8; k++)
-                {
-                    vec2 d = dirs[k] * w;
-                    keep *= 1.0 - texture(texture0, t - ux * d.x - uy * d.y).a * fragColor.a;
-                }
-                finalColor = vec4(fragColor.rgb, 1.0 - keep) * colDiffuse;
+                // The distance atlas: texels to the glyph's ink, edged s quarter pixels further out. The eight moved
+                // copies this stands for overlap about twice over most of the outline, hence the doubled alpha.
+                vec2 tt = t * vec2(textureSize(texture0, 0));
+                float unit = max(length(vec2(dFdx(tt.x), dFdy(tt.x))), 1e-6);
+                float d = (texel.r * 64.0 - 2.0) / unit;
+                float cover = clamp(0.5 + s * 0.25 - d, 0.0, 1.0);
+                float a = 1.0 - (1.0 - fragColor.a) * (1.0 - fragColor.a);
+                finalColor = vec4(fragColor.rgb, a * cover) * colDiffuse;
                 return;
             }
             float mode = floor(uv.x / 100.0 + 0.5);

@@ -104,6 +104,9 @@ public sealed class HillsLayer : Renderer
 /// <summary>The floor band: its colour, a lighter edge at the horizon and lines that run into the distance.</summary>
 public sealed class FloorLayer : Renderer
 {
+    /// <summary>World units a floor band reaches over the nearer one (a few pixels at any window size).</summary>
+    const float BandOverlap = 0.06f;
+
     public override void Draw(Graphics g)
     {
         var th = Backdrops.Theme(Backdrops.CurrentMap);
@@ -111,13 +114,14 @@ public sealed class FloorLayer : Renderer
         float halfW = cam ? cam.HalfWidth + 3f : 18f, bottom = cam ? -cam.orthographicSize - 2f : -9f;
         var ground = Backdrops.C(th.Ground);
         float depth = Backdrops.Horizon - bottom;
-        g.Rect(new Rect(-halfW, bottom, halfW * 2f, depth), ground);
         // Depth shading: darker towards the viewer, in five bands (the nearest 5 % darker per band). Each band is
-        // painted once in its own shade, where stacked translucent veils would fill the floor three times over.
-        for (int band = 0; band < 4; band++)
+        // painted once in its own shade, nearest first; each further one reaches a little down over the one before,
+        // so its soft lower edge blends into that band instead of letting the sky show through a seam.
+        for (int band = 0; band < 5; band++)
         {
             float shade = MathF.Pow(0.95f, 4 - band);
-            g.Rect(new Rect(-halfW, bottom + depth * band / 5f, halfW * 2f, depth / 5f), new Color(ground.r * shade, ground.g * shade, ground.b * shade, ground.a));
+            float y0 = bottom + depth * band / 5f, overlap = band == 0 ? 0f : BandOverlap;
+            g.Rect(new Rect(-halfW, y0 - overlap, halfW * 2f, depth / 5f + overlap), new Color(ground.r * shade, ground.g * shade, ground.b * shade, ground.a));
         }
         g.Rect(new Rect(-halfW, Backdrops.Horizon - 0.18f, halfW * 2f, 0.18f), Backdrops.C(th.GroundEdge));
         var lines = Backdrops.C(th.Lines).WithAlpha(0.5f);
