@@ -19,7 +19,7 @@ namespace Stickstorm.Bench;
 public sealed class BareReplay : IDisposable
 {
     enum Op : byte { Additive, AlphaBlend, Stroke, Disc, LineEx, SectorDisc, GlowQuad, GradientFan, Ring, Triangle, Rect, RectRounded, RectLines, RectRoundedLines, ScissorOn, ScissorOff,
-        SmoothStroke, SmoothDisc, SmoothRing, SmoothTriangle, SmoothQuad, SmoothRect, SmoothRectLines, Text, TextOutline }
+        SmoothStroke, SmoothDisc, SmoothRing, SmoothTriangle, SmoothQuad, SmoothRect, SmoothRectLines, Text, TextOutline, ShaderSmooth, ShaderPlain }
 
     struct RlOp
     {
@@ -32,6 +32,8 @@ public sealed class BareReplay : IDisposable
     }
 
     readonly List<RlOp[]> frames = new();
+    // Pixels each layer of each frame asks the rasteriser to fill (shapes' areas on screen; text not counted).
+    readonly List<double[]> fills = new();
     // The texts of the recorded frames (an op's i0 indexes them, times two, plus the font).
     readonly List<string> texts = new();
     readonly GlyphFont[] fonts;
@@ -85,7 +87,7 @@ public sealed class BareReplay : IDisposable
     {
         int n = 0;
         foreach (var o in frames[frame])
-            if (o.layer == layer && o.op is not (Op.Additive or Op.AlphaBlend or Op.ScissorOn or Op.ScissorOff)) n++;
+            if (o.layer == layer && o.op is not (Op.Additive or Op.AlphaBlend or Op.ScissorOn or Op.ScissorOff or Op.ShaderSmooth or Op.ShaderPlain)) n++;
         return n;
     }
 
@@ -184,9 +186,60 @@ public sealed class BareReplay : IDisposable
         Rlgl.SetTexture(0);
     }
 
+    /// <summary>Screens' worth of pixels the shapes of the layer filled in the frame, on average over the frames.</summary>
+    public double FillIn(int layer) => fills.Count == 0 ? 0 : fills.Average(f => f[layer]) / (Width * (double)Height);
+
+    const int Width = 1280, Height = 720;
+
+    /// <summary>The on-screen area of a shape's quads, roughly: its bounding box clipped to the window, scaled by how
+    /// much of the box the shape itself covers (a disc about 0.8, a triangle a half).</summary>
+    public static double AreaOf(in DrawCall k)
+    {
+        Vector2 lo, hi;
+        double share = 1;
+        switch (k.kind)
+        {
+            case DrawKind.Line:
+            {
+                var d = k.b - k.a;
+                double len = d.Length(), box = (MathF.Abs(d.X) + k.f0 + 2f) * (double)(MathF.Abs(d.Y) + k.f0 + 2f);
+                lo = Vector2.Min(k.a, k.b) - new Vector2(k.f0 * 0.5f + 1f); hi = Vector2.Max(k.a, k.b) + new Vector2(k.f0 * 0.5f + 1f);
+                share = box > 0 ? Math.Min(1, (len + 2) * (k.f0 + 2) / box) : 0;
+                break;
+            }
+            case DrawKind.Circle: lo = k.a - new Vector2(k.f0 + 1f); hi = k.a + new Vector2(k.f0 + 1f); break;
+            case DrawKind.Gradient: lo = k.a - new Vector2(k.f0); hi = k.a + new Vector2(k.f0); break;
+            case DrawKind.Ring:
+            {
+                lo = k.a - new Vector2(k.f1 + 1f); hi = k.a + new Vector2(k.f1 + 1f);
+                float sweep = Math.Clamp(MathF.Abs(k.f3 - k.f2), 0f, 360f) / 360f;
+                float o = k.f1 + 1f, i = MathF.Max(0f, k.f0 - 1f);
+                share = sweep * MathF.PI * (o * o - i * i) / (4f * o * o);
+                break;
+            }
+            case DrawKind.Triangle: lo = Vector2.Min(k.a, Vector2.Min(k.b, k.c)); hi = Vector2.Max(k.a, Vector2.Max(k.b, k.c)); share = 0.5; break;
+            case DrawKind.Quad: lo = Vector2.Min(Vector2.Min(k.a, k.b), Vector2.Min(k.c, k.d)); hi = Vector2.Max(Vector2.Max(k.a, k.b), Vector2.Max(k.c, k.d)); share = 0.5; break;
+            case DrawKind.Rect: lo = k.a - Vector2.One; hi = k.a + k.b + Vector2.One; break;
+            case DrawKind.Fill: lo = k.a; hi = k.a + k.b; break;
+            case DrawKind.RectLines:
+            {
+                lo = k.a; hi = k.a + k.b;
+                double box = k.b.X * (double)k.b.Y;
+                share = box > 0 ? Math.Min(1, 2 * (k.b.X + k.b.Y) * (k.f1 + 2) / box) : 0;
+                break;
+            }
+            default: return 0;
+        }
+        double w = Math.Min(hi.X, Width) - Math.Max(lo.X, 0f), h = Math.Min(hi.Y, Height) - Math.Max(lo.Y, 0f);
+        return w > 0 && h > 0 ? w * h * share : 0;
+    }
+
     /// <summary>Turns one recorded frame into raylib calls and keeps it.</summary>
     public void AddFrame(ReadOnlySpan<DrawCall> calls)
     {
+        var fill = new double[8];
+        foreach (ref readonly var k in calls) fill[Math.Min(k.layer, (byte)7)] += AreaOf(k);
+        fills.Add(fill);
         if (Smooth) { AddSmoothFrame(calls); return; }
         building.Clear();
         additive = false;
@@ -244,6 +297,10 @@ public sealed class BareReplay : IDisposable
                     Add(Op.Triangle, col, a, b, c);
                     break;
                 }
+                case DrawKind.Fill:
+                    Forget();
+                    if (k.b.X > 0f && k.b.Y > 0f) Add(Op.Rect, col, k.a, k.b);
+                    break;
                 case DrawKind.Rect:
                     Forget();
                     if (k.b.X <= 0f || k.b.Y <= 0f) break;
@@ -305,11 +362,15 @@ public sealed class BareReplay : IDisposable
         var outline = C(k.color2);
         if (Smooth && f.Outlines && k.f1 > 0f && k.f1 <= GlyphFont.MaxOutline)
         {
+            SmoothOn();
             AddText(k, outline, k.a, Op.TextOutline);
             building[^1] = building[^1] with { f1 = k.f1 };
         }
         else
+        {
+            if (Smooth) Any();
             for (int i = 0; i < 8; i++) AddText(k, outline, k.a + Mathf.Direction(i * 45f) * k.f1, Op.Text);
+        }
         AddText(k, fill, k.a, Op.Text);
     }
 
@@ -326,16 +387,29 @@ public sealed class BareReplay : IDisposable
         AddText(k, col, k.a, Op.Text);
     }
 
+    // The shader the replay will be drawing with at this point of the frame: as the backend, the edge shader from
+    // the first call on, raylib's plain one for large fills, textured quads under whichever is on.
+    enum Shading : byte { None, Smooth, Plain }
+    Shading shading;
+
+    void Any() { if (shading == Shading.None) { Add(Op.ShaderSmooth, default); shading = Shading.Smooth; } }
+    void SmoothOn() { if (shading != Shading.Smooth) { Add(Op.ShaderSmooth, default); shading = Shading.Smooth; } }
+    void PlainOn() { if (shading != Shading.Plain) { Add(Op.ShaderPlain, default); shading = Shading.Plain; } }
+
     /// <summary>The frame as the backend draws it with smooth edges: SmoothShapes' quads for every shape.</summary>
     void AddSmoothFrame(ReadOnlySpan<DrawCall> calls)
     {
         building.Clear();
         additive = false;
+        shading = Shading.None;
         Forget();
         foreach (ref readonly var k in calls)
         {
             layer = k.layer;
             var col = C(k.color);
+            if (k.kind is DrawKind.Line or DrawKind.Circle or DrawKind.Ring or DrawKind.Triangle or DrawKind.Quad or DrawKind.Rect or DrawKind.RectLines)
+                SmoothOn();
+            else if (k.kind is DrawKind.Blend or DrawKind.Text or DrawKind.Gradient) Any();
             switch (k.kind)
             {
                 case DrawKind.Blend:
@@ -358,11 +432,19 @@ public sealed class BareReplay : IDisposable
                     var co = C(k.color2);
                     if (co.A == 0 && co.R == col.R && co.G == col.G && co.B == col.B)
                     {
-                        if (col.A != 0) Add(Op.GlowQuad, col, k.a - new Vector2(k.f0), new Vector2(2f * k.f0));
+                        if (col.A == 0) break;
+                        if (4f * k.f0 * k.f0 >= RaylibDrawBackend.PlainArea) PlainOn();
+                        Add(Op.GlowQuad, col, k.a - new Vector2(k.f0), new Vector2(2f * k.f0));
                     }
                     else Add(Op.GradientFan, col, new Vector2(MathF.Round(k.a.X), MathF.Round(k.a.Y)), f0: k.f0, c1: co);
                     break;
                 }
+                case DrawKind.Fill:
+                    Forget();
+                    if (k.b.X <= 0f || k.b.Y <= 0f) break;
+                    PlainOn();
+                    Add(Op.Rect, col, k.a, k.b);
+                    break;
                 case DrawKind.Ring:
                     Forget();
                     if (k.f1 > 0f) Add(Op.SmoothRing, col, k.a, new Vector2(k.f2, k.f3), f0: MathF.Max(0f, k.f0), f1: k.f1);
@@ -417,6 +499,7 @@ public sealed class BareReplay : IDisposable
             }
         }
         if (additive) Add(Op.AlphaBlend, default);
+        if (shading == Shading.Smooth) Add(Op.ShaderPlain, default);
         frames.Add(building.ToArray());
     }
 
@@ -434,12 +517,12 @@ public sealed class BareReplay : IDisposable
     {
         var ops = frames[index];
         bool scissor = false;
-        if (Smooth) SmoothShapes.Begin();
         for (int i = 0; i < ops.Length; i++)
         {
             ref readonly var o = ref ops[i];
-            if ((layers & (1 << o.layer)) == 0 && o.op is not (Op.Additive or Op.AlphaBlend or Op.ScissorOn or Op.ScissorOff)) continue;
-            if ((layers & TextOnly) != 0 && o.op is not (Op.Text or Op.TextOutline)) continue;
+            bool state = o.op is Op.Additive or Op.AlphaBlend or Op.ScissorOn or Op.ScissorOff or Op.ShaderSmooth or Op.ShaderPlain;
+            if ((layers & (1 << o.layer)) == 0 && !state) continue;
+            if ((layers & TextOnly) != 0 && !state && o.op is not (Op.Text or Op.TextOutline)) continue;
             switch (o.op)
             {
                 case Op.Additive: Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive); break;
@@ -469,10 +552,11 @@ public sealed class BareReplay : IDisposable
                 case Op.SmoothRectLines: SmoothShapes.DrawRectLines(new Stickstorm.Platform.Rect(o.a.X, o.a.Y, o.b.X, o.b.Y), o.f0, o.f1, o.c0); break;
                 case Op.Text: fonts[o.i0 & 1].Draw(texts[o.i0 >> 1], o.a, o.f0, o.c0); break;
                 case Op.TextOutline: fonts[o.i0 & 1].Draw(texts[o.i0 >> 1], o.a, o.f0, o.c0, o.f1); break;
+                case Op.ShaderSmooth: SmoothShapes.Begin(); break;
+                case Op.ShaderPlain: SmoothShapes.End(); break;
             }
         }
         if (scissor) Raylib.EndScissorMode();
-        if (Smooth) SmoothShapes.End();
     }
 
     public void Dispose()

@@ -138,7 +138,8 @@ public static class BattleWindowBench
         if (layerCost is not null)
         {
             o.WriteLine();
-            o.WriteLine("  what each part of the frame costs (first seed's recorded frames, bare loop: clear + that part alone + swap, minus clear + swap):");
+            o.WriteLine("  what each part of the frame costs (first seed's recorded frames, bare loop: clear + that part alone + swap, minus clear + swap;");
+            o.WriteLine("  screens filled: the shapes' area on screen in 1280x720 windows, text not counted):");
             foreach (var l in layerCost) o.WriteLine(l);
         }
         if (note is not null) o.WriteLine("  " + note);
@@ -394,7 +395,7 @@ public static class BattleWindowBench
             double calls = 0;
             for (int i = 0; i < n; i++) calls += replay.CallsIn(i, l);
             lines.Add(string.Create(CultureInfo.InvariantCulture,
-                $"    {FrameLayers.Names[l],-52} {W(l + 1) - W(0),8:0.000} ms wall, {C(l + 1) - C(0),8:0.000} ms CPU, {calls / Math.Max(1, n),6:0} shapes"));
+                $"    {FrameLayers.Names[l],-52} {W(l + 1) - W(0),8:0.000} ms wall, {C(l + 1) - C(0),8:0.000} ms CPU, {calls / Math.Max(1, n),6:0} shapes, {replay.FillIn(l),5:0.00} screens filled"));
         }
         double texts = 0;
         for (int i = 0; i < n; i++) texts += replay.TextCallsIn(i);

@@ -6,7 +6,7 @@ using Stickstorm.Platform;
 
 namespace Stickstorm.Bench;
 
-public enum DrawKind : byte { Blend, Line, Circle, Gradient, Ring, Triangle, Quad, Rect, RectLines, Text, TextOutlined, Scissor }
+public enum DrawKind : byte { Blend, Line, Circle, Gradient, Ring, Triangle, Quad, Rect, RectLines, Text, TextOutlined, Scissor, Fill }
 
 /// <summary>One backend call. Points go in a, b, c (a quad's fourth in d; a rect's corner and size in a and b); sizes in f0..f3 (line
 /// width or radius in f0; a ring's inner, outer, start and end in f0..f3; a rect's corner radius in f0 and outline
@@ -106,6 +106,13 @@ public sealed class RecordingDrawBackend(IDrawBackend inner = null, int width = 
         ref var c = ref Next(DrawKind.Rect);
         c.a = r.min; c.b = r.size; c.f0 = radius; c.color = col;
         Inner?.RectRounded(r, radius, col);
+    }
+
+    public void Fill(Rect r, Color col)
+    {
+        ref var c = ref Next(DrawKind.Fill);
+        c.a = r.min; c.b = r.size; c.color = col;
+        Inner?.Fill(r, col);
     }
 
     public void RectRoundedLines(Rect r, float radius, float thickness, Color col)

@@ -26,19 +26,43 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
     bool scissorOn;
     Texture2D glow;
     bool glowTried;
-    bool shaderOn;
+    // Which shader draws: none yet this frame, the edge shader, or raylib's plain one (see Plain).
+    enum Shading : byte { None, Smooth, Plain }
+    Shading shading;
 
     /// <summary>Shapes are smoothed by <see cref="SmoothShapes"/>' shader instead of drawn as polygons for MSAA
     /// (the host turns it on when the window has no multisampling and the driver takes the shader).</summary>
     public bool SmoothEdges { get; set; }
 
-    /// <summary>Every drawing call runs under the edge shader while it is in use; the first of a frame switches it on.</summary>
+    /// <summary>Textured quads (text, glows, pictures) look the same under either shader, so they keep the one in use;
+    /// the first call of a frame switches the edge shader on.</summary>
     void Begin()
     {
-        if (shaderOn || !SmoothEdges) return;
+        if (shading != Shading.None || !SmoothEdges) return;
         SmoothShapes.Begin();
-        shaderOn = true;
+        shading = Shading.Smooth;
     }
+
+    /// <summary>Shapes need the edge shader: back to it after a plain fill.</summary>
+    void Smooth()
+    {
+        if (shading == Shading.Smooth || !SmoothEdges) return;
+        SmoothShapes.Begin();
+        shading = Shading.Smooth;
+    }
+
+    /// <summary>Large fills that need no smoothing go through raylib's own shader. A software rasteriser runs every
+    /// branch of the edge shader for every pixel, which makes it about twice as dear per pixel; but a switch ends
+    /// the batch, so only fills that cover a good part of the window are worth one.</summary>
+    void Plain()
+    {
+        if (shading == Shading.Plain || !SmoothEdges) return;
+        if (shading == Shading.Smooth) SmoothShapes.End();
+        shading = Shading.Plain;
+    }
+
+    /// <summary>Window pixels above which a textured quad switches to the plain shader (a 400 px glow).</summary>
+    public const float PlainArea = 400f * 400f;
 
     // The last discs drawn (two: a stroke's caps) in one opaque colour with the alpha blend, with nothing of
     // another colour drawn since. Drawing such a disc again, or a smaller one inside it, changes no pixel, and
@@ -110,12 +134,13 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
     {
         SetBlend(PBlend.Alpha);
         Scissor(null);
-        if (shaderOn) { SmoothShapes.End(); shaderOn = false; }
+        if (shading == Shading.Smooth) SmoothShapes.End();
+        shading = Shading.None;
     }
 
     public void Line(Vector2 a, Vector2 b, float thickness, PColor c)
     {
-        Begin();
+        Smooth();
         var col = C(c);
         if (!Same(col, discColor)) Forget();
         if (SmoothEdges) SmoothShapes.DrawStroke(a, b, thickness, col, smoothEnds: thickness < 3f);
@@ -276,7 +301,7 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
     public void Circle(Vector2 center, float radius, PColor c)
     {
         if (radius <= 0f) return;
-        Begin();
+        Smooth();
         DiscOnce(center, radius, C(c));
     }
 
@@ -296,6 +321,7 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
         if (co.A == 0 && co.R == ci.R && co.G == ci.G && co.B == ci.B && GlowTexture() is Texture2D tex)
         {
             if (ci.A == 0) return;
+            if (4f * radius * radius >= PlainArea) Plain();
             Raylib.DrawTexturePro(tex, new Rectangle(0f, 0f, tex.Width, tex.Height),
                 new Rectangle(center.X - radius, center.Y - radius, 2f * radius, 2f * radius), Vector2.Zero, 0f, ci);
             return;
@@ -337,7 +363,7 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
         Forget();
         if (outerRadius <= 0f) return;
         if (innerRadius < 0f) innerRadius = 0f;
-        Begin();
+        Smooth();
         if (SmoothEdges) { SmoothShapes.DrawRing(center, innerRadius, outerRadius, startDeg, endDeg, C(c)); return; }
         // Enough segments that big shield rings stay round; raylib picks a minimum on its own for small ones.
         int segments = Math.Clamp((int)(outerRadius * MathF.Abs(endDeg - startDeg) / 360f * 0.6f), 0, 180);
@@ -351,7 +377,7 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
         // cross product. Callers wind either way (world space is y-up), so fix the order here.
         float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
         if (cross > 0f) (b, c) = (c, b);
-        Begin();
+        Smooth();
         if (SmoothEdges) SmoothShapes.DrawTriangle(a, b, c, C(col));
         else Raylib.DrawTriangle(a, b, c, C(col));
     }
@@ -359,7 +385,7 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
     public void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, PColor col)
     {
         Forget();
-        Begin();
+        Smooth();
         // Rotated rectangles (beams, tilted panels) are parallelograms: one quad smoothed on all four sides. Any
         // other quad is two plain triangles, since two smoothed ones would show their shared diagonal.
         var skew = a + c - b - d;
@@ -389,18 +415,26 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
     {
         Forget();
         if (r.width <= 0f || r.height <= 0f) return;
-        Begin();
+        Smooth();
         if (SmoothEdges) { SmoothShapes.DrawRect(r, radius, C(c)); return; }
         var rec = new Rectangle(r.x, r.y, r.width, r.height);
         if (radius <= 0.5f) Raylib.DrawRectangleRec(rec, C(c));
         else Raylib.DrawRectangleRounded(rec, Roundness(r, radius), CornerSegments(radius), C(c));
     }
 
+    public void Fill(Rect r, PColor c)
+    {
+        Forget();
+        if (r.width <= 0f || r.height <= 0f) return;
+        Plain();
+        Raylib.DrawRectangleRec(new Rectangle(r.x, r.y, r.width, r.height), C(c));
+    }
+
     public void RectRoundedLines(Rect r, float radius, float thickness, PColor c)
     {
         Forget();
         if (r.width <= 0f || r.height <= 0f) return;
-        Begin();
+        Smooth();
         if (SmoothEdges) { SmoothShapes.DrawRectLines(r, radius, thickness, C(c)); return; }
         if (radius <= 0.5f) { Raylib.DrawRectangleLinesEx(new Rectangle(r.x, r.y, r.width, r.height), thickness, C(c)); return; }
         // raylib strokes rounded outlines outside the rectangle and square ones inside; keep both inside, so an
@@ -449,7 +483,7 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
         }
         Forget();
         if (string.IsNullOrEmpty(text) || size <= 0f) return;
-        Begin();
+        Smooth();
         f.Draw(text, topLeft, size, C(outline), width);
         f.Draw(text, topLeft, size, C(fill));
     }

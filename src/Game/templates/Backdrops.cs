@@ -37,13 +37,16 @@ public sealed class SkyLayer : Renderer
         var cam = Camera.main;
         float halfW = cam ? cam.HalfWidth + 2f : 16f, halfH = cam ? cam.orthographicSize + 2f : 9f;
         var top = Backdrops.C(th.SkyTop); var bottom = Backdrops.C(th.SkyBottom);
-        // The gradient in bands, bottom to top.
+        // The gradient in bands, bottom to top. The floor hides everything below the horizon, so the bands stop
+        // just under it; their edges are off screen or between near shades, so they are filled without smoothing.
         const int bands = 12;
-        float y0 = Backdrops.Horizon - 1f, y1 = halfH;
+        float y0 = Backdrops.Horizon - 1f, y1 = halfH, hidden = Backdrops.Horizon - 0.25f;
         for (int i = 0; i < bands; i++)
         {
-            float a = y0 + (y1 - y0) * i / bands, b = y0 + (y1 - y0) * (i + 1) / bands;
-            g.Rect(new Rect(-halfW, a, halfW * 2f, b - a + 0.02f), Color.Lerp(bottom, top, (i + 0.5f) / bands));
+            float a = y0 + (y1 - y0) * i / bands, b = y0 + (y1 - y0) * (i + 1) / bands + 0.02f;
+            if (b <= hidden) continue;
+            a = MathF.Max(a, hidden);
+            g.Fill(new Rect(-halfW, a, halfW * 2f, b - a), Color.Lerp(bottom, top, (i + 0.5f) / bands));
         }
         var sun = Backdrops.C(th.Sun);
         var sunAt = new Vector2(-halfW * 0.45f, Backdrops.Horizon + 2.6f);
@@ -115,13 +118,14 @@ public sealed class FloorLayer : Renderer
         var ground = Backdrops.C(th.Ground);
         float depth = Backdrops.Horizon - bottom;
         // Depth shading: darker towards the viewer, in five bands (the nearest 5 % darker per band). Each band is
-        // painted once in its own shade, nearest first; each further one reaches a little down over the one before,
-        // so its soft lower edge blends into that band instead of letting the sky show through a seam.
+        // painted once in its own shade, nearest first, without smoothing (its edges are off screen, between near
+        // shades or under the horizon's edge); each further one reaches a little down over the one before, so
+        // where a backend does smooth them no seam lets the sky show through.
         for (int band = 0; band < 5; band++)
         {
             float shade = MathF.Pow(0.95f, 4 - band);
             float y0 = bottom + depth * band / 5f, overlap = band == 0 ? 0f : BandOverlap;
-            g.Rect(new Rect(-halfW, y0 - overlap, halfW * 2f, depth / 5f + overlap), new Color(ground.r * shade, ground.g * shade, ground.b * shade, ground.a));
+            g.Fill(new Rect(-halfW, y0 - overlap, halfW * 2f, depth / 5f + overlap), new Color(ground.r * shade, ground.g * shade, ground.b * shade, ground.a));
         }
         g.Rect(new Rect(-halfW, Backdrops.Horizon - 0.18f, halfW * 2f, 0.18f), Backdrops.C(th.GroundEdge));
         var lines = Backdrops.C(th.Lines).WithAlpha(0.5f);

@@ -19,6 +19,9 @@ public interface IDrawBackend
     void Ring(Vector2 center, float innerRadius, float outerRadius, float startDeg, float endDeg, Color c);
     void Triangle(Vector2 a, Vector2 b, Vector2 c, Color col);
     void RectRounded(Rect r, float radius, Color c);
+    /// <summary>A rectangle with hard edges, for large areas whose edges lie out of sight or against a near colour
+    /// (the backdrop's bands): a backend that smooths edges can fill it the cheap way. By default a plain rectangle.</summary>
+    void Fill(Rect r, Color c) => RectRounded(r, 0f, c);
     void RectRoundedLines(Rect r, float radius, float thickness, Color c);
     /// <summary>A convex quad, corners in order round it; a backend that smooths edges draws it without the seam two triangles would show.</summary>
     void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color col) { Triangle(a, b, c, col); Triangle(a, c, d, col); }
@@ -151,6 +154,13 @@ public sealed class Graphics
     {
         if (IsAxisAligned()) backend.RectRounded(ScreenRect(r), radius * scale, A(c));
         else Quad(new(r.x, r.y), new(r.xMax, r.y), new(r.xMax, r.yMax), new(r.x, r.yMax), c);
+    }
+
+    /// <summary>A large hard-edged rectangle (see <see cref="IDrawBackend.Fill"/>); in a rotated space an ordinary one.</summary>
+    public void Fill(Rect r, Color c)
+    {
+        if (IsAxisAligned()) backend.Fill(ScreenRect(r), A(c));
+        else Rect(r, c);
     }
 
     public void RectLines(Rect r, float thickness, Color c, float radius = 0f)
