@@ -19,7 +19,8 @@ namespace Stickstorm.Bench;
 public sealed class BareReplay : IDisposable
 {
     enum Op : byte { Additive, AlphaBlend, Stroke, Disc, LineEx, SectorDisc, GlowQuad, GradientFan, Ring, Triangle, Rect, RectRounded, RectLines, RectRoundedLines, ScissorOn, ScissorOff,
-        SmoothStroke, SmoothDisc, SmoothRing, SmoothTriangle, SmoothQuad, SmoothRect, SmoothRectLines, Text, TextOutline, ShaderSmooth, ShaderPlain }
+        SmoothStroke, SmoothDisc, SmoothRing, SmoothTriangle, SmoothQuad, SmoothRect, SmoothRectLines, Text, TextOutline, ShaderSmooth, ShaderPlain,
+        SmoothAdd, SmoothOver, SmoothGlow, SmoothGradient }
 
     struct RlOp
     {
@@ -87,7 +88,7 @@ public sealed class BareReplay : IDisposable
     {
         int n = 0;
         foreach (var o in frames[frame])
-            if (o.layer == layer && o.op is not (Op.Additive or Op.AlphaBlend or Op.ScissorOn or Op.ScissorOff or Op.ShaderSmooth or Op.ShaderPlain)) n++;
+            if (o.layer == layer && o.op is not (Op.Additive or Op.AlphaBlend or Op.ScissorOn or Op.ScissorOff or Op.ShaderSmooth or Op.ShaderPlain or Op.SmoothAdd or Op.SmoothOver)) n++;
         return n;
     }
 
@@ -368,7 +369,7 @@ public sealed class BareReplay : IDisposable
         }
         else
         {
-            if (Smooth) Any();
+            if (Smooth) { if (additive) SmoothOn(); else Any(); }
             for (int i = 0; i < 8; i++) AddText(k, outline, k.a + Mathf.Direction(i * 45f) * k.f1, Op.Text);
         }
         AddText(k, fill, k.a, Op.Text);
@@ -407,15 +408,17 @@ public sealed class BareReplay : IDisposable
         {
             layer = k.layer;
             var col = C(k.color);
-            if (k.kind is DrawKind.Line or DrawKind.Circle or DrawKind.Ring or DrawKind.Triangle or DrawKind.Quad or DrawKind.Rect or DrawKind.RectLines)
+            if (k.kind is DrawKind.Line or DrawKind.Circle or DrawKind.Ring or DrawKind.Triangle or DrawKind.Quad or DrawKind.Rect or DrawKind.RectLines or DrawKind.Gradient)
                 SmoothOn();
-            else if (k.kind is DrawKind.Blend or DrawKind.Text or DrawKind.Gradient) Any();
+            else if (k.kind is DrawKind.Text) { if (additive) SmoothOn(); else Any(); }
+            else if (k.kind is DrawKind.Blend) Any();
             switch (k.kind)
             {
                 case DrawKind.Blend:
                     Forget();
+                    // One premultiplied blend under the edge shader: an added quad is marked, not switched to.
                     bool want = k.blend == Stickstorm.Platform.BlendMode.Additive;
-                    if (want != additive) { Add(want ? Op.Additive : Op.AlphaBlend, default); additive = want; }
+                    if (want != additive) { Add(want ? Op.SmoothAdd : Op.SmoothOver, default); additive = want; }
                     break;
                 case DrawKind.Line:
                     if (!(col.R == discColor.R && col.G == discColor.G && col.B == discColor.B && col.A == discColor.A)) Forget();
@@ -432,16 +435,15 @@ public sealed class BareReplay : IDisposable
                     var co = C(k.color2);
                     if (co.A == 0 && co.R == col.R && co.G == col.G && co.B == col.B)
                     {
-                        if (col.A == 0) break;
-                        if (4f * k.f0 * k.f0 >= RaylibDrawBackend.PlainArea) PlainOn();
-                        Add(Op.GlowQuad, col, k.a - new Vector2(k.f0), new Vector2(2f * k.f0));
+                        if (col.A != 0) Add(Op.SmoothGlow, col, k.a, f0: k.f0);
                     }
-                    else Add(Op.GradientFan, col, new Vector2(MathF.Round(k.a.X), MathF.Round(k.a.Y)), f0: k.f0, c1: co);
+                    else Add(Op.SmoothGradient, col, new Vector2(MathF.Round(k.a.X), MathF.Round(k.a.Y)), f0: k.f0, c1: co);
                     break;
                 }
                 case DrawKind.Fill:
                     Forget();
                     if (k.b.X <= 0f || k.b.Y <= 0f) break;
+                    if (col.A < 255 || additive) { SmoothOn(); Add(Op.SmoothRect, col, k.a, k.b, f0: 0f); break; }
                     PlainOn();
                     Add(Op.Rect, col, k.a, k.b);
                     break;
@@ -498,7 +500,7 @@ public sealed class BareReplay : IDisposable
                     break;
             }
         }
-        if (additive) Add(Op.AlphaBlend, default);
+        if (additive) Add(Op.SmoothOver, default);
         if (shading == Shading.Smooth) Add(Op.ShaderPlain, default);
         frames.Add(building.ToArray());
     }
@@ -520,7 +522,7 @@ public sealed class BareReplay : IDisposable
         for (int i = 0; i < ops.Length; i++)
         {
             ref readonly var o = ref ops[i];
-            bool state = o.op is Op.Additive or Op.AlphaBlend or Op.ScissorOn or Op.ScissorOff or Op.ShaderSmooth or Op.ShaderPlain;
+            bool state = o.op is Op.Additive or Op.AlphaBlend or Op.ScissorOn or Op.ScissorOff or Op.ShaderSmooth or Op.ShaderPlain or Op.SmoothAdd or Op.SmoothOver;
             if ((layers & (1 << o.layer)) == 0 && !state) continue;
             if ((layers & TextOnly) != 0 && !state && o.op is not (Op.Text or Op.TextOutline)) continue;
             switch (o.op)
@@ -554,6 +556,10 @@ public sealed class BareReplay : IDisposable
                 case Op.TextOutline: fonts[o.i0 & 1].Draw(texts[o.i0 >> 1], o.a, o.f0, o.c0, o.f1); break;
                 case Op.ShaderSmooth: SmoothShapes.Begin(); break;
                 case Op.ShaderPlain: SmoothShapes.End(); break;
+                case Op.SmoothAdd: SmoothShapes.Additive = true; break;
+                case Op.SmoothOver: SmoothShapes.Additive = false; break;
+                case Op.SmoothGlow: SmoothShapes.DrawGlow(o.a, o.f0, o.c0); break;
+                case Op.SmoothGradient: SmoothShapes.DrawGradient(o.a, o.f0, o.c0, o.c1); break;
             }
         }
         if (scissor) Raylib.EndScissorMode();

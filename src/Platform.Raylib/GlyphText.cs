@@ -220,7 +220,7 @@ public sealed unsafe class GlyphFont
             {
                 float x0 = at.X + x + (info.OffsetX - pad) * scale, y0 = at.Y + y + (info.OffsetY - pad) * scale;
                 float x1 = x0 + (rec.Width + 2f * pad) * scale, y1 = y0 + (rec.Height + 2f * pad) * scale;
-                float u0 = (rec.X - pad) / texW + mode, u1 = (rec.X + rec.Width + pad) / texW + mode;
+                float u0 = SmoothShapes.U((rec.X - pad) / texW + mode), u1 = SmoothShapes.U((rec.X + rec.Width + pad) / texW + mode);
                 float v0 = (rec.Y - pad) / texH, v1 = (rec.Y + rec.Height + pad) / texH;
                 Rlgl.CheckRenderBatchLimit(4);
                 Rlgl.SetTexture(steps > 0 ? distance.Id : font.Texture.Id);

@@ -43,6 +43,12 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
         shading = Shading.Smooth;
     }
 
+    /// <summary>Quads are being added to the picture, not laid over it.</summary>
+    bool Adding => SmoothEdges ? SmoothShapes.Additive : current != Raylib_cs.BlendMode.Alpha;
+
+    /// <summary>Textured quads being added need the edge shader (it does the adding); others keep the one in use.</summary>
+    void Textured() { if (SmoothEdges && SmoothShapes.Additive) Smooth(); else Begin(); }
+
     /// <summary>Shapes need the edge shader: back to it after a plain fill.</summary>
     void Smooth()
     {
@@ -51,18 +57,15 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
         shading = Shading.Smooth;
     }
 
-    /// <summary>Large fills that need no smoothing go through raylib's own shader. A software rasteriser runs every
-    /// branch of the edge shader for every pixel, which makes it about twice as dear per pixel; but a switch ends
-    /// the batch, so only fills that cover a good part of the window are worth one.</summary>
+    /// <summary>Large fills that need no smoothing go through raylib's own shader (and its alpha blend). A software
+    /// rasteriser runs every branch of the edge shader for every pixel, which makes it about twice as dear per pixel;
+    /// but a switch ends the batch, so only fills that cover a good part of the window are worth one.</summary>
     void Plain()
     {
         if (shading == Shading.Plain || !SmoothEdges) return;
         if (shading == Shading.Smooth) SmoothShapes.End();
         shading = Shading.Plain;
     }
-
-    /// <summary>Window pixels above which a textured quad switches to the plain shader (a 400 px glow).</summary>
-    public const float PlainArea = 400f * 400f;
 
     // The last discs drawn (two: a stroke's caps) in one opaque colour with the alpha blend, with nothing of
     // another colour drawn since. Drawing such a disc again, or a smaller one inside it, changes no pixel, and
@@ -122,6 +125,12 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
     {
         Forget();
         Begin();
+        // Under the edge shader one premultiplied blend does both: additive quads are marked, not switched to.
+        if (SmoothEdges)
+        {
+            SmoothShapes.Additive = mode == PBlend.Additive;
+            return;
+        }
         var want = mode == PBlend.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha;
         if (want == current) return;
         if (current != Raylib_cs.BlendMode.Alpha) Raylib.EndBlendMode();
@@ -132,7 +141,8 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
     /// <summary>Puts the state back to what raylib expects at the end of a frame (alpha blend, no scissor).</summary>
     public void ResetState()
     {
-        SetBlend(PBlend.Alpha);
+        if (SmoothEdges) { Forget(); SmoothShapes.Additive = false; }
+        else SetBlend(PBlend.Alpha);
         Scissor(null);
         if (shading == Shading.Smooth) SmoothShapes.End();
         shading = Shading.None;
@@ -290,7 +300,7 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
 
     void DiscOnce(Vector2 center, float radius, RColor c)
     {
-        if (c.A != 255 || current != Raylib_cs.BlendMode.Alpha) { Forget(); Disc(center, radius, c); return; }
+        if (c.A != 255 || Adding) { Forget(); Disc(center, radius, c); return; }
         if (!Same(c, discColor)) { Forget(); discColor = c; }
         else if (Covered(center, radius, disc0, rad0) || Covered(center, radius, disc1, rad1)) return;
         Disc(center, radius, c);
@@ -314,14 +324,23 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
     {
         Forget();
         if (radius <= 0f) return;
-        Begin();
         RColor ci = C(inner), co = C(outer);
+        bool fading = co.A == 0 && co.R == ci.R && co.G == ci.G && co.B == ci.B;
+        if (SmoothEdges)
+        {
+            // The shader draws both kinds without a texture: a fading glow as one quad, any other as raylib's fan.
+            if (fading && ci.A == 0) return;
+            Smooth();
+            if (fading) SmoothShapes.DrawGlow(center, radius, ci);
+            else SmoothShapes.DrawGradient(new Vector2(MathF.Round(center.X), MathF.Round(center.Y)), radius, ci, co);
+            return;
+        }
+        Begin();
         // The usual glow fades one colour to nothing: that is the glow texture tinted, one quad instead of raylib's
         // 36-triangle fan (which is also in triangle mode, so it breaks the batch twice). Other gradients keep the fan.
-        if (co.A == 0 && co.R == ci.R && co.G == ci.G && co.B == ci.B && GlowTexture() is Texture2D tex)
+        if (fading && GlowTexture() is Texture2D tex)
         {
             if (ci.A == 0) return;
-            if (4f * radius * radius >= PlainArea) Plain();
             Raylib.DrawTexturePro(tex, new Rectangle(0f, 0f, tex.Width, tex.Height),
                 new Rectangle(center.X - radius, center.Y - radius, 2f * radius, 2f * radius), Vector2.Zero, 0f, ci);
             return;
@@ -426,6 +445,8 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
     {
         Forget();
         if (r.width <= 0f || r.height <= 0f) return;
+        // Raylib's shader neither adds nor blends premultiplied: translucent or added fills stay smoothed.
+        if (SmoothEdges && (c.a < 1f || SmoothShapes.Additive)) { Smooth(); SmoothShapes.DrawRect(r, 0f, C(c)); return; }
         Plain();
         Raylib.DrawRectangleRec(new Rectangle(r.x, r.y, r.width, r.height), C(c));
     }
@@ -468,7 +489,7 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
     {
         Forget();
         if (string.IsNullOrEmpty(text) || size <= 0f) return;
-        Begin();
+        Textured();
         FontOf(font).Draw(text, topLeft, size, C(c));
     }
 
@@ -515,6 +536,7 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
     {
         Forget();
         if (image is null || r.width <= 0f || r.height <= 0f) return;
+        Textured();
         if (!pictures.TryGetValue(image, out var tex))
         {
             fixed (byte* data = image.rgba)

@@ -7,7 +7,12 @@
 //   100 + x, y      a disc, edge where |(x, y)| = 1
 //   200 + x, y      a box, edges where |x| = 1 and |y| = 1 (a coordinate held at 0 has no edge)
 //   300 + b1, b2    a triangle in barycentric coordinates, edges where b0, b1 or b2 = 0 (b0 = 1 - b1 - b2)
+//   400 + x, y      a glow: alpha falling from 1 at the centre to 0 at |(x, y)| = 1
 //   500 + x, 100j + y   a ring: the disc's edge plus an inner edge at |(x, y)| = j / 128
+// and any of these as -1 - u: the quad is added to the picture instead of laid over it. The shader writes
+// premultiplied colour under one blend, (1, 1 - source alpha), which is the alpha blend for ordinary quads and
+// the additive one for those with alpha 0: glows and energy no longer switch the blend mode, and every switch
+// ends a batch (under a software GL each batch is a draw with its own set-up).
 // A disc is then one quad instead of a fan of dozens of triangles, and the edges come out smoother than MSAA's
 // four steps. The coordinates are affine in the quad, so the shader gets pixels per unit from their derivatives.
 // Quads go through rlgl's quad mode with raylib's shapes texture, so they batch with raylib's own shapes and text.
@@ -30,16 +35,20 @@ public static class SmoothShapes
         out vec4 finalColor;
         // Pixels from p to the edge at |p| = 1 of one axis, half a pixel in = half covered.
         float edge(float p, vec2 g) { float w = length(g); return w > 0.0 ? clamp(0.5 + (1.0 - abs(p)) / w, 0.0, 1.0) : 1.0; }
+        float shape(vec2 uv);
         void main()
         {
             // A software rasteriser runs every branch below for every pixel, so there is one texture read for all.
             vec2 uv = fragTexCoord;
+            bool add = uv.x < -0.5;
+            if (add) uv.x = -1.0 - uv.x;
             bool outline = uv.x > 9.5 && uv.x < 50.0;
             float s = outline ? floor((uv.x - 9.5) / 2.0) : 0.0;
             vec2 t = outline ? vec2(uv.x - 10.0 - 2.0 * s, uv.y) : uv;
             vec4 texel = texture(texture0, t);
-            if (uv.x < 9.5) { finalColor = texel * colDiffuse * fragColor; return; }
-            if (outline)
+            vec4 c;
+            if (uv.x < 9.5) c = texel * colDiffuse * fragColor;
+            else if (outline)
             {
                 // The distance atlas: texels to the glyph's ink, edged s quarter pixels further out. The eight moved
                 // copies this stands for overlap about twice over most of the outline, hence the doubled alpha.
@@ -48,9 +57,14 @@ public static class SmoothShapes
                 float d = (texel.r * 64.0 - 2.0) / unit;
                 float cover = clamp(0.5 + s * 0.25 - d, 0.0, 1.0);
                 float a = 1.0 - (1.0 - fragColor.a) * (1.0 - fragColor.a);
-                finalColor = vec4(fragColor.rgb, a * cover) * colDiffuse;
-                return;
+                c = vec4(fragColor.rgb, a * cover) * colDiffuse;
             }
+            else c = vec4(fragColor.rgb, fragColor.a * shape(uv)) * colDiffuse;
+            finalColor = vec4(c.rgb * c.a, add ? 0.0 : c.a);
+        }
+        // Coverage of a shape's pixel, from its coordinates (the modes from 100 up).
+        float shape(vec2 uv)
+        {
             float mode = floor(uv.x / 100.0 + 0.5);
             vec2 p = vec2(uv.x - mode * 100.0, uv.y);
             float inner = 0.0;
@@ -66,6 +80,8 @@ public static class SmoothShapes
             }
             else if (mode < 2.5)
                 cover = edge(p.x, vec2(gx.x, gy.x)) * edge(p.y, vec2(gx.y, gy.y));
+            else if (mode > 3.5)
+                cover = clamp(1.0 - length(p), 0.0, 1.0);
             else
             {
                 vec3 b = vec3(1.0 - p.x - p.y, p.x, p.y);
@@ -74,11 +90,11 @@ public static class SmoothShapes
                 vec3 e = clamp(0.5 + b / w, 0.0, 1.0);
                 cover = min(e.x, min(e.y, e.z));
             }
-            finalColor = vec4(fragColor.rgb, fragColor.a * cover) * colDiffuse;
+            return cover;
         }
         """;
 
-    const float Disc = 100f, Box = 200f, Tri = 300f, RingMode = 500f;
+    const float Disc = 100f, Box = 200f, Tri = 300f, GlowMode = 400f, RingMode = 500f;
     /// <summary>Texture u of a glyph outline's quads: this + 2 x (width in quarter pixels) + the atlas u.</summary>
     public const float OutlineBase = 10f;
     /// <summary>Steps of a ring's inner radius as a share of its outer one.</summary>
@@ -108,9 +124,27 @@ public static class SmoothShapes
 
     public static bool Loaded => shader.Id != 0;
 
-    /// <summary>Draws with the shader until <see cref="End"/>; texture draws look the same under it.</summary>
-    public static void Begin() { if (shader.Id != 0) Raylib.BeginShaderMode(shader); }
-    public static void End() { if (shader.Id != 0) Raylib.EndShaderMode(); }
+    /// <summary>Draws with the shader, and its premultiplied blend, until <see cref="End"/>; texture draws look the same under it.</summary>
+    public static void Begin()
+    {
+        if (shader.Id == 0) return;
+        Raylib.BeginShaderMode(shader);
+        Raylib.BeginBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
+    }
+
+    public static void End()
+    {
+        if (shader.Id == 0) return;
+        Raylib.EndBlendMode();
+        Raylib.EndShaderMode();
+    }
+
+    /// <summary>Quads drawn while this is set are added to the picture (additive blending) instead of laid over it;
+    /// text (GlyphText) follows it too. It only works between <see cref="Begin"/> and <see cref="End"/>.</summary>
+    public static bool Additive;
+
+    /// <summary>A texture u as the shader reads it: marked when the quad is to be added.</summary>
+    public static float U(float u) => Additive ? -1f - u : u;
 
     public static void Unload()
     {
@@ -128,10 +162,10 @@ public static class SmoothShapes
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.TexCoord2f(t0.X, t0.Y); Rlgl.Vertex2f(p0.X, p0.Y);
-        Rlgl.TexCoord2f(t1.X, t1.Y); Rlgl.Vertex2f(p1.X, p1.Y);
-        Rlgl.TexCoord2f(t2.X, t2.Y); Rlgl.Vertex2f(p2.X, p2.Y);
-        Rlgl.TexCoord2f(t3.X, t3.Y); Rlgl.Vertex2f(p3.X, p3.Y);
+        Rlgl.TexCoord2f(U(t0.X), t0.Y); Rlgl.Vertex2f(p0.X, p0.Y);
+        Rlgl.TexCoord2f(U(t1.X), t1.Y); Rlgl.Vertex2f(p1.X, p1.Y);
+        Rlgl.TexCoord2f(U(t2.X), t2.Y); Rlgl.Vertex2f(p2.X, p2.Y);
+        Rlgl.TexCoord2f(U(t3.X), t3.Y); Rlgl.Vertex2f(p3.X, p3.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
@@ -143,6 +177,43 @@ public static class SmoothShapes
         float s = radius + 1f, k = s / radius;
         Quad(center + new Vector2(-s, -s), new Vector2(Disc - k, -k), center + new Vector2(-s, s), new Vector2(Disc - k, k),
              center + new Vector2(s, s), new Vector2(Disc + k, k), center + new Vector2(s, -s), new Vector2(Disc + k, -k), c);
+    }
+
+    /// <summary>A glow: the colour at the centre fading linearly to nothing at the radius (one quad, no texture).</summary>
+    public static void DrawGlow(Vector2 center, float radius, RColor c)
+    {
+        if (!(radius > 0f)) return;
+        Quad(center + new Vector2(-radius, -radius), new Vector2(GlowMode - 1f, -1f), center + new Vector2(-radius, radius), new Vector2(GlowMode - 1f, 1f),
+             center + new Vector2(radius, radius), new Vector2(GlowMode + 1f, 1f), center + new Vector2(radius, -radius), new Vector2(GlowMode + 1f, -1f), c);
+    }
+
+    /// <summary>Segments of <see cref="DrawGradient"/>'s fan, as raylib's DrawCircleGradient.</summary>
+    const int GradientSegments = 36;
+
+    /// <summary>A disc whose colour runs from <paramref name="inner"/> at the centre to <paramref name="outer"/> at the rim:
+    /// raylib's fan of 36 triangles, as quads with a repeated corner so it stays in the batch.</summary>
+    public static void DrawGradient(Vector2 center, float radius, RColor inner, RColor outer)
+    {
+        if (!(radius > 0f)) return;
+        float u = U(tu);
+        Rlgl.CheckRenderBatchLimit(4 * GradientSegments);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < GradientSegments; i++)
+        {
+            float a0 = i * (2f * MathF.PI / GradientSegments), a1 = (i + 1) * (2f * MathF.PI / GradientSegments);
+            // Counter-clockwise on screen (y down): the rim point at the larger angle first.
+            var r0 = center + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * radius;
+            var r1 = center + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * radius;
+            Rlgl.Color4ub(inner.R, inner.G, inner.B, inner.A);
+            Rlgl.TexCoord2f(u, tv); Rlgl.Vertex2f(center.X, center.Y);
+            Rlgl.Color4ub(outer.R, outer.G, outer.B, outer.A);
+            Rlgl.TexCoord2f(u, tv); Rlgl.Vertex2f(r0.X, r0.Y);
+            Rlgl.TexCoord2f(u, tv); Rlgl.Vertex2f(r1.X, r1.Y);
+            Rlgl.TexCoord2f(u, tv); Rlgl.Vertex2f(r1.X, r1.Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     /// <summary>A straight stroke of the given width; square ends are smoothed unless the caller caps them with discs.</summary>
