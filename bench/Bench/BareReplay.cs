@@ -369,7 +369,7 @@ public sealed class BareReplay : IDisposable
         }
         else
         {
-            if (Smooth) { if (additive) SmoothOn(); else Any(); }
+            if (Smooth) { if (additive || f.NeedsEdgeShader) SmoothOn(); else Any(); }
             for (int i = 0; i < 8; i++) AddText(k, outline, k.a + Mathf.Direction(i * 45f) * k.f1, Op.Text);
         }
         AddText(k, fill, k.a, Op.Text);
@@ -410,7 +410,7 @@ public sealed class BareReplay : IDisposable
             var col = C(k.color);
             if (k.kind is DrawKind.Line or DrawKind.Circle or DrawKind.Ring or DrawKind.Triangle or DrawKind.Quad or DrawKind.Rect or DrawKind.RectLines or DrawKind.Gradient)
                 SmoothOn();
-            else if (k.kind is DrawKind.Text) { if (additive) SmoothOn(); else Any(); }
+            else if (k.kind is DrawKind.Text) { if (additive || fonts[(uint)k.font < 2u ? k.font : 0].NeedsEdgeShader) SmoothOn(); else Any(); }
             else if (k.kind is DrawKind.Blend) Any();
             switch (k.kind)
             {

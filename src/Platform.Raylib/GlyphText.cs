@@ -1,10 +1,11 @@
 // Text drawn glyph by glyph from a font atlas, as raylib's DrawTextEx places it, with two differences that
 // matter on a software rasteriser. The atlas is built with wide gaps between glyphs, so an outline can be drawn
-// in one pass: each glyph's quad grows by the outline width and the edge shader (SmoothShapes) reads a second
-// atlas holding each texel's distance to the nearest ink, where the plain way draws the whole text eight times.
-// One texture read per pixel matters: a software rasteriser runs every branch of the shader for every pixel of
-// every shape, so an eight-tap gather for outlines would be paid by the sky and the floor too. And a plain
-// glyph's quad keeps only the few texels of gap its filtering needs, not the whole gap.
+// in one pass: each glyph's quad grows by the outline width and the edge shader (SmoothShapes) reads each texel's
+// distance to the nearest ink, kept in the atlas's grey channel beside the glyphs' alpha, where the plain way draws
+// the whole text eight times. One texture read per pixel matters: a software rasteriser runs every branch of the
+// shader for every pixel of every shape, so an eight-tap gather for outlines would be paid by the sky and the floor
+// too; and one texture for a font's fill and outline keeps a text's quads in one draw. A plain glyph's quad keeps
+// only the few texels of gap its filtering needs, not the whole gap.
 // Glyph lookups go through a table by codepoint instead of raylib's linear search.
 
 namespace Stickstorm.Platform.RaylibHost;
@@ -26,21 +27,22 @@ public sealed unsafe class GlyphFont
     /// <summary>Outline widths are drawn in steps of a quarter pixel up to this; wider ones go the plain way.</summary>
     public const float MaxOutline = 4.75f;
 
-    /// <summary>Distance atlas texels: d of its texels from the ink's edge (negative inside) is stored as
+    /// <summary>Distances: d texels from the ink's edge (negative inside) is stored as
     /// (d + <see cref="DistanceOffset"/>) / <see cref="DistanceRange"/>; the shader decodes it the same way.</summary>
     public const float DistanceRange = 64f, DistanceOffset = 2f;
 
     public readonly Font font;
-    /// <summary>The distance atlas, the same size and layout as the font's; empty for a wrapped font.</summary>
-    readonly Texture2D distance;
+    /// <summary>The atlas's grey channel holds the distances (only for the edge shader: raylib's own would tint the
+    /// glyphs by it), and glyphs are drawn in the shader's font mode, which reads only their alpha.</summary>
+    readonly bool distances;
     readonly int[] index;
     readonly bool owned;
 
-    GlyphFont(Font font, bool owned, Texture2D distance = default)
+    GlyphFont(Font font, bool owned, bool distances = false)
     {
         this.font = font;
         this.owned = owned;
-        this.distance = distance;
+        this.distances = distances;
         int top = 0;
         for (int i = 0; i < font.GlyphCount; i++) top = Math.Max(top, font.Glyphs[i].Value);
         index = new int[top + 1];
@@ -49,11 +51,15 @@ public sealed unsafe class GlyphFont
     }
 
     /// <summary>Can outlines be drawn in one pass from this font (its atlas has the wide gaps)?</summary>
-    public bool Outlines => font.GlyphPadding >= Padding && distance.Id != 0;
+    public bool Outlines => font.GlyphPadding >= Padding && distances;
 
-    /// <summary>A font of the file at <paramref name="baseSize"/> pixels with the wide gaps, mipmapped and trilinear;
-    /// null when the file cannot be read.</summary>
-    public static GlyphFont Load(string path, int baseSize, int[] codepoints)
+    /// <summary>Its glyphs need the edge shader (the atlas holds the distances).</summary>
+    public bool NeedsEdgeShader => distances;
+
+    /// <summary>A font of the file at <paramref name="baseSize"/> pixels with the wide gaps, mipmapped and trilinear,
+    /// with the distances for one-pass outlines when it is to be drawn under the edge shader; null when the file
+    /// cannot be read.</summary>
+    public static GlyphFont Load(string path, int baseSize, int[] codepoints, bool edgeShader)
     {
         int n = Encoding.UTF8.GetByteCount(path);
         byte* name = stackalloc byte[n + 1];
@@ -68,58 +74,65 @@ public sealed unsafe class GlyphFont
         if (glyphs == null) return null;
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, baseSize, Padding, 0);
+        bool withDistances = edgeShader && atlas.Format == PixelFormat.UncompressedGrayAlpha && atlas.Data != null;
+        if (withDistances) AtlasField(new Span<byte>(atlas.Data, atlas.Width * atlas.Height * 2), atlas.Width, atlas.Height);
         var font = new Font
         {
             BaseSize = baseSize, GlyphCount = codepoints.Length, GlyphPadding = Padding,
             Texture = Raylib.LoadTextureFromImage(atlas), Recs = recs, Glyphs = glyphs,
         };
-        var distance = LoadDistance(atlas);
         Raylib.UnloadImage(atlas);
         // The glyphs' own pictures are only needed to build the atlas.
         for (int i = 0; i < codepoints.Length; i++) { Raylib.UnloadImage(glyphs[i].Image); glyphs[i].Image = default; }
-        if (font.Texture.Id == 0) { Raylib.UnloadFont(font); if (distance.Id != 0) Raylib.UnloadTexture(distance); return null; }
+        if (font.Texture.Id == 0) { Raylib.UnloadFont(font); return null; }
         Raylib.GenTextureMipmaps(&font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(font.Texture, TextureWrap.Clamp);
-        return new GlyphFont(font, owned: true, distance);
+        return new GlyphFont(font, owned: true, withDistances);
     }
 
-    /// <summary>The distance atlas of a gray-alpha font atlas, at half its size (a distance is smooth, so it reads back
-    /// well magnified, and a quarter of the texels keeps the start-up short), mipmapped like the font (an outline on
-    /// small text reads it minified); an empty texture when the atlas is not gray-alpha.</summary>
-    static Texture2D LoadDistance(Image atlas)
+    /// <summary>Writes each texel's distance to the ink's edge into the grey channel of a gray-alpha atlas (grey, alpha
+    /// pairs). The distances are found at half the size and read back magnified (a distance is smooth, and a quarter
+    /// of the texels keeps the start-up short); on the antialiased rim the coverage itself places the edge.</summary>
+    public static void AtlasField(Span<byte> grayAlpha, int w, int h)
     {
-        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Data == null) return default;
-        int w = atlas.Width, h = atlas.Height, hw = (w + 1) / 2, hh = (h + 1) / 2;
-        var src = new ReadOnlySpan<byte>(atlas.Data, w * h * 2);
-        var alpha = new byte[hw * hh];
+        int hw = (w + 1) / 2, hh = (h + 1) / 2;
+        var half = new byte[hw * hh];
         for (int y = 0; y < hh; y++)
             for (int x = 0; x < hw; x++)
             {
                 int sum = 0;
                 for (int j = 0; j < 2; j++)
                     for (int i = 0; i < 2; i++)
-                    {
-                        int sx = Math.Min(w - 1, 2 * x + i), sy = Math.Min(h - 1, 2 * y + j);
-                        sum += src[2 * (sy * w + sx) + 1];
-                    }
-                alpha[y * hw + x] = (byte)((sum + 2) / 4);
+                        sum += grayAlpha[2 * (Math.Min(h - 1, 2 * y + j) * w + Math.Min(w - 1, 2 * x + i)) + 1];
+                half[y * hw + x] = (byte)((sum + 2) / 4);
             }
         var field = new byte[hw * hh];
-        DistanceField(alpha, hw, hh, field);
-        Texture2D tex;
-        fixed (byte* data = field)
+        DistanceField(half, hw, hh, field);
+        for (int y = 0; y < h; y++)
         {
-            var img = new Image { Data = data, Width = hw, Height = hh, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
-            tex = Raylib.LoadTextureFromImage(img);
+            // Full texel centre y + 0.5 is half-size coordinate (y + 0.5) / 2, i.e. centre index (y - 0.5) / 2.
+            float fy = Math.Clamp((y - 0.5f) * 0.5f, 0f, hh - 1);
+            int y0 = (int)fy, y1 = Math.Min(hh - 1, y0 + 1);
+            float ty = fy - y0;
+            for (int x = 0; x < w; x++)
+            {
+                float fx = Math.Clamp((x - 0.5f) * 0.5f, 0f, hw - 1);
+                int x0 = (int)fx, x1 = Math.Min(hw - 1, x0 + 1);
+                float tx = fx - x0;
+                float v = (field[y0 * hw + x0] * (1f - tx) + field[y0 * hw + x1] * tx) * (1f - ty)
+                        + (field[y1 * hw + x0] * (1f - tx) + field[y1 * hw + x1] * tx) * ty;
+                // Half-size texels are two of these.
+                float d = 2f * (v / 255f * DistanceRange - DistanceOffset);
+                float a = grayAlpha[2 * (y * w + x) + 1] / 255f;
+                if (a >= 0.5f) d = 0.5f - a;
+                else if (a > 0f) d = MathF.Min(d, 0.5f - a);
+                grayAlpha[2 * (y * w + x)] = Encode(d);
+            }
         }
-        if (tex.Id == 0) return default;
-        Raylib.GenTextureMipmaps(&tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        // An outline read at the atlas's edge finds its blank border, not the far side.
-        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        return tex;
     }
+
+    static byte Encode(float d) => (byte)MathF.Round(Math.Clamp((d + DistanceOffset) / DistanceRange, 0f, 1f) * 255f);
 
     /// <summary>Each texel's distance in texels to the edge of the ink (alpha at least one half), encoded as
     /// <see cref="DistanceRange"/> says. Outside the ink it is the exact distance to the nearest ink texel's centre
@@ -138,7 +151,7 @@ public sealed unsafe class GlyphFont
             float a = alpha[i] / 255f;
             float d = a >= 0.5f ? 0.5f - a : MathF.Sqrt(d2[i]) - 0.5f;
             if (a > 0f) d = MathF.Min(d, 0.5f - a);
-            field[i] = (byte)MathF.Round(Math.Clamp((d + DistanceOffset) / DistanceRange, 0f, 1f) * 255f);
+            field[i] = Encode(d);
         }
     }
 
@@ -206,7 +219,7 @@ public sealed unsafe class GlyphFont
         int steps = outline > 0f ? Math.Clamp((int)MathF.Round(outline * 4f), 1, 19) : 0;
         // In texels: the gap kept round each glyph, and for an outline the reach of its offsets on top.
         float pad = Math.Min(PlainPadding, font.GlyphPadding) + (steps > 0 ? steps * 0.25f / scale : 0f);
-        float mode = steps > 0 ? SmoothShapes.OutlineBase + 2f * steps : 0f;
+        float mode = steps > 0 ? SmoothShapes.OutlineBase + 2f * steps : distances ? SmoothShapes.FontBase : 0f;
         float x = 0f, y = 0f;
         for (int i = 0; i < text.Length; i++)
         {
@@ -223,7 +236,7 @@ public sealed unsafe class GlyphFont
                 float u0 = SmoothShapes.U((rec.X - pad) / texW + mode), u1 = SmoothShapes.U((rec.X + rec.Width + pad) / texW + mode);
                 float v0 = (rec.Y - pad) / texH, v1 = (rec.Y + rec.Height + pad) / texH;
                 Rlgl.CheckRenderBatchLimit(4);
-                Rlgl.SetTexture(steps > 0 ? distance.Id : font.Texture.Id);
+                Rlgl.SetTexture(font.Texture.Id);
                 Rlgl.Begin(DrawMode.Quads);
                 Rlgl.Color4ub(c.R, c.G, c.B, c.A);
                 Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
@@ -240,6 +253,5 @@ public sealed unsafe class GlyphFont
     public void Unload()
     {
         if (owned) Raylib.UnloadFont(font);
-        if (distance.Id != 0) Raylib.UnloadTexture(distance);
     }
 }

@@ -32,7 +32,7 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
 
     /// <summary>Shapes are smoothed by <see cref="SmoothShapes"/>' shader instead of drawn as polygons for MSAA
     /// (the host turns it on when the window has no multisampling and the driver takes the shader).</summary>
-    public bool SmoothEdges { get; set; }
+    public bool SmoothEdges { get; private set; }
 
     /// <summary>Textured quads (text, glows, pictures) look the same under either shader, so they keep the one in use;
     /// the first call of a frame switches the edge shader on.</summary>
@@ -79,17 +79,19 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();
 
-    /// <summary>Loads the body (0) and display (1) fonts; call after the window exists. A missing file falls back to
-    /// raylib's built-in font with one line on stderr, so a broken install still shows its text.</summary>
-    public void LoadFonts(string bodyPath, string displayPath)
+    /// <summary>Loads the body (0) and display (1) fonts, for drawing with the edge shader (see <see cref="SmoothEdges"/>)
+    /// or without it; call after the window exists. A missing file falls back to raylib's built-in font with one line
+    /// on stderr, so a broken install still shows its text.</summary>
+    public void LoadFonts(string bodyPath, string displayPath, bool smoothEdges)
     {
-        fonts[0] = LoadFont(bodyPath);
-        fonts[1] = LoadFont(displayPath);
+        SmoothEdges = smoothEdges;
+        fonts[0] = LoadFont(bodyPath, smoothEdges);
+        fonts[1] = LoadFont(displayPath, smoothEdges);
         // Raylib's default of 2 px between lines suits its 10 px font; ours are scaled from 64 px.
         Raylib.SetTextLineSpacing(0);
     }
 
-    static GlyphFont LoadFont(string path)
+    static GlyphFont LoadFont(string path, bool smoothEdges)
     {
         if (path is null || !File.Exists(path))
         {
@@ -97,7 +99,7 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
             return GlyphFont.Wrap(Raylib.GetFontDefault());
         }
         // Mipmapped trilinear filtering keeps 14 px body text legible from the 64 px atlas.
-        var f = GlyphFont.Load(path, FontBaseSize, FontCodepoints);
+        var f = GlyphFont.Load(path, FontBaseSize, FontCodepoints, smoothEdges);
         if (f is null || !Raylib.IsFontValid(f.font))
         {
             f?.Unload();
@@ -489,7 +491,7 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
     {
         Forget();
         if (string.IsNullOrEmpty(text) || size <= 0f) return;
-        Textured();
+        if (FontOf(font).NeedsEdgeShader) Smooth(); else Textured();
         FontOf(font).Draw(text, topLeft, size, C(c));
     }
 

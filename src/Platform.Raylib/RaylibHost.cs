@@ -69,8 +69,7 @@ public sealed unsafe class RaylibHost : IDisposable
         input.HookMouseEdges();
 
         backend = new RaylibDrawBackend();
-        backend.LoadFonts(settings.bodyFont, settings.displayFont);
-        backend.SmoothEdges = !settings.msaa && SmoothShapes.Load();
+        backend.LoadFonts(settings.bodyFont, settings.displayFont, smoothEdges: !settings.msaa && SmoothShapes.Load());
         graphics = new Graphics(backend);
         if (settings.audio) audio = RaylibAudioBackend.Open();
     }

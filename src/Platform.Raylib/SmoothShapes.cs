@@ -2,7 +2,8 @@
 // samples for every pixel of the frame, though only the edges of shapes need them. Instead every shape here is
 // drawn as a few quads one pixel larger than the shape, whose texture coordinates carry the shape's own
 // coordinates, and one small fragment shader turns the distance to the nearest edge into coverage:
-//   u below 9.5     an ordinary texel (text, the glow sprite, raylib's shapes texel): texture * colour
+//   u below 1.5     an ordinary texel (pictures, raylib's shapes texel): texture * colour
+//   2 + u, v        a glyph of a font whose atlas holds distances in its grey channel: the colour, the glyph's alpha
 //   10 + 2s + u, v  a glyph's outline s quarter pixels wide, from the font's distance atlas (GlyphText)
 //   100 + x, y      a disc, edge where |(x, y)| = 1
 //   200 + x, y      a box, edges where |x| = 1 and |y| = 1 (a coordinate held at 0 has no edge)
@@ -42,15 +43,16 @@ public static class SmoothShapes
             vec2 uv = fragTexCoord;
             bool add = uv.x < -0.5;
             if (add) uv.x = -1.0 - uv.x;
-            bool outline = uv.x > 9.5 && uv.x < 50.0;
+            bool outline = uv.x > 9.5 && uv.x < 50.0, glyph = uv.x > 1.5 && uv.x < 9.5;
             float s = outline ? floor((uv.x - 9.5) / 2.0) : 0.0;
-            vec2 t = outline ? vec2(uv.x - 10.0 - 2.0 * s, uv.y) : uv;
+            vec2 t = outline ? vec2(uv.x - 10.0 - 2.0 * s, uv.y) : glyph ? vec2(uv.x - 2.0, uv.y) : uv;
             vec4 texel = texture(texture0, t);
             vec4 c;
-            if (uv.x < 9.5) c = texel * colDiffuse * fragColor;
+            if (uv.x < 1.5) c = texel * colDiffuse * fragColor;
+            else if (glyph) c = vec4(fragColor.rgb, fragColor.a * texel.a) * colDiffuse;
             else if (outline)
             {
-                // The distance atlas: texels to the glyph's ink, edged s quarter pixels further out. The eight moved
+                // The atlas's distances: texels to the glyph's ink, edged s quarter pixels further out. The eight moved
                 // copies this stands for overlap about twice over most of the outline, hence the doubled alpha.
                 vec2 tt = t * vec2(textureSize(texture0, 0));
                 float unit = max(length(vec2(dFdx(tt.x), dFdy(tt.x))), 1e-6);
@@ -97,6 +99,8 @@ public static class SmoothShapes
     const float Disc = 100f, Box = 200f, Tri = 300f, GlowMode = 400f, RingMode = 500f;
     /// <summary>Texture u of a glyph outline's quads: this + 2 x (width in quarter pixels) + the atlas u.</summary>
     public const float OutlineBase = 10f;
+    /// <summary>Texture u of a glyph's quad from an atlas with distances: this + the atlas u.</summary>
+    public const float FontBase = 2f;
     /// <summary>Steps of a ring's inner radius as a share of its outer one.</summary>
     const int RingSteps = 128;
 

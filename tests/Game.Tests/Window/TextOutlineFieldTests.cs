@@ -1,6 +1,8 @@
-// Outlined text is drawn from a distance atlas: an outline is exactly as wide as the distances in it say, so a
-// wrong transform (a missed neighbour, a swapped axis, the far value leaking in) shows as a ragged or missing
-// outline. Check the field against a brute-force search on small atlases, and the rim and empty cases by hand.
+// Outlined text is drawn from distances kept in the font atlas: an outline is exactly as wide as the distances
+// say, so a wrong transform (a missed neighbour, a swapped axis, the far value leaking in) or a misplaced
+// magnification shows as a ragged, shifted or missing outline. Check the transform against a brute-force search
+// on small atlases, the atlas's own (half-size, magnified) distances against the same search within a texel, and
+// the rim and empty cases by hand.
 using Stickstorm.Platform.RaylibHost;
 
 namespace Stickstorm.Game.Tests.Window;
@@ -53,6 +55,44 @@ public sealed class TextOutlineFieldTests
                 if (alpha[y * w + x] == 255) { Assert.True(MathF.Abs(got + 0.5f) <= Step, $"ink at ({x},{y}) reads {got}"); continue; }
                 float want = MathF.Min(BruteForce(alpha, w, h, x, y) - 0.5f, GlyphFont.DistanceRange - GlyphFont.DistanceOffset);
                 Assert.True(MathF.Abs(got - want) <= Step * 0.5f + 1e-4f, $"({x},{y}) reads {got}, the nearest ink is {want + 0.5f} away");
+            }
+    }
+
+    static byte[] Blobs(int seed, int w, int h, int blobs, int maxRadius)
+    {
+        var rng = new Random(seed);
+        var alpha = new byte[w * h];
+        for (int b = 0; b < blobs; b++)
+        {
+            int cx = rng.Next(w), cy = rng.Next(h), r = rng.Next(3, maxRadius + 1);
+            for (int y = Math.Max(0, cy - r); y <= Math.Min(h - 1, cy + r); y++)
+                for (int x = Math.Max(0, cx - r); x <= Math.Min(w - 1, cx + r); x++)
+                    if ((x - cx) * (x - cx) + (y - cy) * (y - cy) <= r * r) alpha[y * w + x] = 255;
+        }
+        return alpha;
+    }
+
+    [Theory]
+    [InlineData(11, 96, 64)]
+    [InlineData(12, 64, 96)]
+    [InlineData(13, 81, 47)]
+    public void The_atlas_grey_channel_holds_the_distance_to_strokes_within_a_texel_and_a_quarter(int seed, int w, int h)
+    {
+        // Round blobs of radius 3 to 6 texels: a 64 px glyph's strokes and dots are at least that thick.
+        var alpha = Blobs(seed, w, h, 5, 6);
+        var atlas = new byte[w * h * 2];
+        for (int i = 0; i < alpha.Length; i++) { atlas[2 * i] = 255; atlas[2 * i + 1] = alpha[i]; }
+        GlyphFont.AtlasField(atlas, w, h);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                Assert.Equal(alpha[y * w + x], atlas[2 * (y * w + x) + 1]);
+                float got = Decode(atlas[2 * (y * w + x)]);
+                if (alpha[y * w + x] == 255) { Assert.True(MathF.Abs(got + 0.5f) <= Step, $"ink at ({x},{y}) reads {got}"); continue; }
+                float want = BruteForce(alpha, w, h, x, y) - 0.5f;
+                // The atlas's outermost texels are never read (every glyph's quad stays inside its own gap).
+                if (want > 40f || x == 0 || y == 0 || x == w - 1 || y == h - 1) continue;
+                Assert.True(MathF.Abs(got - want) <= 1.25f, $"({x},{y}) reads {got}, the ink's edge is {want} away");
             }
     }
 
