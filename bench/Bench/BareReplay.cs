@@ -235,6 +235,45 @@ public sealed class BareReplay : IDisposable
         return w > 0 && h > 0 ? w * h * share : 0;
     }
 
+    static bool Off(float x0, float y0, float x1, float y1) => RaylibDrawBackend.Offscreen(x0, y0, x1, y1, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    static bool Off(Vector2 c, float reach) => Off(c.X - reach, c.Y - reach, c.X + reach, c.Y + reach);
+
+    /// <summary>Shapes the backend leaves out as wholly off screen, with the same reach it allows each.</summary>
+    static bool Culled(in DrawCall k)
+    {
+        switch (k.kind)
+        {
+            case DrawKind.Line:
+            {
+                float reach = k.f0 * 0.5f + 1f;
+                return Off(MathF.Min(k.a.X, k.b.X) - reach, MathF.Min(k.a.Y, k.b.Y) - reach, MathF.Max(k.a.X, k.b.X) + reach, MathF.Max(k.a.Y, k.b.Y) + reach);
+            }
+            case DrawKind.Circle: return k.f0 > 0f && Off(k.a, k.f0 + 1f);
+            case DrawKind.Gradient: return k.f0 > 0f && Off(k.a, k.f0);
+            case DrawKind.Ring: return k.f1 > 0f && Off(k.a, k.f1 + 1f);
+            case DrawKind.Triangle:
+                return Off(MathF.Min(k.a.X, MathF.Min(k.b.X, k.c.X)) - 1f, MathF.Min(k.a.Y, MathF.Min(k.b.Y, k.c.Y)) - 1f,
+                           MathF.Max(k.a.X, MathF.Max(k.b.X, k.c.X)) + 1f, MathF.Max(k.a.Y, MathF.Max(k.b.Y, k.c.Y)) + 1f);
+            case DrawKind.Quad:
+                return Off(MathF.Min(MathF.Min(k.a.X, k.b.X), MathF.Min(k.c.X, k.d.X)) - 1f, MathF.Min(MathF.Min(k.a.Y, k.b.Y), MathF.Min(k.c.Y, k.d.Y)) - 1f,
+                           MathF.Max(MathF.Max(k.a.X, k.b.X), MathF.Max(k.c.X, k.d.X)) + 1f, MathF.Max(MathF.Max(k.a.Y, k.b.Y), MathF.Max(k.c.Y, k.d.Y)) + 1f);
+            case DrawKind.Rect or DrawKind.RectLines or DrawKind.Fill:
+                return k.b.X > 0f && k.b.Y > 0f && Off(k.a.X - 1f, k.a.Y - 1f, k.a.X + k.b.X + 1f, k.a.Y + k.b.Y + 1f);
+            default: return false;
+        }
+    }
+
+    /// <summary>A culled shape's effect on the once-only discs, as in the backend: a line forgets them only in
+    /// another colour, a disc not at all, anything else always.</summary>
+    bool SkipCulled(in DrawCall k, RColor col)
+    {
+        if (!Culled(k)) return false;
+        if (k.kind == DrawKind.Line) { if (!(col.R == discColor.R && col.G == discColor.G && col.B == discColor.B && col.A == discColor.A)) Forget(); }
+        else if (k.kind != DrawKind.Circle) Forget();
+        return true;
+    }
+
     /// <summary>Turns one recorded frame into raylib calls and keeps it.</summary>
     public void AddFrame(ReadOnlySpan<DrawCall> calls)
     {
@@ -249,6 +288,7 @@ public sealed class BareReplay : IDisposable
         {
             layer = k.layer;
             var col = C(k.color);
+            if (SkipCulled(k, col)) continue;
             switch (k.kind)
             {
                 case DrawKind.Blend:
@@ -408,6 +448,7 @@ public sealed class BareReplay : IDisposable
         {
             layer = k.layer;
             var col = C(k.color);
+            if (SkipCulled(k, col)) continue;
             if (k.kind is DrawKind.Line or DrawKind.Circle or DrawKind.Ring or DrawKind.Triangle or DrawKind.Quad or DrawKind.Rect or DrawKind.RectLines or DrawKind.Gradient)
                 SmoothOn();
             else if (k.kind is DrawKind.Text) { if (additive || fonts[(uint)k.font < 2u ? k.font : 0].NeedsEdgeShader) SmoothOn(); else Any(); }

@@ -123,6 +123,19 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
 
     static RColor C(PColor c) => new(c.R8, c.G8, c.B8, c.A8);
 
+    /// <summary>Pixels a shape's quads may reach past its own outline (the smoothed fringe and rounding).</summary>
+    public const float CullMargin = 2f;
+
+    /// <summary>True when the box [x0, x1] x [y0, y1] (window pixels) lies wholly outside a w x h window. A battle
+    /// frame sends about a third of its shapes off screen (the repeats of the scrolling strip, far floor lines),
+    /// and each would still cost its vertices and a triangle set-up before the rasteriser threw it away.</summary>
+    public static bool Offscreen(float x0, float y0, float x1, float y1, int w, int h)
+        => x1 < -CullMargin || y1 < -CullMargin || x0 > w + CullMargin || y0 > h + CullMargin;
+
+    bool Off(float x0, float y0, float x1, float y1) => Offscreen(x0, y0, x1, y1, Width, Height);
+
+    bool Off(Vector2 c, float reach) => Off(c.X - reach, c.Y - reach, c.X + reach, c.Y + reach);
+
     public void SetBlend(PBlend mode)
     {
         Forget();
@@ -152,9 +165,11 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
 
     public void Line(Vector2 a, Vector2 b, float thickness, PColor c)
     {
-        Smooth();
         var col = C(c);
         if (!Same(col, discColor)) Forget();
+        float reach = thickness * 0.5f + 1f;
+        if (Off(MathF.Min(a.X, b.X) - reach, MathF.Min(a.Y, b.Y) - reach, MathF.Max(a.X, b.X) + reach, MathF.Max(a.Y, b.Y) + reach)) return;
+        Smooth();
         if (SmoothEdges) SmoothShapes.DrawStroke(a, b, thickness, col, smoothEnds: thickness < 3f);
         else Stroke(a, b, thickness, col);
         // Limbs are thick strokes: round caps make joints look like one continuous body.
@@ -312,7 +327,7 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
 
     public void Circle(Vector2 center, float radius, PColor c)
     {
-        if (radius <= 0f) return;
+        if (radius <= 0f || Off(center, radius + 1f)) return;
         Smooth();
         DiscOnce(center, radius, C(c));
     }
@@ -325,7 +340,7 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
     public void CircleGradient(Vector2 center, float radius, PColor inner, PColor outer)
     {
         Forget();
-        if (radius <= 0f) return;
+        if (radius <= 0f || Off(center, radius)) return;
         RColor ci = C(inner), co = C(outer);
         bool fading = co.A == 0 && co.R == ci.R && co.G == ci.G && co.B == ci.B;
         if (SmoothEdges)
@@ -382,7 +397,7 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
     public void Ring(Vector2 center, float innerRadius, float outerRadius, float startDeg, float endDeg, PColor c)
     {
         Forget();
-        if (outerRadius <= 0f) return;
+        if (outerRadius <= 0f || Off(center, outerRadius + 1f)) return;
         if (innerRadius < 0f) innerRadius = 0f;
         Smooth();
         if (SmoothEdges) { SmoothShapes.DrawRing(center, innerRadius, outerRadius, startDeg, endDeg, C(c)); return; }
@@ -394,6 +409,8 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
     public void Triangle(Vector2 a, Vector2 b, Vector2 c, PColor col)
     {
         Forget();
+        if (Off(MathF.Min(a.X, MathF.Min(b.X, c.X)) - 1f, MathF.Min(a.Y, MathF.Min(b.Y, c.Y)) - 1f,
+                MathF.Max(a.X, MathF.Max(b.X, c.X)) + 1f, MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) + 1f)) return;
         // raylib culls triangles that are not counter-clockwise on screen; in y-down pixels that is a negative
         // cross product. Callers wind either way (world space is y-up), so fix the order here.
         float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
@@ -406,6 +423,8 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
     public void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, PColor col)
     {
         Forget();
+        if (Off(MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)) - 1f, MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)) - 1f,
+                MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)) + 1f, MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)) + 1f)) return;
         Smooth();
         // Rotated rectangles (beams, tilted panels) are parallelograms: one quad smoothed on all four sides. Any
         // other quad is two plain triangles, since two smoothed ones would show their shared diagonal.
@@ -435,7 +454,7 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
     public void RectRounded(Rect r, float radius, PColor c)
     {
         Forget();
-        if (r.width <= 0f || r.height <= 0f) return;
+        if (r.width <= 0f || r.height <= 0f || Off(r.x - 1f, r.y - 1f, r.xMax + 1f, r.yMax + 1f)) return;
         Smooth();
         if (SmoothEdges) { SmoothShapes.DrawRect(r, radius, C(c)); return; }
         var rec = new Rectangle(r.x, r.y, r.width, r.height);
@@ -446,7 +465,7 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
     public void Fill(Rect r, PColor c)
     {
         Forget();
-        if (r.width <= 0f || r.height <= 0f) return;
+        if (r.width <= 0f || r.height <= 0f || Off(r.x - 1f, r.y - 1f, r.xMax + 1f, r.yMax + 1f)) return;
         // Raylib's shader neither adds nor blends premultiplied: translucent or added fills stay smoothed.
         if (SmoothEdges && (c.a < 1f || SmoothShapes.Additive)) { Smooth(); SmoothShapes.DrawRect(r, 0f, C(c)); return; }
         Plain();
@@ -456,7 +475,7 @@ public sealed unsafe class RaylibDrawBackend : IDrawBackend, IDisposable
     public void RectRoundedLines(Rect r, float radius, float thickness, PColor c)
     {
         Forget();
-        if (r.width <= 0f || r.height <= 0f) return;
+        if (r.width <= 0f || r.height <= 0f || Off(r.x - 1f, r.y - 1f, r.xMax + 1f, r.yMax + 1f)) return;
         Smooth();
         if (SmoothEdges) { SmoothShapes.DrawRectLines(r, radius, thickness, C(c)); return; }
         if (radius <= 0.5f) { Raylib.DrawRectangleLinesEx(new Rectangle(r.x, r.y, r.width, r.height), thickness, C(c)); return; }
