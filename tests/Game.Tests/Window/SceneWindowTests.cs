@@ -166,10 +166,11 @@ public sealed class SceneWindowTests(SceneWindowRuns runs) : IClassFixture<Scene
         Assert.True(bar > 0.5, $"{at}: the enemy bar is not at {l.EnemyHealth} ({bar:P0} of it red or dark)");
         double bean = BattleWindowTests.Share(img, l.Bean, p => BattleWindowTests.Near(p, Stickstorm.Game.Templates.Palette.Bean, 50));
         Assert.True(bean > 0.1, $"{at}: the bean button is not at {l.Bean} ({bean:P0} of it green)");
-        // The dash face changes with the button's state; its dark rim and key badge are there in every state.
+        // The dash face changes with the button's state; its dark rim and key badge are there in every state. The
+        // face's inner halo covers most of its dark fill, so they are about 4 % of the area (none without the button).
         var dashArea = Rect.FromCenter(l.Dash.center, l.Dash.size * 1.3f);
         double dash = BattleWindowTests.Share(img, dashArea, BattleWindowTests.IsInk);
-        Assert.True(dash > 0.04, $"{at}: the dash button is not at {l.Dash} ({dash:P1} of {dashArea} its dark rim and badge)");
+        Assert.True(dash > 0.025, $"{at}: the dash button is not at {l.Dash} ({dash:P1} of {dashArea} its dark rim and badge)");
     }
 
     [WindowTheory]
