@@ -75,6 +75,9 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
 
     AnimationState subscribed;
     AnimationEventHandler onEvent;
+    // Made once and run again on every command (see RoutineSet); a copy of the hero makes its own.
+    RoutineSet<DelayedPose> poses;
+    RoutineSet<Dash> dashes;
     /// <summary>The melee dash's sequence is running (the hero may already have left the Melee action: the
     /// strikes return to idle a little before the dash takes him back).</summary>
     bool isDashing;
@@ -111,6 +114,12 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
         if (subscribed is not null) subscribed.Event -= onEvent;
         state.Event += onEvent;
         subscribed = state;
+    }
+
+    protected override void OnCloned(Component original)
+    {
+        poses = null;
+        dashes = null;
     }
 
     protected override void OnDestroy()
@@ -374,17 +383,59 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
         }
     }
 
+    /// <summary>Waits <paramref name="t"/> game seconds, then sets pose <paramref name="idAnim"/> (a charge reaching its firing pose).</summary>
     public IEnumerator IeDelayChangeAnim(float t, int idAnim)
     {
-        yield return BattleWaits.Seconds(t);
-        Hero.ChangeAnimation(idAnim, false);
+        var run = (poses ??= new RoutineSet<DelayedPose>()).Free() ?? poses.Add(new DelayedPose(this));
+        run.seconds = t;
+        run.anim = idAnim;
+        return run;
+    }
+
+    sealed class DelayedPose(HandlerPlayer handler) : ReusableRoutine
+    {
+        public float seconds;
+        public int anim;
+        bool waited;
+        protected override void Begin() => waited = false;
+        public override bool MoveNext()
+        {
+            if (!waited) { waited = true; Current = BattleWaits.Seconds(seconds); return true; }
+            handler.Hero.ChangeAnimation(anim, false);
+            return false;
+        }
     }
 
     // ---- the melee dash ----------------------------------------------------------------------------
 
+    /// <summary>The dash: after <paramref name="t"/> game seconds the hero jumps beside the enemy and strikes, and
+    /// <see cref="DashStrikeSeconds"/> later he is taken back.</summary>
     public IEnumerator IEDelayTeleport(float t)
     {
-        yield return BattleWaits.Seconds(t);
+        var run = (dashes ??= new RoutineSet<Dash>()).Free() ?? dashes.Add(new Dash(this));
+        run.delay = t;
+        return run;
+    }
+
+    sealed class Dash(HandlerPlayer handler) : ReusableRoutine
+    {
+        public float delay;
+        int step;
+        protected override void Begin() => step = 0;
+        public override bool MoveNext()
+        {
+            switch (step++)
+            {
+                case 0: Current = BattleWaits.Seconds(delay); return true;
+                case 1: handler.DashOut(); Current = waitDash; return true;
+                case 2: handler.DashBack(); return false;
+                default: return false;
+            }
+        }
+    }
+
+    void DashOut()
+    {
         var pv = Hero;
         var gv = Arena;
         var target = gv.vt_Atkmelee;
@@ -395,8 +446,12 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
         tr.position = new Vector3(target.X - d, target.Y, 0f);
         int g = gv.rdScript ? gv.rdScript.RandomTwoSetElement(50, 50) : 0;
         pv.ChangeAnimation(g == 1 ? HeroAnim.Melee2 : HeroAnim.Melee1, false);
+    }
 
-        yield return waitDash;
+    void DashBack()
+    {
+        var pv = Hero;
+        var tr = pv.transform;
         TeleportFlash(tr.position);
         var gm = Manager;
         tr.position = DashReturn(pv.posCurrent, gm ? gm.posCurrentPlayer : pv.posCurrent);

@@ -269,24 +269,57 @@ public class ActionSkill : Behaviour
 
     /// <summary>
     /// Makes copies of slot <paramref name="index"/> one after another, 0.2 s apart, while <paramref name="count"/>
-    /// is below <paramref name="countAction"/>. Slot 2 (the multi shot) comes from the pool. Each copy becomes
-    /// <see cref="obj"/> and the hero's held skill.
+    /// is below <paramref name="countAction"/>. Slot 2 (the multi shot) and the held balls come from the pool.
+    /// Each copy becomes <see cref="obj"/> and the hero's held skill.
     /// </summary>
     public IEnumerator IECreateObj(GameObject obj, GameObject[] lst, int index, int count, float countAction, Vector3 posStart)
     {
-        while (count < countAction)
+        var run = (creations ??= new RoutineSet<Creation>()).Free() ?? creations.Add(new Creation(this));
+        run.lst = lst;
+        run.index = index;
+        run.first = count;
+        run.countAction = countAction;
+        run.posStart = posStart;
+        return run;
+    }
+
+    // Made once and run again for every cast (see RoutineSet); a copy of the spawner makes its own.
+    RoutineSet<Creation> creations;
+
+    protected override void OnCloned(Component original) => creations = null;
+
+    /// <summary>One run of the one-by-one creation: a copy, a wait, again while the count is short.</summary>
+    sealed class Creation(ActionSkill spawner) : ReusableRoutine
+    {
+        public GameObject[] lst;
+        public int index, first;
+        public float countAction;
+        public Vector3 posStart;
+        int count;
+
+        protected override void Begin() => count = first;
+
+        public override bool MoveNext()
         {
-            var template = SkillLife.Slot(lst, index);
-            if (!template) yield break;
-            var copy = index == 2 ? ObjectPool.Current.Spawn(template, posStart) : Instantiate(template, posStart, Vector3.Zero);
-            if (!copy) yield break;
-            this.obj = copy;
-            var gv = Arena;
-            if (gv && gv.playerView) gv.playerView.skill = copy;
-            Stamp(copy, StampRows.Shots);
+            if (!(count < countAction)) { lst = null; return false; }
+            if (!spawner.CreateOne(lst, index, posStart)) { lst = null; return false; }
             count++;
-            yield return waitCreate;
+            Current = waitCreate;
+            return true;
         }
+    }
+
+    bool CreateOne(GameObject[] lst, int index, Vector3 posStart)
+    {
+        var template = SkillLife.Slot(lst, index);
+        if (!template) return false;
+        var copy = index == 2 || SkillLife.IsHeldBall(template) ? ObjectPool.Current.Spawn(template, posStart) : Instantiate(template, posStart, Vector3.Zero);
+        if (!copy) return false;
+        this.obj = copy;
+        var gv = Arena;
+        if (gv && gv.playerView) gv.playerView.skill = copy;
+        Stamp(copy, StampRows.Shots);
+        return true;
     }
 
     /// <summary>Waits <paramref name="t"/> seconds, then removes <paramref name="objSkill"/> if it is still there.</summary>

@@ -1,11 +1,11 @@
 // A ki ball held in the hand: it grows in small steps from the moment it appears (except Brontar's, which wait
 // for the throw), can be pumped up fast, and is thrown by moving its whole skill object to a point, where the
 // object is removed. The growth glide is kept here rather than in a tween per step, so growing allocates nothing.
-using System.Collections;
-
+// The held balls come from the object pool: a reused ball starts over as a new copy of its template would (its
+// growth, its throw, its glow's pulse), and its growth loops and throw are made once per copy.
 namespace Stickstorm.Game.Skills;
 
-public class KiBlastSkill : Behaviour
+public class KiBlastSkill : Behaviour, IPoolable, IRestartOnSpawn
 {
     /// <summary>The scale the ball is growing to; both growth loops add to it.</summary>
     public float inc = StartScale;
@@ -25,33 +25,58 @@ public class KiBlastSkill : Behaviour
 
     float glideFrom, glideTo, glideElapsed = GlideTime;
     bool gliding;
+    Grow slowGrowth, fastGrowth;
+    GameObject mover;
+    Action onArrived;
+    /// <summary>Woken since its last spawn: a brand-new copy has just drawn its looks in Awake.</summary>
+    bool woken;
+    /// <summary>The growth target a new copy starts from (the template's).</summary>
+    float startInc;
 
     /// <summary>The last scale a growth step aimed at (NaN before the first step).</summary>
     public float LastTarget { get; private set; } = float.NaN;
     public bool Thrown { get; private set; }
 
+    protected override void Awake()
+    {
+        woken = true;
+        startInc = inc;
+    }
+
     protected override void Start()
     {
-        if (!isForBrontar) StartCoroutine(IEStartResize());
+        if (!isForBrontar) RunCoroutine(slowGrowth ??= new Grow(this, Step));
+    }
+
+    // A copy must run routines of its own, not the ones of the ball it was copied from.
+    protected override void OnCloned(Component original)
+    {
+        slowGrowth = fastGrowth = null;
+        mover = null;
+        onArrived = null;
     }
 
     /// <summary>Pumps the ball up fast (on top of any growth already running).</summary>
     public void ScaleObject()
     {
-        if (gameObject.activeInHierarchy) StartCoroutine(IEStartResizeFast());
+        if (gameObject.activeInHierarchy) RunCoroutine(fastGrowth ??= new Grow(this, FastStep));
     }
 
-    public IEnumerator IEStartResize() => Grow(Step);
+    public System.Collections.IEnumerator IEStartResize() => new Grow(this, Step);
 
-    public IEnumerator IEStartResizeFast() => Grow(FastStep);
+    public System.Collections.IEnumerator IEStartResizeFast() => new Grow(this, FastStep);
 
-    IEnumerator Grow(float step)
+    /// <summary>One growth loop: a glide to the present target, then the target moves on by the step, until the maximum.</summary>
+    sealed class Grow(KiBlastSkill ball, float step) : ReusableRoutine
     {
-        while (inc < maxScale)
+        protected override void Begin() { }
+        public override bool MoveNext()
         {
-            GlideTo(inc);
-            inc += step;
-            yield return waitStep;
+            if (!(ball.inc < ball.maxScale)) return false;
+            ball.GlideTo(ball.inc);
+            ball.inc += step;
+            Current = waitStep;
+            return true;
         }
     }
 
@@ -78,9 +103,29 @@ public class KiBlastSkill : Behaviour
     public void StartMove(Vector3 posEnd)
     {
         var parent = transform.parent;
-        var mover = parent ? parent.gameObject : gameObject;
+        mover = parent ? parent.gameObject : gameObject;
         if (!mover) return;
         Thrown = true;
-        mover.transform.TweenMove(posEnd, ThrowTime).SetEase(Ease.Linear).OnComplete(() => SkillLife.End(mover));
+        mover.transform.RunTweenMove(posEnd, ThrowTime, Ease.Linear, onArrived ??= Arrived);
     }
+
+    void Arrived() => SkillLife.End(mover);
+
+    public void OnSpawned()
+    {
+        // What a new copy of the template would hold; the ball's scale is put back by the pool with the tree.
+        inc = startInc;
+        glideFrom = glideTo = 0f;
+        glideElapsed = GlideTime;
+        gliding = false;
+        LastTarget = float.NaN;
+        Thrown = false;
+        mover = null;
+        // A new copy draws its glow's pulse when it wakes; a reused one draws it here, at the same moment, so
+        // the battle's random source sees the same draws either way.
+        if (woken) woken = false;
+        else if (GetComponent<Stickstorm.Game.Templates.KiOrb>() is { } orb) orb.DrawPhase();
+    }
+
+    public void OnDespawned() { }
 }

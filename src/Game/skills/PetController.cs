@@ -1,6 +1,8 @@
 // The hero's gift pet: every 20 to 30 s it slides into view, throws two pickups across the arena for the
 // hero to catch, and slides out again. Its figure's throw animation reports the release ("attack_1") and
 // its end ("idle"); catching an item is the hero's business.
+// A visit comes every half minute for the whole fight, so its waits, its slide's ending and each item's landing
+// are objects made once and used again.
 using System.Collections;
 
 namespace Stickstorm.Game.Skills;
@@ -27,6 +29,20 @@ public class PetController : Behaviour
 
     AnimationState subscribed;
     AnimationEventHandler onEvent;
+    RoutineSet<Rethrow> rethrows;
+    RoutineSet<DelayedStep> delayedSteps;
+    Action onShown;
+    /// <summary>Each thrown item's landing, by item copy (the items come from the pool, so this stays small).</summary>
+    Dictionary<GameObject, Action> landings;
+
+    // A copy of the pet makes its own routines and callbacks.
+    protected override void OnCloned(Component original)
+    {
+        rethrows = null;
+        delayedSteps = null;
+        onShown = null;
+        landings = null;
+    }
 
     /// <summary>Seconds between visits, drawn once when the pet starts.</summary>
     public int Period { get; private set; }
@@ -64,31 +80,58 @@ public class PetController : Behaviour
     /// <summary>What the end of a throw does: another throw 1.5 s later, or, after the second, idle and slide out.</summary>
     public void OnThrowEnded()
     {
-        if (count < ThrowsPerVisit) StartCoroutine(ChangeAnim());
+        if (count < ThrowsPerVisit) RunCoroutine((rethrows ??= new RoutineSet<Rethrow>()).Free() ?? rethrows.Add(new Rethrow(this)));
         else
         {
             SetAnimation(AnimIdle, true);
             count = 0;
-            StartCoroutine(IEDelayNemDau(1));
+            RunCoroutine(IEDelayNemDau(1));
         }
     }
 
-    IEnumerator ChangeAnim()
+    /// <summary>1.5 s after a throw, the next one.</summary>
+    sealed class Rethrow(PetController pet) : ReusableRoutine
     {
-        yield return waitRethrow;
-        SetAnimation(AnimThrow, false);
+        bool waited;
+        protected override void Begin() => waited = false;
+        public override bool MoveNext()
+        {
+            if (!waited) { waited = true; Current = waitRethrow; return true; }
+            pet.SetAnimation(AnimThrow, false);
+            return false;
+        }
     }
 
     public void GoStartGift()
     {
-        SlideTo(ShownY).OnComplete(() => { if (this && gameObject.activeInHierarchy) StartCoroutine(IEDelayNemDau(0)); });
+        SlideTo(ShownY).OnComplete(onShown ??= Shown);
     }
 
+    void Shown()
+    {
+        if (this && gameObject.activeInHierarchy) RunCoroutine(IEDelayNemDau(0));
+    }
+
+    /// <summary>A second's wait, then the first throw (<paramref name="types"/> 0) or the slide out (1).</summary>
     public IEnumerator IEDelayNemDau(int types)
     {
-        yield return waitBeforeThrow;
-        if (types == 0) SetAnimation(AnimThrow, false);
-        else if (types == 1) SlideTo(HiddenY);
+        var run = (delayedSteps ??= new RoutineSet<DelayedStep>()).Free() ?? delayedSteps.Add(new DelayedStep(this));
+        run.types = types;
+        return run;
+    }
+
+    sealed class DelayedStep(PetController pet) : ReusableRoutine
+    {
+        public int types;
+        bool waited;
+        protected override void Begin() => waited = false;
+        public override bool MoveNext()
+        {
+            if (!waited) { waited = true; Current = waitBeforeThrow; return true; }
+            if (types == 0) pet.SetAnimation(AnimThrow, false);
+            else if (types == 1) pet.SlideTo(HiddenY);
+            return false;
+        }
     }
 
     Tween SlideTo(float y)
@@ -115,10 +158,34 @@ public class PetController : Behaviour
             var item = ObjectPool.Current.Spawn(template, from);
             var to = ThrowTarget(SkillLife.BattleCamera(), Rng.Range(-3f, 3f));
             float seconds = Vector3.Distance(from, to) * ItemSecondsPerUnit;
-            item.transform.RunTweenMove(to, seconds, Ease.Linear, () => SkillLife.End(item, ItemAfterArrival));
+            item.transform.RunTweenMove(to, seconds, Ease.Linear, LandingOf(item));
         }
         count++;
     }
+
+    Action LandingOf(GameObject item)
+    {
+        landings ??= new Dictionary<GameObject, Action>(ReferenceEqualityComparer.Instance);
+        if (!landings.TryGetValue(item, out var landed))
+        {
+            // Items the scene took away with it are dropped first, so the table holds live copies only.
+            if (landings.Count >= MaxLandings) ForgetGoneItems();
+            landings[item] = landed = () => SkillLife.End(item, ItemAfterArrival);
+        }
+        return landed;
+    }
+
+    const int MaxLandings = 32;
+
+    void ForgetGoneItems()
+    {
+        gone ??= new List<GameObject>();
+        foreach (var kv in landings) if (!kv.Key) gone.Add(kv.Key);
+        foreach (var g in gone) landings.Remove(g);
+        gone.Clear();
+    }
+
+    List<GameObject> gone;
 
     /// <summary>Where a thrown item flies: 4 units past the left edge of the camera's view, at height <paramref name="y"/>.</summary>
     public static Vector3 ThrowTarget(Camera cam, float y)

@@ -20,6 +20,19 @@ public static class SkillLife
         return ok;
     }
 
+    static readonly WorldLocal<Dictionary<GameObject, bool>> heldBalls = new();
+
+    /// <summary>Whether <paramref name="template"/> is a held ki ball, whose copies start over when reused and so
+    /// come from the object pool.</summary>
+    public static bool IsHeldBall(GameObject template)
+    {
+        if (!template) return false;
+        var known = heldBalls.Value ??= new Dictionary<GameObject, bool>(ReferenceEqualityComparer.Instance);
+        if (!known.TryGetValue(template, out bool ok))
+            known[template] = ok = template.GetComponentInChildren<KiBlastSkill>(true) is not null;
+        return ok;
+    }
+
     /// <summary>A copy of an enemy skill template: from the object pool when it can be reused, else new.</summary>
     public static GameObject Make(GameObject template, Vector3 at, Vector3 eulerAngles)
         => Reusable(template) ? ObjectPool.Current.Spawn(template, at, eulerAngles) : EngineObject.Instantiate(template, at, eulerAngles);

@@ -14,7 +14,10 @@ public sealed class KiOrb : Renderer
     public int motes = 3;
     float phase;
 
-    protected override void Awake() => phase = Rng.Range(0f, 6.28f);
+    protected override void Awake() => DrawPhase();
+
+    /// <summary>Picks where in its pulse the ball starts (one draw from the battle's random source).</summary>
+    public void DrawPhase() => phase = Rng.Range(0f, 6.28f);
 
     public override void Draw(Graphics g)
     {

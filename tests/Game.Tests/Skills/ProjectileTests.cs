@@ -156,6 +156,79 @@ public class KiBlastTests
         }
     }
 
+    /// <summary>Tarkon's special-2 ball, made and thrown as a cast does; the thrown copy goes back to the pool.</summary>
+    static (GameObject held, KiBlastSkill ki) CastAndThrow(SkillArena a, GameObject template, bool throwIt = true)
+    {
+        a.spawner.lstSkillTarkon = new[] { null, null, null, template };
+        a.spawner.ActionSkill1(1, 3, new Vector3(-4f, 0f, 0f), Vector3.Zero, 0f, 0f, 1f, 0f, 0);
+        var held = a.spawner.obj;
+        var ki = held.GetComponentInChildren<KiBlastSkill>();
+        a.Wait(0.5f);
+        if (throwIt)
+        {
+            ki.StartMove(new Vector3(6f, 1f, 0f));
+            Assert.True(a.StepUntilGone(held, KiBlastSkill.ThrowTime + 0.1f));
+        }
+        return (held, ki);
+    }
+
+    static GameObject HeldBallTemplate(SkillArena a) =>
+        a.world.BuildTemplate(() => Stickstorm.Game.Templates.SkillTemplates.BuildHeroSkill(1, 3));
+
+    [Fact]
+    public void A_held_ball_reused_from_the_pool_starts_over_as_a_new_one()
+    {
+        using var a = new SkillArena();
+        a.AddHero(new Vector3(-5f, 0f, 0f));
+        var template = HeldBallTemplate(a);
+        a.Step();
+        var (first, firstKi) = CastAndThrow(a, template);
+        Assert.True(firstKi.inc >= firstKi.maxScale);
+        Assert.Equal(1, a.pool.CountFree(template));
+
+        a.spawner.ActionSkill1(1, 3, new Vector3(-4f, 0f, 0f), Vector3.Zero, 0f, 0f, 1f, 0f, 0);
+        var again = a.spawner.obj;
+        Assert.Same(first, again);
+        Assert.Same(again, a.playerView.skill);
+        Assert.Equal(new Vector3(-4f, 0f, 0f), again.transform.position);
+        Assert.False(firstKi.Thrown);
+        Assert.True(float.IsNaN(firstKi.LastTarget));
+        Assert.Equal(KiBlastSkill.StartScale, firstKi.inc);
+        Assert.Equal(KiBlastSkill.StartScale, firstKi.transform.localScale.X);
+        // It grows again from the start on the next frame, as a new copy would, and its second throw gives it back.
+        a.Step();
+        Assert.Equal(KiBlastSkill.StartScale, firstKi.LastTarget, 4);
+        a.Wait(0.5f);
+        Assert.True(firstKi.inc >= firstKi.maxScale);
+        firstKi.StartMove(new Vector3(6f, -1f, 0f));
+        Assert.False(a.Gone(again));
+        Assert.True(a.StepUntilGone(again, KiBlastSkill.ThrowTime + 0.1f));
+        Assert.Equal(new Vector3(6f, -1f, 0f), again.transform.position);
+        Assert.Equal(1, a.pool.CountFree(template));
+    }
+
+    [Fact]
+    public void A_reused_held_ball_draws_from_the_battle_random_source_as_a_new_one_does()
+    {
+        // The same casts in two arenas of one seed; in the second the first ball is destroyed, so the next cast
+        // makes a new copy instead of reusing it. What the random source gives next must not tell them apart.
+        int Next(bool reuse)
+        {
+            using var a = new SkillArena();
+            a.AddHero(new Vector3(-5f, 0f, 0f));
+            var template = HeldBallTemplate(a);
+            a.Step();
+            var (first, _) = CastAndThrow(a, template);
+            if (!reuse) { EngineObject.Destroy(first); a.Step(); }
+            else a.Step();
+            a.spawner.ActionSkill1(1, 3, new Vector3(-4f, 0f, 0f), Vector3.Zero, 0f, 0f, 1f, 0f, 0);
+            Assert.Equal(reuse, ReferenceEquals(first, a.spawner.obj));
+            a.Step();
+            return Rng.Range(0, int.MaxValue);
+        }
+        Assert.Equal(Next(reuse: false), Next(reuse: true));
+    }
+
     [Fact]
     public void Brontar_balls_wait_for_the_fast_growth_and_the_throw_removes_the_whole_object_on_arrival()
     {

@@ -158,4 +158,26 @@ public class HandlelessSequenceTests
         Assert.Equal(new[] { "in:0", "in:1", "mid", "in:0", "in:1", "end" },
             w.Lines.Where(l => l.StartsWith("in:") || l is "mid" or "end").Select(l => l.Contains('@') ? l[..l.IndexOf('@')] : l));
     }
+
+    [Fact]
+    public void A_routine_set_gives_overlapping_runs_their_own_routines_and_reuses_finished_ones()
+    {
+        using var w = new WorldScope();
+        var p = Make.Probe("p");
+        var set = new RoutineSet<Ticker>();
+        Ticker Take(string name) => set.Free() ?? set.Add(new Ticker(name, 3));
+
+        var a = Take("a");
+        p.RunCoroutine(a);
+        w.Frames(1);
+        // The first is still under way: a second run must not restart it.
+        var b = Take("b");
+        Assert.NotSame(a, b);
+        p.RunCoroutine(b);
+        w.Frames(5);
+        Assert.Equal(3, w.Lines.Count(l => l.StartsWith("a:")));
+        Assert.Equal(3, w.Lines.Count(l => l.StartsWith("b:")));
+        Assert.Same(a, Take("c"));
+        Assert.Equal(2, set.Count);
+    }
 }
