@@ -263,11 +263,7 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
                     pv.ChangeAnimation(HeroAnim.SkillMore, true);
                     var spawner = Spawner;
                     var template = spawner ? Slot(spawner.lstSkillTarkon, PosFinal) : null;
-                    if (template)
-                    {
-                        var o = Instantiate(template, Position(pv.posCenterHand), Vector3.Zero);
-                        Destroy(o, DragonLife);
-                    }
+                    if (template) SkillLife.End(SkillLife.Make(template, Position(pv.posCenterHand), Vector3.Zero), DragonLife);
                     HandlerSoundSkill(hero, SkillFinal);
                 }
                 break;

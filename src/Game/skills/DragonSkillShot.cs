@@ -2,11 +2,13 @@
 // point, and picks a new point near its quarry whenever it gets close or half a second has passed. After 1.4 s
 // it stops hunting and leaves on a straight line through its quarry (the hero's dragon to the right of the
 // first enemy, a boss's to the left of the hero) and is removed when it gets there.
+// Dragons come from the object pool: a reused one starts over as a new copy of its template (its flight values,
+// its point, its hunt and exit), with its two sequences and its exit callback made once per copy.
 using System.Collections;
 
 namespace Stickstorm.Game.Skills;
 
-public class DragonSkillShot : Behaviour
+public class DragonSkillShot : Behaviour, IPoolable, IRestartOnSpawn
 {
     /// <summary>Speed towards a new point is flySpeed × its distance.</summary>
     public float flySpeed = 3f;
@@ -47,10 +49,30 @@ public class DragonSkillShot : Behaviour
     static readonly WaitForSeconds waitMove = new(FirstMove);
     static readonly WaitForSeconds waitRoam = new(RoamTime);
 
-    Coroutine appear;
+    Appear appearing;
+    Leave leaving;
+    Action onLeft;
+    /// <summary>The values a new copy starts its flight with (its template's), taken when it wakes.</summary>
+    float startFlySpeed, startSpeed, startRotateSpeed, startTimeToReach;
+    Vector3 startTarget, startPosNew;
+    bool startOut;
 
     /// <summary>How many points the dragon has picked so far.</summary>
     public int TargetsPicked { get; private set; }
+
+    protected override void Awake()
+    {
+        startFlySpeed = flySpeed; startSpeed = currentSpeed; startRotateSpeed = currentRotateSpeed;
+        startTimeToReach = timeToReachTarget; startTarget = target; startPosNew = posNew; startOut = isOut;
+    }
+
+    // A copy must run sequences of its own, not the ones of the dragon it was copied from.
+    protected override void OnCloned(Component original)
+    {
+        appearing = null;
+        leaving = null;
+        onLeft = null;
+    }
 
     protected override void Start()
     {
@@ -59,10 +81,21 @@ public class DragonSkillShot : Behaviour
         obj_enemy = gv ? SkillLife.FirstChild(gv.obj_LstEnemy) : null;
         obj_Player = gv ? SkillLife.FirstChild(gv.obj_LstPlayer) : null;
         Init();
-        appear = StartCoroutine(DoAppearDragon());
-        StartCoroutine(DoDisAppearDragon());
+        RunCoroutine(DoAppearDragon());
+        RunCoroutine(DoDisAppearDragon());
         SoundManager.PlaySound(audioSource);
     }
+
+    public void OnSpawned()
+    {
+        flySpeed = startFlySpeed; currentSpeed = startSpeed; currentRotateSpeed = startRotateSpeed;
+        timeToReachTarget = startTimeToReach; target = startTarget; posNew = startPosNew; isOut = startOut;
+        TargetsPicked = 0;
+        // Start finds these again, as it does for a new copy.
+        trans = null; camTrans = null; _gameView = null; obj_enemy = null; obj_Player = null;
+    }
+
+    public void OnDespawned() { }
 
     public void Init()
     {
@@ -160,30 +193,62 @@ public class DragonSkillShot : Behaviour
         trans.position = len <= step || len < 1e-6f ? to : p + d * (step / len);
     }
 
-    public IEnumerator DoAppearDragon()
+    /// <summary>The hunt's first point after a moment, then steps towards the point every half second until it is
+    /// reached; it stops once the dragon leaves.</summary>
+    public IEnumerator DoAppearDragon() => appearing ??= new Appear(this);
+
+    /// <summary>After the hunt's time, the exit: a straight line through the quarry, removed at its end.</summary>
+    public IEnumerator DoDisAppearDragon() => leaving ??= new Leave(this);
+
+    sealed class Appear(DragonSkillShot dragon) : ReusableRoutine
     {
-        yield return waitFirst;
-        FindTarget();
-        MoveToTarget();
-        while (trans.position.X != target.X || trans.position.Y != target.Y)
+        int step;
+        protected override void Begin() => step = 0;
+        public override bool MoveNext()
         {
-            MoveToTarget();
-            yield return waitMove;
+            // Leaving ends the hunt.
+            if (dragon.isOut) return false;
+            var d = dragon;
+            if (step == 0) { step = 1; Current = waitFirst; return true; }
+            if (step == 1)
+            {
+                step = 2;
+                d.FindTarget();
+                d.MoveToTarget();
+            }
+            if (d.trans.position.X != d.target.X || d.trans.position.Y != d.target.Y)
+            {
+                d.MoveToTarget();
+                Current = waitMove;
+                return true;
+            }
+            return false;
         }
     }
 
-    public IEnumerator DoDisAppearDragon()
+    sealed class Leave(DragonSkillShot dragon) : ReusableRoutine
     {
-        yield return waitRoam;
+        bool waited;
+        protected override void Begin() => waited = false;
+        public override bool MoveNext()
+        {
+            if (!waited) { waited = true; Current = waitRoam; return true; }
+            dragon.Exit();
+            return false;
+        }
+    }
+
+    void Exit()
+    {
         isOut = true;
-        if (appear is not null) StopCoroutine(appear);
         var here = trans.position;
         posNew = ExitPoint(here, out float factor);
         target = posNew;
         float seconds = factor * Vector2.Distance(new Vector2(here.X, here.Y), new Vector2(posNew.X, posNew.Y));
-        var go = gameObject;
-        trans.TweenMove(posNew, seconds).SetEase(Ease.Linear).OnComplete(() => Destroy(go));
+        trans.RunTweenMove(posNew, seconds, Ease.Linear, onLeft ??= Left);
     }
+
+    void Left() => SkillLife.End(gameObject);
 
     /// <summary>Where the dragon leaves to, and the exit's seconds per unit of distance.</summary>
     Vector3 ExitPoint(Vector3 here, out float factor)

@@ -6,19 +6,9 @@ namespace Stickstorm.Game.Skills;
 
 public static class SkillLife
 {
-    // Templates whose every part starts over when its copy is reused (see IRestartOnSpawn and IPoolable).
-    // The dragon is the exception: its appearing and leaving sequences and its flight assume one life.
-    static readonly WorldLocal<Dictionary<GameObject, bool>> reusable = new();
-
-    /// <summary>Whether copies of <paramref name="template"/> may come from the object pool.</summary>
-    public static bool Reusable(GameObject template)
-    {
-        if (!template) return false;
-        var known = reusable.Value ??= new Dictionary<GameObject, bool>(ReferenceEqualityComparer.Instance);
-        if (!known.TryGetValue(template, out bool ok))
-            known[template] = ok = template.GetComponentInChildren<DragonSkillShot>(true) is null;
-        return ok;
-    }
+    /// <summary>Whether copies of <paramref name="template"/> may come from the object pool: every skill's parts
+    /// start over when its copy is reused (see IRestartOnSpawn and IPoolable), the dragon's hunt included.</summary>
+    public static bool Reusable(GameObject template) => template;
 
     static readonly WorldLocal<Dictionary<GameObject, bool>> heldBalls = new();
 

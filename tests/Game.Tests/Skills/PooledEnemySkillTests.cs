@@ -1,5 +1,4 @@
-// Enemy skill objects come from the object pool (all but the dragon, whose sequences assume one life). A copy
-// used again must fly, grow, aim and end exactly as it did as a new copy, frame by frame, and the timer of an
+// Enemy skill objects come from the object pool, the dragon too. A copy used again must fly, grow, aim and end exactly as it did as a new copy, frame by frame, and the timer of an
 // earlier use must not cut a later use short.
 using Stickstorm.Game.Templates;
 
@@ -10,7 +9,7 @@ public class PooledEnemySkillTests
     public static TheoryData<int> ReusableSlots()
     {
         var d = new TheoryData<int>();
-        for (int s = 0; s < EnemySkillSlots.Count; s++) if (s != EnemySkillSlots.DragonBreath) d.Add(s);
+        for (int s = 0; s < EnemySkillSlots.Count; s++) d.Add(s);
         return d;
     }
 
@@ -73,16 +72,6 @@ public class PooledEnemySkillTests
         var second = Use(arena, slot, out var again);
         Assert.Same(copy, again);
         Assert.Equal(first, second);
-    }
-
-    [Fact]
-    public void The_dragon_is_made_new_for_every_attack()
-    {
-        using var arena = new Arena();
-        var template = arena.a.spawner.lstSkillEnemy1[EnemySkillSlots.DragonBreath];
-        Assert.False(SkillLife.Reusable(template));
-        arena.a.spawner.ActionSkillBoss(3, EnemySkillSlots.DragonBreath, new Vector3(6f, 1f, 0f), 3f, 1f);
-        Assert.DoesNotContain(arena.a.Copies("Enemy_" + EnemySkillSlots.DragonBreath), c => arena.a.pool.IsPooled(c));
     }
 
     [Fact]
