@@ -104,6 +104,9 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
         if (!playerView) playerView = GetComponent<PlayerView>();
         if (playerView && !gameView) gameView = playerView.gameView;
         Subscribe();
+        // One of each for the fight's commands, made now rather than on the first press.
+        (poses ??= new RoutineSet<DelayedPose>()).Add(new DelayedPose(this));
+        (dashes ??= new RoutineSet<Dash>()).Add(new Dash(this));
     }
 
     void Subscribe()

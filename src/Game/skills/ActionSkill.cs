@@ -153,6 +153,7 @@ public class ActionSkill : Behaviour
     public void PrewarmPools(int idHero)
     {
         var pool = ObjectPool.Current;
+        (creations ??= new RoutineSet<Creation>()).Add(new Creation(this));
         // Woken now: their particle and trail buffers are made here, not on the fight's first hits.
         void Warm(GameObject template, int count) { if (template) pool.Prewarm(template, count, awake: true); }
         var enemyHits = lstHit_EnemyByArko ?? Array.Empty<GameObject>();
@@ -167,8 +168,15 @@ public class ActionSkill : Behaviour
         {
             Warm(SkillLife.Slot(lstSkillTarkon, 1), WarmFans);
             Warm(SkillLife.Slot(lstSkillTarkon, 2), WarmMultis);
+            // The special-2 ball and the final dragon: one out at a time, the next cast may come before it has gone.
+            Warm(SkillLife.Slot(lstSkillTarkon, 3), WarmFew);
+            Warm(SkillLife.Slot(lstSkillTarkon, 4), WarmFew);
         }
-        else if (idHero == 2) Warm(SkillLife.Slot(lstSkillBrontar, 2), WarmMultis);
+        else if (idHero == 2)
+        {
+            Warm(SkillLife.Slot(lstSkillBrontar, 2), WarmMultis);
+            Warm(SkillLife.Slot(lstSkillBrontar, 4), WarmFew);
+        }
     }
 
     /// <summary>Fills the pool with sleeping copies of the skills these enemies fire.</summary>

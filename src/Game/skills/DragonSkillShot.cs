@@ -64,6 +64,9 @@ public class DragonSkillShot : Behaviour, IPoolable, IRestartOnSpawn
     {
         startFlySpeed = flySpeed; startSpeed = currentSpeed; startRotateSpeed = currentRotateSpeed;
         startTimeToReach = timeToReachTarget; startTarget = target; startPosNew = posNew; startOut = isOut;
+        appearing = new Appear(this);
+        leaving = new Leave(this);
+        onLeft = Left;
     }
 
     // A copy must run sequences of its own, not the ones of the dragon it was copied from.

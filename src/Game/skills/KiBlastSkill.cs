@@ -28,8 +28,8 @@ public class KiBlastSkill : Behaviour, IPoolable, IRestartOnSpawn
     Grow slowGrowth, fastGrowth;
     GameObject mover;
     Action onArrived;
-    /// <summary>Woken since its last spawn: a brand-new copy has just drawn its looks in Awake.</summary>
-    bool woken;
+    /// <summary>The glow's pulse has been picked in this life of the ball.</summary>
+    bool phaseDrawn;
     /// <summary>The growth target a new copy starts from (the template's).</summary>
     float startInc;
 
@@ -39,8 +39,20 @@ public class KiBlastSkill : Behaviour, IPoolable, IRestartOnSpawn
 
     protected override void Awake()
     {
-        woken = true;
         startInc = inc;
+        slowGrowth = new Grow(this, Step);
+        fastGrowth = new Grow(this, FastStep);
+        onArrived = Arrived;
+    }
+
+    // The glow's pulse is drawn from the battle's random source once per life, when the ball first shows: for a
+    // new copy that is the moment it is made, for a pooled one the moment it is spawned (a copy woken ahead of
+    // the fight draws nothing then), so the battle's draws are the same either way.
+    protected override void OnEnable()
+    {
+        if (phaseDrawn) return;
+        phaseDrawn = true;
+        if (GetComponent<Stickstorm.Game.Templates.KiOrb>() is { phaseFromOwner: true } orb) orb.DrawPhase();
     }
 
     protected override void Start()
@@ -54,6 +66,7 @@ public class KiBlastSkill : Behaviour, IPoolable, IRestartOnSpawn
         slowGrowth = fastGrowth = null;
         mover = null;
         onArrived = null;
+        phaseDrawn = false;
     }
 
     /// <summary>Pumps the ball up fast (on top of any growth already running).</summary>
@@ -121,11 +134,7 @@ public class KiBlastSkill : Behaviour, IPoolable, IRestartOnSpawn
         LastTarget = float.NaN;
         Thrown = false;
         mover = null;
-        // A new copy draws its glow's pulse when it wakes; a reused one draws it here, at the same moment, so
-        // the battle's random source sees the same draws either way.
-        if (woken) woken = false;
-        else if (GetComponent<Stickstorm.Game.Templates.KiOrb>() is { } orb) orb.DrawPhase();
     }
 
-    public void OnDespawned() { }
+    public void OnDespawned() => phaseDrawn = false;
 }

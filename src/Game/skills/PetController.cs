@@ -51,6 +51,11 @@ public class PetController : Behaviour
     {
         if (!rd) rd = GetComponent<RandomByWeight>() ?? gameObject.AddComponent<RandomByWeight>();
         Subscribe();
+        // The visits' routines and callbacks, made now rather than on the first visit.
+        (rethrows ??= new RoutineSet<Rethrow>()).Add(new Rethrow(this));
+        (delayedSteps ??= new RoutineSet<DelayedStep>()).Add(new DelayedStep(this));
+        onShown ??= Shown;
+        landings ??= new Dictionary<GameObject, Action>(ReferenceEqualityComparer.Instance);
         Period = Utils.Random(20, 30);
         InvokeRepeating(nameof(GoStartGift), FirstVisit, Period);
     }

@@ -171,6 +171,8 @@ public static class SkillTemplates
         ki.isForBrontar = brontar;
         var orb = ball.AddComponent<KiOrb>();
         orb.halo = e.halo; orb.core = e.core; orb.radius = 1f; orb.motes = brontar ? 6 : 5; orb.sortingOrder = SortOrder.Skills + 2;
+        // Drawn when the ball appears, so a copy woken ahead of the fight draws nothing until it is used.
+        orb.phaseFromOwner = true;
         return go;
     }
 

@@ -12,9 +12,14 @@ public sealed class KiOrb : Renderer
     public float pulse = 12f, pulseAmount = 0.08f;
     /// <summary>Little sparks circling the ball.</summary>
     public int motes = 3;
+    /// <summary>The owner picks the pulse (see DrawPhase) when the ball is shown, rather than this part when it wakes.</summary>
+    public bool phaseFromOwner;
     float phase;
 
-    protected override void Awake() => DrawPhase();
+    protected override void Awake()
+    {
+        if (!phaseFromOwner) DrawPhase();
+    }
 
     /// <summary>Picks where in its pulse the ball starts (one draw from the battle's random source).</summary>
     public void DrawPhase() => phase = Rng.Range(0f, 6.28f);

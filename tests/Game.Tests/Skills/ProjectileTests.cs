@@ -207,26 +207,32 @@ public class KiBlastTests
         Assert.Equal(1, a.pool.CountFree(template));
     }
 
-    [Fact]
-    public void A_reused_held_ball_draws_from_the_battle_random_source_as_a_new_one_does()
+    public enum SecondBall { New, Reused, WokenAhead }
+
+    [Theory]
+    [InlineData(SecondBall.New)]
+    [InlineData(SecondBall.Reused)]
+    [InlineData(SecondBall.WokenAhead)]
+    public void A_cast_ball_draws_its_glow_once_from_the_battle_random_source_however_it_was_made(SecondBall how)
     {
-        // The same casts in two arenas of one seed; in the second the first ball is destroyed, so the next cast
-        // makes a new copy instead of reusing it. What the random source gives next must not tell them apart.
-        int Next(bool reuse)
-        {
-            using var a = new SkillArena();
-            a.AddHero(new Vector3(-5f, 0f, 0f));
-            var template = HeldBallTemplate(a);
-            a.Step();
-            var (first, _) = CastAndThrow(a, template);
-            if (!reuse) { EngineObject.Destroy(first); a.Step(); }
-            else a.Step();
-            a.spawner.ActionSkill1(1, 3, new Vector3(-4f, 0f, 0f), Vector3.Zero, 0f, 0f, 1f, 0f, 0);
-            Assert.Equal(reuse, ReferenceEquals(first, a.spawner.obj));
-            a.Step();
-            return Rng.Range(0, int.MaxValue);
-        }
-        Assert.Equal(Next(reuse: false), Next(reuse: true));
+        using var a = new SkillArena();
+        a.AddHero(new Vector3(-5f, 0f, 0f));
+        var template = HeldBallTemplate(a);
+        a.Step();
+        var (first, _) = CastAndThrow(a, template);
+        // New: the first copy is gone, so the cast makes one. Woken ahead: the first is gone and, as the fight's
+        // start does, a sleeping copy was woken before the cast (it must draw nothing then).
+        if (how != SecondBall.Reused) EngineObject.Destroy(first);
+        a.Step();
+        a.world.random = new System.Random(5);
+        if (how == SecondBall.WokenAhead) a.pool.Prewarm(template, 1, awake: true);
+        a.spawner.ActionSkill1(1, 3, new Vector3(-4f, 0f, 0f), Vector3.Zero, 0f, 0f, 1f, 0f, 0);
+        Assert.Equal(how == SecondBall.Reused, ReferenceEquals(first, a.spawner.obj));
+
+        // A new ball has always drawn one value for its glow's pulse, at the moment it is made.
+        var expected = new System.Random(5);
+        expected.Next(0, 16777217);
+        Assert.Equal(expected.Next(0, int.MaxValue), Rng.Range(0, int.MaxValue));
     }
 
     [Fact]
