@@ -83,6 +83,29 @@ public class HandlelessSequenceTests
     }
 
     [Fact]
+    public void Reserved_records_let_a_first_crowd_of_handleless_sequences_start_with_nothing_made()
+    {
+        using var w = new WorldScope();
+        var p = Make.Probe("p");
+        var ticks = Enumerable.Range(0, 12).Select(i => new Ticker("t" + i, 3) { quiet = true }).ToArray();
+        // One run first, so what the first start of any sequence sets up once is not counted.
+        p.RunCoroutine(new Ticker("warm", 1) { quiet = true });
+        w.Frames(2);
+        w.world.ReserveSequences(ticks.Length);
+        Assert.Equal(ticks.Length, w.world.coroutines.SpareRecords);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var t in ticks) p.RunCoroutine(t);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(ticks.Length, w.world.RunningSequences);
+        // They run as any others do and give their records back.
+        w.Frames(4);
+        Assert.All(ticks, t => Assert.Equal(3, t.stepsTaken));
+        Assert.Equal(ticks.Length, w.world.coroutines.SpareRecords);
+    }
+
+    [Fact]
     public void A_handle_stays_its_own_sequence_however_many_handleless_ones_run_after_it()
     {
         using var w = new WorldScope();
