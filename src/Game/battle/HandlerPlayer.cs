@@ -652,12 +652,12 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
         var hud = gm ? gm.formInfor : null;
         if (hero == KidArko || hero == Tarkon)
         {
-            if (L > 1) pv.SetSkin(Stickstorm.Game.Templates.Ascension.Name(L - 1));
+            if (L > 1) pv.SetSkin(SkinName(L - 1));
             if (hud && hud.avt_Chars && hud.sprs_Arko is not null && (uint)L < (uint)hud.sprs_Arko.Length) hud.avt_Chars.sprite = hud.sprs_Arko[L];
         }
         else if (hero == Brontar)
         {
-            pv.SetSkin(Stickstorm.Game.Templates.Ascension.Name(L));
+            pv.SetSkin(SkinName(L));
             if (hud && hud.avt_Chars && hud.sprs_Brontar is not null && (uint)L < (uint)hud.sprs_Brontar.Length) hud.avt_Chars.sprite = hud.sprs_Brontar[L];
         }
         if (gm) gm.SetNameChar(L + 1);
@@ -668,6 +668,11 @@ public partial class HandlerPlayer : Behaviour, IHeroDamageTarget
         if (L > Special2UnlockAfter && buttons.btn_SpecialSkill_2) Unlock(buttons.btn_SpecialSkill_2);
         if (L > FinalUnlockAfter && buttons.btn_SpecialFinal) Unlock(buttons.btn_SpecialFinal);
     }
+
+    // The skin names of the transformation steps, made once rather than on every transformation.
+    static readonly string[] skinNames = Enumerable.Range(0, 21).Select(Stickstorm.Game.Templates.Ascension.Name).ToArray();
+
+    static string SkinName(int step) => (uint)step < (uint)skinNames.Length ? skinNames[step] : Stickstorm.Game.Templates.Ascension.Name(step);
 
     static void Unlock(ButtonSkillBase button)
     {

@@ -32,8 +32,8 @@ public class PetController : Behaviour
     RoutineSet<Rethrow> rethrows;
     RoutineSet<DelayedStep> delayedSteps;
     Action onShown;
-    /// <summary>Each thrown item's landing, by item copy (the items come from the pool, so this stays small).</summary>
-    Dictionary<GameObject, Action> landings;
+    /// <summary>The landings of thrown items; one is used again once its item no longer flies.</summary>
+    List<Landing> landings;
 
     // A copy of the pet makes its own routines and callbacks.
     protected override void OnCloned(Component original)
@@ -43,6 +43,9 @@ public class PetController : Behaviour
         onShown = null;
         landings = null;
     }
+
+    /// <summary>Copies of each pickup kept asleep in the pool: a visit throws two, one flight apart.</summary>
+    const int WarmItems = 2;
 
     /// <summary>Seconds between visits, drawn once when the pet starts.</summary>
     public int Period { get; private set; }
@@ -55,7 +58,11 @@ public class PetController : Behaviour
         (rethrows ??= new RoutineSet<Rethrow>()).Add(new Rethrow(this));
         (delayedSteps ??= new RoutineSet<DelayedStep>()).Add(new DelayedStep(this));
         onShown ??= Shown;
-        landings ??= new Dictionary<GameObject, Action>(ReferenceEqualityComparer.Instance);
+        landings ??= new List<Landing> { new(), new() };
+        // Asleep, not woken: a pickup's look draws from the battle's random source when it wakes, which must
+        // stay the moment it is first thrown.
+        var pool = ObjectPool.Current;
+        foreach (var item in lstItem) if (item) pool.Prewarm(item, WarmItems);
         Period = Utils.Random(20, 30);
         InvokeRepeating(nameof(GoStartGift), FirstVisit, Period);
     }
@@ -163,34 +170,40 @@ public class PetController : Behaviour
             var item = ObjectPool.Current.Spawn(template, from);
             var to = ThrowTarget(SkillLife.BattleCamera(), Rng.Range(-3f, 3f));
             float seconds = Vector3.Distance(from, to) * ItemSecondsPerUnit;
-            item.transform.RunTweenMove(to, seconds, Ease.Linear, LandingOf(item));
+            item.transform.RunTweenMove(to, seconds, Ease.Linear, LandingFor(item));
         }
         count++;
     }
 
-    Action LandingOf(GameObject item)
+    Action LandingFor(GameObject item)
     {
-        landings ??= new Dictionary<GameObject, Action>(ReferenceEqualityComparer.Instance);
-        if (!landings.TryGetValue(item, out var landed))
+        landings ??= new List<Landing>();
+        Landing free = null;
+        foreach (var l in landings) if (l.Free) { free = l; break; }
+        if (free is null) landings.Add(free = new Landing());
+        free.item = item;
+        free.flying = true;
+        return free.landed;
+    }
+
+    /// <summary>A thrown item's landing: the item ends a moment after it arrives. A landing whose item was caught
+    /// on the way (its flight stopped) is free as well.</summary>
+    sealed class Landing
+    {
+        public GameObject item;
+        public bool flying;
+        public readonly Action landed;
+
+        public Landing() => landed = Landed;
+
+        void Landed()
         {
-            // Items the scene took away with it are dropped first, so the table holds live copies only.
-            if (landings.Count >= MaxLandings) ForgetGoneItems();
-            landings[item] = landed = () => SkillLife.End(item, ItemAfterArrival);
+            flying = false;
+            SkillLife.End(item, ItemAfterArrival);
         }
-        return landed;
+
+        public bool Free => !flying || !item || !Tween.IsTweening(item.transform);
     }
-
-    const int MaxLandings = 32;
-
-    void ForgetGoneItems()
-    {
-        gone ??= new List<GameObject>();
-        foreach (var kv in landings) if (!kv.Key) gone.Add(kv.Key);
-        foreach (var g in gone) landings.Remove(g);
-        gone.Clear();
-    }
-
-    List<GameObject> gone;
 
     /// <summary>Where a thrown item flies: 4 units past the left edge of the camera's view, at height <paramref name="y"/>.</summary>
     public static Vector3 ThrowTarget(Camera cam, float y)

@@ -39,6 +39,9 @@ public class SkillSingleNew : Behaviour, IPoolable
     protected override void Awake()
     {
         if (!audio) audio = GetComponent<AudioSource>();
+        // Made when the copy wakes (the pool wakes its copies before the fight), not on its first launch.
+        flight ??= new Flight(this);
+        endTimer ??= new EndTimer(this);
     }
 
     /// <summary>The height offset of shot <paramref name="id"/>; ids outside 0..8 use <paramref name="yMax"/>.</summary>
