@@ -24,16 +24,35 @@ public class ShieldSkill : Behaviour, IPoolable, IRestartOnSpawn
     /// <summary>The radius the ring holds now.</summary>
     public int Radius => radius;
 
+    // The growth's routine and callbacks, made once per copy when it wakes.
+    GrowRun growth;
+    Func<int> getRadius;
+    Action<int> setRadius;
+    Action grown;
+
     protected override void Awake()
     {
         if (!cir) cir = GetComponent<CircleCollider2D>();
         if (cir) startRadius = cir.radius;
+        MakeCallbacks();
     }
+
+    void MakeCallbacks()
+    {
+        growth = new GrowRun(this);
+        getRadius = () => radius;
+        setRadius = SetRadius;
+        grown = Grown;
+    }
+
+    // A copy grows with callbacks of its own, not those of the ring it was copied from.
+    protected override void OnCloned(Component original) => growth = null;
 
     protected override void Start()
     {
         if (!cir) cir = GetComponent<CircleCollider2D>();
-        RunCoroutine(Grow());
+        if (growth is null) MakeCallbacks();
+        RunCoroutine(growth);
     }
 
     public void OnSpawned()
@@ -45,16 +64,23 @@ public class ShieldSkill : Behaviour, IPoolable, IRestartOnSpawn
     // The growth is bound to this component, not to the object the pool stops the tweens of.
     public void OnDespawned() => Tween.Kill(this);
 
-    IEnumerator Grow()
+    /// <summary>The short wait, then the growth from nothing to its full radius.</summary>
+    sealed class GrowRun(ShieldSkill ring) : ReusableRoutine
     {
-        yield return wait;
-        var go = gameObject;
-        Tween.To(() => radius, SetRadius, MaxRadius, GrowTime).From(0).SetEase(Ease.Linear).BindTo(this)
-            .OnComplete(() =>
-            {
-                if (cir) cir.enabled = false;
-                SkillLife.End(go);
-            });
+        bool waited;
+        protected override void Begin() => waited = false;
+        public override bool MoveNext()
+        {
+            if (!waited) { waited = true; Current = wait; return true; }
+            Tween.To(ring.getRadius, ring.setRadius, MaxRadius, GrowTime).From(0).SetEase(Ease.Linear).BindTo(ring).OnComplete(ring.grown);
+            return false;
+        }
+    }
+
+    void Grown()
+    {
+        if (cir) cir.enabled = false;
+        SkillLife.End(gameObject);
     }
 
     void SetRadius(int r)

@@ -53,6 +53,9 @@ public class SkillTarget : Behaviour, IPoolable, IRestartOnSpawn
     // A copy ends itself, not the object it was copied from.
     protected override void OnCloned(Component original) => onArrive = null;
 
+    // Made when the copy wakes (the pool wakes its copies before the fight), not on its first flight.
+    protected override void Awake() => onArrive ??= Arrive;
+
     Vector2 ChooseTarget(Vector2 from)
     {
         if (isDown && isSkillRight) return Vector2.Zero;
