@@ -32,8 +32,7 @@ public sealed class FirstQuarterHourTests(Xunit.Abstractions.ITestOutputHelper o
 
     static void Click(MenuWorld m, GameObject target) => Click(m, target ? target.transform : null);
 
-    static Button Named(Component root, string name) =>
-        root.gameObject.GetComponentsInChildren<Button>(true).FirstOrDefault(b => b.gameObject.name == name && b.CanPress);
+    static Button Named(Component root, string name) => NamedButtons.Pressable(root, name);
 
     /// <summary>From the open story map: the level popup's play, the loading screen, and the fight's start.</summary>
     static GameManager StartFromMap(MenuWorld m)

@@ -63,25 +63,16 @@ public sealed class MenuWorld : IDisposable
     }
 
     /// <summary>A key goes down for one frame, then up for one.</summary>
-    public void Key(KeyCode key)
-    {
-        host.world.input.SetKey(key, true);
-        Frame();
-        host.world.input.SetKey(key, false);
-        Frame();
-    }
+    public void Key(KeyCode key) => host.Key(key);
 
     /// <summary>Presses the named button under <paramref name="root"/> as a click would; false when it cannot be pressed.</summary>
     public bool Press(Component root, string name)
     {
-        foreach (var b in root.gameObject.GetComponentsInChildren<Button>(true))
-        {
-            if (b.gameObject.name != name || !b.CanPress) continue;
-            b.Press();
-            Frame();
-            return true;
-        }
-        return false;
+        var b = NamedButtons.Pressable(root, name);
+        if (b is null) return false;
+        b.Press();
+        Frame();
+        return true;
     }
 
     public string Errors() => string.Join("\n", log.Lines.Where(l => l.StartsWith("error:", StringComparison.Ordinal)).Take(3));

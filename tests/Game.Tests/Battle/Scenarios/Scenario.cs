@@ -104,14 +104,11 @@ public sealed class Scenario : IDisposable
     /// <summary>Clicks the button named <paramref name="name"/> under <paramref name="root"/>.</summary>
     public bool PressNamed(Component root, string name)
     {
-        foreach (var b in root.gameObject.GetComponentsInChildren<Button>(true))
-        {
-            if (b.gameObject.name != name || !b.CanPress) continue;
-            b.Press();
-            Frame();
-            return true;
-        }
-        return false;
+        var b = NamedButtons.Pressable(root, name);
+        if (b is null) return false;
+        b.Press();
+        Frame();
+        return true;
     }
 
     /// <summary>The hero is standing or walking, with no action running.</summary>
