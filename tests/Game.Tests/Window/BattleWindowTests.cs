@@ -163,19 +163,8 @@ public sealed class BattleWindowTests(BattleWindowRuns runs) : IClassFixture<Bat
         {
             var (img, moment, layout) = Shot(kind, i);
             Assert.Equal((layout.Width, layout.Height), (img.Width, img.Height));
-            var colours = new HashSet<int>();
-            double sum = 0, sumSq = 0;
-            int n = 0;
-            for (int y = 0; y < img.Height; y += 2)
-                for (int x = 0; x < img.Width; x += 2)
-                {
-                    var (pr, pg, pb) = img[x, y];
-                    colours.Add(pr << 16 | pg << 8 | pb);
-                    double lum = 0.299 * pr + 0.587 * pg + 0.114 * pb;
-                    sum += lum; sumSq += lum * lum; n++;
-                }
-            double variance = sumSq / n - (sum / n) * (sum / n);
-            Assert.True(colours.Count > 300 && variance > 150, $"{moment} picture {i}: {colours.Count} colours, brightness variance {variance:0} look blank");
+            var (colours, variance) = img.Variety();
+            Assert.True(colours > 300 && variance > 150, $"{moment} picture {i}: {colours} colours, brightness variance {variance:0} look blank");
         }
         Assert.True(Directory.Exists(r.DataDir), "the data folder given with --data-dir was not created");
     }

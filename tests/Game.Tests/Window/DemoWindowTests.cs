@@ -133,19 +133,8 @@ public sealed class DemoWindowTests(DemoRun run) : DemoPictures(run), IClassFixt
         for (int i = 1; i <= DemoRun.ExpectedShots; i++)
         {
             var img = Shot(i);
-            var colours = new HashSet<int>();
-            double sum = 0, sumSq = 0;
-            int n = 0;
-            for (int y = 0; y < img.Height; y += 2)
-                for (int x = 0; x < img.Width; x += 2)
-                {
-                    var (r, g, b) = img[x, y];
-                    colours.Add(r << 16 | g << 8 | b);
-                    double lum = 0.299 * r + 0.587 * g + 0.114 * b;
-                    sum += lum; sumSq += lum * lum; n++;
-                }
-            double variance = sumSq / n - (sum / n) * (sum / n);
-            Assert.True(colours.Count > 150, $"shot {i}: only {colours.Count} distinct colours");
+            var (colours, variance) = img.Variety();
+            Assert.True(colours > 150, $"shot {i}: only {colours} distinct colours");
             Assert.True(variance > 100, $"shot {i}: brightness variance {variance:0.0} looks flat");
         }
     }

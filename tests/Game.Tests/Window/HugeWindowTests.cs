@@ -26,10 +26,8 @@ public sealed class HugeWindowTests
             {
                 var img = PngReader.Read(f);
                 Assert.Equal((w, h), (img.Width, img.Height));
-                var colours = new HashSet<int>();
-                for (int y = 0; y < img.Height; y += 8)
-                    for (int x = 0; x < img.Width; x += 8) { var (r, g, b) = img[x, y]; colours.Add(r << 16 | g << 8 | b); }
-                Assert.True(colours.Count > 50, $"{Path.GetFileName(f)} looks blank ({colours.Count} colours)");
+                int colours = img.Variety(step: 8).colours;
+                Assert.True(colours > 50, $"{Path.GetFileName(f)} looks blank ({colours} colours)");
             }
         }
         finally

@@ -17,6 +17,24 @@ public sealed class PngImage
     {
         get { int i = (y * Width + x) * 4; return (Rgba[i], Rgba[i + 1], Rgba[i + 2]); }
     }
+
+    /// <summary>How much the picture varies, sampled every <paramref name="step"/> pixels each way: its distinct
+    /// colours and the variance of its brightness. A blank or flat frame is low on both.</summary>
+    public (int colours, double variance) Variety(int step = 2)
+    {
+        var colours = new HashSet<int>();
+        double sum = 0, sumSq = 0;
+        int n = 0;
+        for (int y = 0; y < Height; y += step)
+            for (int x = 0; x < Width; x += step)
+            {
+                var (r, g, b) = this[x, y];
+                colours.Add(r << 16 | g << 8 | b);
+                double lum = 0.299 * r + 0.587 * g + 0.114 * b;
+                sum += lum; sumSq += lum * lum; n++;
+            }
+        return (colours.Count, n == 0 ? 0 : sumSq / n - (sum / n) * (sum / n));
+    }
 }
 
 public static class PngReader

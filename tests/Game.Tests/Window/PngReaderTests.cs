@@ -42,6 +42,16 @@ public sealed class PngReaderTests
     }
 
     [Fact]
+    public void A_flat_picture_reads_as_one_colour_with_no_brightness_variance_and_a_noisy_one_as_varied()
+    {
+        // The window tests call a screenshot blank on these two figures.
+        var flat = new PngImage(20, 10, Enumerable.Repeat((byte)90, 20 * 10 * 4).ToArray());
+        Assert.Equal((1, 0.0), flat.Variety());
+        var noisy = PngReader.Decode(Encode(Pixels(40, 40, 4), 40, 40, 4, 0)).Variety();
+        Assert.True(noisy.colours == 400 && noisy.variance > 1000, $"{noisy}");
+    }
+
+    [Fact]
     public void A_truncated_file_is_reported_not_misread()
     {
         var png = Encode(Pixels(8, 8, 4), 8, 8, 4, -1);

@@ -104,18 +104,8 @@ public sealed class SceneWindowTests(SceneWindowRuns runs) : IClassFixture<Scene
 
     static bool Drawn(PngImage img)
     {
-        var colours = new HashSet<int>();
-        double sum = 0, sumSq = 0;
-        int n = 0;
-        for (int y = 0; y < img.Height; y += 2)
-            for (int x = 0; x < img.Width; x += 2)
-            {
-                var (pr, pg, pb) = img[x, y];
-                colours.Add(pr << 16 | pg << 8 | pb);
-                double lum = 0.299 * pr + 0.587 * pg + 0.114 * pb;
-                sum += lum; sumSq += lum * lum; n++;
-            }
-        return colours.Count > 300 && sumSq / n - (sum / n) * (sum / n) > 150;
+        var (colours, variance) = img.Variety();
+        return colours > 300 && variance > 150;
     }
 
     [WindowTheory]
