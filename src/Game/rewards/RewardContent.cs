@@ -2,7 +2,6 @@
 // ("dailyreward"). Each is checked with the other content (a broken entry stops the start, naming the file and
 // the entry) and built into read-only entries; the flags a player changes live in the store, not here.
 // Engine-free, like the rest of the content table.
-using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Stickstorm.Game.Progress;

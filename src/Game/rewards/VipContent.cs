@@ -3,8 +3,6 @@
 // be claimed, a benefit whose title would promise what the game does not pay, or a ladder with a missing step
 // stops the start with the file and the entry named. The claimed flags and completed missions live in the store.
 // Engine-free, like the rest of the content table.
-using System.Globalization;
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Stickstorm.Game.Progress;
 using static Stickstorm.Game.Progress.ContentJson;

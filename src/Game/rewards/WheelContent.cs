@@ -2,7 +2,6 @@
 // that sets its odds, and how many free and video spins a day allows. Checked with the other content at
 // start (a broken entry stops the start, naming the file and the sector) and built into a read-only
 // definition. Engine-free, like the rest of the content table.
-using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Stickstorm.Game.Progress;
