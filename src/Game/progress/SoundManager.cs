@@ -62,13 +62,7 @@ public class BackgroundMusic : Behaviour
 
     protected override void Awake()
     {
-        if (Instance && !ReferenceEquals(Instance, this))
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!Singletons.KeepFirst(this)) return;
         if (!audioSource) audioSource = GetComponent<AudioSource>();
     }
 

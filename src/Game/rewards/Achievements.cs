@@ -91,13 +91,7 @@ public partial class AchievementData : Behaviour
 
     protected override void Awake()
     {
-        if (instance && !ReferenceEquals(instance, this))
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!Singletons.KeepFirst(this)) return;
         // Loaded at once, so a reveal in this same frame already finds the list.
         Load();
     }

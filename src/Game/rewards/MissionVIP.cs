@@ -20,13 +20,7 @@ public partial class MissionVIP : Behaviour
 
     protected override void Awake()
     {
-        if (instance && !ReferenceEquals(instance, this))
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!Singletons.KeepFirst(this)) return;
         Load();
     }
 

@@ -3,6 +3,7 @@
 // other's managers, and a thrown-away world takes its singletons with it. A scene singleton keeps its
 // class-level name as a property over the current world's slot for its type:
 //   public static GameManager instance { get => Singletons.Get<GameManager>(); set => Singletons.Set(value); }
+// One kept across scene loads claims its slot in Awake with KeepFirst, so a second copy removes itself.
 // Any other per-world value (a switch, a hook, a cache) declares a slot of its own:
 //   static readonly WorldLocal<Func<DateTime>> today = new();
 //   public static Func<DateTime> Today { get => today.Value ?? DefaultToday; set => today.Value = value; }
@@ -22,6 +23,24 @@ public static class Singletons
 
     /// <summary>Publishes (or, with null, forgets) the current world's singleton of type <typeparamref name="T"/>.</summary>
     public static void Set<T>(T value) where T : class => Slot<T>.Local.Value = value;
+
+    /// <summary>
+    /// For the Awake of a singleton that lives across scene loads: the first copy becomes the world's singleton
+    /// and its object is kept across loads (true); a later copy, while the first lives, destroys its own object
+    /// (false: the caller does nothing more).
+    /// </summary>
+    public static bool KeepFirst<T>(T self) where T : Behaviour
+    {
+        var first = Get<T>();
+        if (first && !ReferenceEquals(first, self))
+        {
+            EngineObject.Destroy(self.gameObject);
+            return false;
+        }
+        Set(self);
+        EngineObject.DontDestroyOnLoad(self.gameObject);
+        return true;
+    }
 }
 
 /// <summary>A value that each world keeps for itself, the way a thread-static is kept per thread.</summary>

@@ -1,10 +1,17 @@
 // Singletons and other class-level values kept per world: two worlds never see each other's, a thread with
-// no world reads nothing, and a world on another thread keeps its own.
+// no world reads nothing, a world on another thread keeps its own, and a singleton kept across scene loads
+// stays the one while a later copy removes itself.
 namespace Stickstorm.Platform.Tests.Core;
 
 public class WorldLocalTests
 {
     sealed class Manager : Behaviour { }
+
+    sealed class Kept : Behaviour
+    {
+        public bool claimed;
+        protected internal override void Awake() => claimed = Singletons.KeepFirst(this);
+    }
 
     static readonly WorldLocal<int> counter = new();
     static readonly WorldLocal<bool> flag = new();
@@ -42,6 +49,28 @@ public class WorldLocalTests
             Assert.Same(second, Singletons.Get<Manager>());
         }
         finally { World.Deactivate(previous); }
+    }
+
+    [Fact]
+    public void A_kept_singleton_survives_scene_loads_and_a_later_copy_removes_itself_until_the_first_is_gone()
+    {
+        using var w = new WorldScope();
+        SceneManager.RegisterBuilder("Next", () => new GameObject("Kept copy").AddComponent<Kept>());
+        var first = new GameObject("Kept").AddComponent<Kept>();
+        Assert.True(first.claimed);
+        w.Step();
+
+        w.world.LoadSceneNow("Next");
+        w.Step();
+        Assert.True(first != null, "the kept singleton did not survive the load");
+        Assert.Same(first, Singletons.Get<Kept>());
+        Assert.True(GameObject.Find("Kept copy") == null, "the scene's copy stayed beside the kept one");
+
+        EngineObject.Destroy(first.gameObject);
+        w.Step();
+        var next = new GameObject("Kept again").AddComponent<Kept>();
+        Assert.True(next.claimed);
+        Assert.Same(next, Singletons.Get<Kept>());
     }
 
     [Fact]
