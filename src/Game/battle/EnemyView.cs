@@ -133,11 +133,26 @@ public partial class EnemyView : Behaviour
 
     HealthBar FindHealthBar()
     {
-        // The bar over this enemy when it carries one, else the scene's.
-        foreach (var bar in gameObject.GetComponentsInChildren<HealthBar>(true))
-            if (bar.CompareTag(Tags.EnemyHealth)) return bar;
+        // The bar over this enemy when it carries one, else the scene's. Searched without a list: a later wave's
+        // enemies start in the middle of the fight.
+        var own = TaggedBarIn(transform);
+        if (own) return own;
         var go = GameObject.FindWithTag(Tags.EnemyHealth);
         return go ? go.GetComponent<HealthBar>() : null;
+    }
+
+    static HealthBar TaggedBarIn(Transform t)
+    {
+        var bar = t.gameObject.GetComponent<HealthBar>();
+        if (bar is not null && bar.CompareTag(Tags.EnemyHealth)) return bar;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.gameObject.IsDestroyed) continue;
+            var found = TaggedBarIn(child);
+            if (found is not null) return found;
+        }
+        return null;
     }
 
     public void MoveStart()

@@ -114,6 +114,7 @@ public partial class GameManager : Behaviour, IBattleScreens
         instance = this;
         if (!configManager) configManager = ConfigManager.instance;
         ConfigManager.battleScreens = this;
+        onWalkInDone ??= OnWalkInDone;
     }
 
     protected override void OnDestroy()

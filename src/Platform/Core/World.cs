@@ -201,7 +201,7 @@ public sealed partial class World
         while (pendingStart.Count > 0)
         {
             // Sorted by order, then creation (a total order); new behaviours created by a Start join the next round.
-            var batch = startBatches.Count > 0 ? startBatches.Pop() : new List<Behaviour>();
+            var batch = startBatches.Count > 0 ? startBatches.Pop() : new List<Behaviour>(pendingStart.Capacity);
             batch.AddRange(pendingStart);
             pendingStart.Clear();
             batch.Sort(static (a, b) => a.ExecutionOrder != b.ExecutionOrder ? a.ExecutionOrder.CompareTo(b.ExecutionOrder) : a.sequence.CompareTo(b.sequence));
@@ -515,8 +515,17 @@ public sealed partial class World
         go.destroyed = true;
         go.activeInHierarchyCached = false;
         go.transform.destroyed = true;
-        foreach (var ch in go.transform.children.ToArray()) DestroyTree(ch.gameObject);
+        // A snapshot, as an OnDestroy may reparent or add children; the lists are kept, so an enemy's fall makes
+        // no garbage.
+        var children = go.transform.children;
+        if (children.Count == 0) return;
+        var snapshot = destroySnapshots.Count > 0 ? destroySnapshots.Pop() : new List<Transform>(16);
+        snapshot.AddRange(children);
+        try { for (int i = 0; i < snapshot.Count; i++) DestroyTree(snapshot[i].gameObject); }
+        finally { snapshot.Clear(); destroySnapshots.Push(snapshot); }
     }
+
+    readonly Stack<List<Transform>> destroySnapshots = new();
 
     // Finding -----------------------------------------------------------------------------------
 
@@ -731,7 +740,8 @@ public sealed partial class World
 /// Additions during a walk go to the end (they are not stepped in that pass) and take their place afterwards.</summary>
 internal sealed class BehaviourList(int kind)
 {
-    Behaviour[] items = new Behaviour[64];
+    // Room for a battle's behaviours, so a later wave switched on does not grow the list in the middle of the fight.
+    Behaviour[] items = new Behaviour[256];
     int count;
     int walking;
     bool holes, unsorted;

@@ -194,6 +194,31 @@ public sealed class SteadyFrameTests
     }
 
     [Fact]
+    public void A_later_wave_walks_in_without_allocating()
+    {
+        // Everything a wave's walk-in needs is made when the level is built or by the wave before; the second
+        // wave's walk-in also makes the code ready.
+        using var f = new ArenaFixture(new ArenaOptions { enemies = new() { (0, 1, 100, 40, "10-20-30"),
+            (1, 2, 200, 60, "5-6-7"), (2, 2, 200, 60, "5-6-7"), (3, 3, 300, 60, "8-9-10"), (1, 3, 300, 60, "8-9-10") } });
+        f.StepSeconds(3f);
+        var enemies = f.Enemies();
+        var waves = new[] { 1, 2 }.Select(w => enemies.Where(e => e.Wave == w).ToArray()).ToArray();
+        void Clear(EnemyView[] wave) { for (int i = 0; i < wave.Length; i++) wave[i].TakeDamage(wave[i].heath, Vector2.Zero, false, false); }
+        Clear(waves[0]);
+        f.StepSeconds(3.5f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Clear(waves[1]);
+        f.StepSeconds(3.5f);   // the walk-in and the two seconds before it can be hit
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var third = f.Enemies().Where(e => e.Wave == 3).ToList();
+        Assert.Equal(3, f.gv.WaveCurrent);
+        Assert.All(third, e => Assert.True(e.coll.enabled && e.enabled));
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void Enemy_attacks_poses_and_walks_allocate_nothing_once_each_has_run()
     {
         using var f = new ArenaFixture(new ArenaOptions { enemies = new() { (1, 1, 1000, 40, "10-20-30"), (3, 1, 1000, 40, "10-20-30") } });
