@@ -187,9 +187,8 @@ public static class MenuMapScreens
         titleText.name = "txt_Title";
         form.txtTitle = titleText;
 
-        // Takes every touch on the map while it animates; the top bar stays live, so HOME answers at once.
+        // Takes every touch while the map animates.
         var top = UIBuild.Fill("topObj", scr);
-        top.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(0f, -TopBar * 0.5f), new Vector2(0f, -TopBar));
         var topImg = top.gameObject.AddComponent<Image>();
         topImg.sprite = UISprites.White; topImg.color = Color.clear;
         form.topObj = top.gameObject;

@@ -1,10 +1,9 @@
 // The story map: the selected hero's chapter as a horizontally paged map of level buttons, eleven to a page.
 // Each showing starts on the page of the level to play, waits a second, puts the marker over the level played
 // before and makes it jump to the level to play now (facing the way it goes), and 2.5 s later opens the level
-// popup. While it animates an overlay (topObj) takes every touch on the map itself; the top bar's navigation
-// buttons and the back key act once the map is fully shown, and leaving while the marker still moves cuts the
-// move short (a player who only came back to go home should not wait for it). After a lost match that dropped
-// the story back, the map opens the offer to undo the drop instead, which shows the map when it closes.
+// popup. While it animates an overlay (topObj) takes every touch, and the navigation buttons and the back key
+// act only once the popup is open on a fully shown map. After a lost match that dropped the story back, the
+// map opens the offer to undo the drop instead, which shows the map when it closes.
 using System.Collections;
 
 namespace Stickstorm.Game.Screens;
@@ -262,11 +261,8 @@ public partial class FormStoryPlay : FormBase
 
     bool PopupOpen => popupLevel && popupLevel.isOpened;
 
-    /// <summary>The marker's move (the wait, the jump, the wait for the popup) is under way.</summary>
-    bool Moving => showing is not null && showing.IsRunning;
-
-    /// <summary>Navigation is allowed: the map is fully shown, with its level popup open or its marker on the way.</summary>
-    public bool CanLeave => IsFullyShown && (PopupOpen || Moving);
+    /// <summary>Navigation is allowed: the map is fully shown and its level popup is open.</summary>
+    public bool CanLeave => IsFullyShown && PopupOpen;
 
     public void BackHome()
     {
@@ -289,7 +285,7 @@ public partial class FormStoryPlay : FormBase
     public void BackShop()
     {
         if (!CanLeave) return;
-        if (popupLevel.isOpened) popupLevel.Close();
+        popupLevel.Close();
         Close();
         var menu = UIManager.instance;
         if (!menu) return;

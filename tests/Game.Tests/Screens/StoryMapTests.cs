@@ -1,6 +1,6 @@
 // The story map as the menu builds it, headless with the shipped level table: the page a level starts on, the
-// reached levels, the marker's jump and the way it faces, navigation that waits only for the fade and cuts the
-// marker's move short, the level popup with its level, its enemies' portraits, its sale badge and its coin video's
+// reached levels, the marker's jump and the way it faces, the overlay that holds navigation back while the
+// map animates, the level popup with its level, its enemies' portraits, its sale badge and its coin video's
 // cooldown, the level-drop offer in place of the animation, and the pages refitting to a resized window.
 using Stickstorm.Game.Tests.Menu;
 
@@ -134,56 +134,19 @@ public sealed class StoryMapTests : IDisposable
         Assert.Equal("LEVEL " + (current + 1), popup.txtLevel.text);
     }
 
-    public enum Way { HomeClick, BackKey, Heroes, Shop }
-
-    /// <summary>Leaves the map the way a player would: a finger on a top-bar button (through the hit test, so an
-    /// overlay over it would swallow the click), or the back key.</summary>
-    void Leave(Way way)
-    {
-        if (way == Way.BackKey) { host.Key(KeyCode.Escape); return; }
-        var name = way switch { Way.HomeClick => "btn_Home", Way.Heroes => "btn_Heroes", _ => "btn_Shop" };
-        var button = map.gameObject.GetComponentsInChildren<Button>(false).Single(b => b.gameObject.name == name);
-        var at = Rt(button.gameObject).ScreenRect().center;
-        host.world.input.SetPointer(at, true);
-        host.Step();
-        host.world.input.SetPointer(at, false);
-        host.Step();
-    }
-
-    FormBase Target(Way way) => way switch { Way.Heroes => menu.formShop, Way.Shop => menu.formcoins, _ => menu.formHome };
-
-    [Theory]
-    [InlineData(Way.HomeClick)]
-    [InlineData(Way.BackKey)]
-    [InlineData(Way.Heroes)]
-    [InlineData(Way.Shop)]
-    public void Navigation_waits_for_the_fade_then_leaves_at_once_even_while_the_marker_moves(Way way)
-    {
-        // Back from a battle left halfway: the marker has nowhere to go, so nothing is worth waiting for.
-        Story(1, 4, 4);
-        map.Open();
-        host.Step();
-        Leave(way);
-        Assert.True(map.isOpened, "the map left while it was still fading in");
-        Assert.False(Target(way).isOpened);
-        host.StepSeconds(FormBase.FadeSeconds + 0.3f);
-        Assert.True(map.IsAnimating);
-        Leave(way);
-        Assert.False(map.isOpened, "the click was ignored while the marker was on its way");
-        Assert.True(Target(way).isOpened);
-        // The cut-short move does not come back to open the popup behind the new screen.
-        host.StepSeconds(Animation);
-        Assert.False(popup.isOpened);
-        Assert.False(map.gameObject.activeSelf);
-        Assert.False(map.cat.activeSelf);
-    }
-
     [Fact]
-    public void Navigation_from_the_open_popup_closes_it_with_the_map()
+    public void Navigation_and_the_back_key_wait_until_the_popup_is_open_on_a_fully_shown_map()
     {
         Story(1, 4, 4);
         map.Open();
-        host.StepSeconds(Animation + 0.2f);
+        host.StepSeconds(0.5f);
+        foreach (var b in new[] { "btn_Heroes", "btn_Shop" }) host.PressButton(b);
+        host.Key(KeyCode.Escape);
+        host.StepSeconds(Animation - 0.7f);
+        host.Key(KeyCode.Escape);
+        Assert.True(map.isOpened);
+        Assert.False(menu.formHome.isOpened);
+        host.StepSeconds(0.4f);
         Assert.True(popup.isOpened);
         host.Key(KeyCode.Escape);
         Assert.False(map.isOpened);
