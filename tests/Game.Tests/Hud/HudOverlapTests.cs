@@ -1,6 +1,6 @@
 // Things of the battle screen that were drawn over each other: the captions of the second row of skill
-// buttons over the key badges of the first, and the end screen's x2 stamp over the doubled total. Checked in
-// a 16:9, a 4:3 and a 21:9 window.
+// buttons over the key badges of the first, the end screen's x2 stamp over the doubled total (checked in a
+// 16:9, a 4:3 and a 21:9 window), and the bean button's price tag over its ring.
 using Stickstorm.Game.Tests.Window;
 
 namespace Stickstorm.Game.Tests.Hud;

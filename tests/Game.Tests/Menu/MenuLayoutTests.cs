@@ -1,6 +1,7 @@
 // Every menu screen fits the window it is shown in, at the shapes a desktop window takes and after the player
 // resizes it: no button or panel of a shown screen reaches past the window's edges, and no two buttons of
-// a screen overlap.
+// a screen overlap; the story map's level popup keeps its key tags on its panel and its enemies' names under
+// their label.
 namespace Stickstorm.Game.Tests.Menu;
 
 public sealed class MenuLayoutTests
