@@ -2,8 +2,8 @@
 // scene loads: a rewarded video (a short film with a countdown; closing it before the end forfeits the
 // reward, closing it after collects it: a grey SKIP on Escape turns into a green COLLECT on Enter), the store's
 // purchase sheet (Buy or Cancel, no money involved), an interstitial advertisement (closable after a moment)
-// and the system message box. Each panel follows its
-// stand-in's state, so whatever opens or closes a video or a purchase, the picture always matches it.
+// and the system message box. Each panel follows its stand-in's state, so whatever opens or closes a video or
+// a purchase, the picture always matches it.
 // Each panel is modal and, like the real thing on a phone, holds the game while it is up: no key or touch
 // reaches the screens under it and nothing under it runs on. Its own clocks run on real time.
 using System.Globalization;
