@@ -117,6 +117,8 @@ public static partial class BattleHud
         var pause = layer.gameObject.AddComponent<PopupPause>();
         p.popupPause = pause;
         var panel = Panel(layer, "PAUSED", new Vector2(520f, 420f));
+        // Flat: the glossy band would cut across the RESUME button.
+        panel.GetComponent<Image>().sprite = ScreenStyle.PopupSprite;
         pause.btnResume = Btn(panel, "btn_Resume", "RESUME", new Vector2(0f, 95f), new Vector2(300f, 78f), pause.Resume, GreenButton, KeyCode.Escape);
         Label(panel, "SOUND", 28f, new Vector2(-90f, 10f), new Vector2(200f, 40f), Centre, TextAnchor.MiddleLeft);
         pause.tglSound = UIBuild.Toggle("tgl_Sound", panel, true, new Vector2(110f, 10f), new Vector2(110f, 50f), pause.SetSound);
