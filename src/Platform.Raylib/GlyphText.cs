@@ -12,6 +12,7 @@ namespace Stickstorm.Platform.RaylibHost;
 
 // Inside the namespace, so raylib's names win over any engine type that happens to share one.
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -140,32 +141,41 @@ public sealed unsafe class GlyphFont
     public static void DistanceField(ReadOnlySpan<byte> alpha, int w, int h, Span<byte> field)
     {
         const float Far = 1e20f;
-        var d2 = new float[w * h];
-        for (int i = 0; i < d2.Length; i++) d2[i] = alpha[i] >= 128 ? 0f : Far;
-        // Rows, then the columns as rows of a transposed copy, on every core: the fonts load while the window opens.
-        var across = new float[w * h];
-        Rows(d2, w, h, across);
-        Rows(across, h, w, d2);
-        for (int i = 0; i < d2.Length; i++)
+        // Scratch in native memory, handed back when done: the managed heap would keep the megabytes resident.
+        int n = w * h;
+        float* d2 = (float*)NativeMemory.Alloc((nuint)n, sizeof(float));
+        float* across = (float*)NativeMemory.Alloc((nuint)n, sizeof(float));
+        try
         {
-            float a = alpha[i] / 255f;
-            float d = a >= 0.5f ? 0.5f - a : MathF.Sqrt(d2[i]) - 0.5f;
-            if (a > 0f) d = MathF.Min(d, 0.5f - a);
-            field[i] = Encode(d);
+            for (int i = 0; i < n; i++) d2[i] = alpha[i] >= 128 ? 0f : Far;
+            // Rows, then the columns as rows of a transposed copy.
+            Rows(d2, w, h, across);
+            Rows(across, h, w, d2);
+            for (int i = 0; i < n; i++)
+            {
+                float a = alpha[i] / 255f;
+                float d = a >= 0.5f ? 0.5f - a : MathF.Sqrt(d2[i]) - 0.5f;
+                if (a > 0f) d = MathF.Min(d, 0.5f - a);
+                field[i] = Encode(d);
+            }
+        }
+        finally
+        {
+            NativeMemory.Free(d2);
+            NativeMemory.Free(across);
         }
     }
 
     /// <summary>The 1-D transform of each of the h rows (w long) of src, written transposed into dst (h wide).</summary>
-    static void Rows(float[] src, int w, int h, float[] dst)
+    static void Rows(float* src, int w, int h, float* dst)
     {
-        Parallel.For(0, h, () => (new float[w], new float[w + 1], new int[w], new float[w]), (y, _, s) =>
+        var f = new float[w]; var z = new float[w + 1]; var v = new int[w]; var o = new float[w];
+        for (int y = 0; y < h; y++)
         {
-            var (f, z, v, o) = s;
-            Array.Copy(src, y * w, f, 0, w);
+            new ReadOnlySpan<float>(src + (long)y * w, w).CopyTo(f);
             Transform1D(f, w, v, z, o);
-            for (int x = 0; x < w; x++) dst[x * h + y] = o[x];
-            return s;
-        }, _ => { });
+            for (int x = 0; x < w; x++) dst[(long)x * h + y] = o[x];
+        }
     }
 
     /// <summary>The squared distance transform of one row (lower envelope of parabolas, after Felzenszwalb and
