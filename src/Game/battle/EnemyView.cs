@@ -329,8 +329,9 @@ public partial class EnemyView : Behaviour
             TakeDamage(BattleMath.Special2Damage(maxMana, s2), point, true, false);
             if (gv.character.id != (int)CharacterEnum.Brontar)
             {
+                // A held ball came from the pool: hand it back so the next cast reuses it.
                 var parent = obj.transform.parent;
-                Destroy(parent ? parent.gameObject : obj);
+                SkillLife.End(parent ? parent.gameObject : obj);
             }
         }
         else if (other.CompareTag(Tags.PlayerSkillSpecial3))
