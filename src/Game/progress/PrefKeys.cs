@@ -32,9 +32,13 @@ public static class PrefKeys
     public static readonly IntPref IdChar = new("idChar", 0);
     public const string CharacterLevelPrefix = "characterlevel";
     /// <summary>Transformation level of a hero.</summary>
-    public static IntPref CharacterLevel(int hero) => new(CharacterLevelPrefix + Num(hero), 0);
+    public static IntPref CharacterLevel(int hero) => new(HeroKey(characterLevelKeys, CharacterLevelPrefix, hero), 0);
     /// <summary>1 when a hero's transformations can be bought.</summary>
-    public static IntPref CharUnlockTrans(int hero) => new("charUnlockTrans" + Num(hero), 0);
+    public static IntPref CharUnlockTrans(int hero) => new(HeroKey(charUnlockTransKeys, "charUnlockTrans", hero), 0);
+    // The hero shop reads both keys on every turn of its wheel: the keys of the heroes there are made once.
+    static readonly string[] characterLevelKeys = new string[8], charUnlockTransKeys = new string[8];
+    static string HeroKey(string[] kept, string prefix, int hero) =>
+        (uint)hero < (uint)kept.Length ? kept[hero] ??= prefix + Num(hero) : prefix + Num(hero);
     public static readonly IntPref ChapterCurrent = new("chapterCurrent", 0);
     /// <summary>Next level index of a chapter.</summary>
     public static IntPref LevelCurrent(int chapter) => new(LevelCurrentPrefix + Num(chapter), 0);

@@ -158,6 +158,7 @@ public static partial class MenuScene
         timer.raycastTarget = false;
         ScreenStyle.Label(timer.transform, "ADS OFF FOR", 18f, new Vector2(-58f, 0f), new Vector2(150f, 30f), TextAnchor.MiddleLeft, ScreenStyle.SoftText, font: 0, outline: false);
         form.txt_time = ScreenStyle.Label(timer.transform, "00:00:00", 24f, new Vector2(78f, 0f), new Vector2(130f, 30f), TextAnchor.MiddleRight, Palette.Coin);
+        ClockFace.On(form.txt_time);
         timer.gameObject.SetActive(false);
         form.obj_remove = timer.gameObject;
         string[] periods = { "1 DAY", "7 DAYS", "30 DAYS", "FOREVER" };
@@ -277,6 +278,7 @@ public static partial class MenuScene
         // Inside the button, so the button's key tag is drawn over it (dimmed while the button is off).
         var timer = UIBuild.Image("Timer", b.transform, TimerFace, Color.white, Vector2.Zero, new Vector2(160f, 48f));
         timerText = ScreenStyle.Label(timer.transform, "00:00:00", 24f, Vector2.Zero, new Vector2(150f, 40f), color: Palette.Coin);
+        ClockFace.On(timerText);
         timer.gameObject.SetActive(false);
         timerObject = timer.gameObject;
         b.gameObject.AddComponent<OfferLock>().timer = timerObject;

@@ -26,13 +26,16 @@ public sealed class HeroWheel : Behaviour
     public float angle;
 
     readonly lookattest[] order = new lookattest[FormShopHeroes.HeroCount];
+    // One kept tween per way, replayed for every turn: the player may turn the wheel for as long as he likes.
+    ValueTween<float> next, prev;
 
-    public bool IsTurning => Tween.IsTweening(this);
+    public bool IsTurning => next is { IsPlaying: true } || prev is { IsPlaying: true };
 
     /// <summary>Turns the wheel at once, cancelling any turn.</summary>
     public void TurnTo(float degrees)
     {
-        Tween.Kill(this);
+        next?.Pause();
+        prev?.Pause();
         angle = degrees;
         Arrange();
     }
@@ -47,8 +50,11 @@ public sealed class HeroWheel : Behaviour
     public void Play(string id)
     {
         if (IsTurning) return;
-        float to = angle + (id == Next ? SlotDegrees : -SlotDegrees);
-        Tween.To(() => angle, a => { angle = a; Arrange(); }, to, TurnSeconds).SetEase(Ease.InOutCubic).SetId(this).BindTo(this)
+        bool forward = id == Next;
+        ref var turn = ref forward ? ref next : ref prev;
+        // A turn is relative: each replay starts from where the wheel stands.
+        turn ??= Tween.To(() => angle, a => { angle = a; Arrange(); }, forward ? SlotDegrees : -SlotDegrees, TurnSeconds)
+            .SetRelative().SetEase(Ease.InOutCubic).SetId(forward ? Next : Prev).BindTo(this).KeepAlive().Paused()
             .OnStart(() => { if (form) form.IsMove(); })
             .OnComplete(() =>
             {
@@ -57,6 +63,7 @@ public sealed class HeroWheel : Behaviour
                 Arrange();
                 if (form) form.CompleteMove();
             });
+        turn.Restart();
     }
 
     protected override void Update() => Arrange();
@@ -105,6 +112,9 @@ public sealed class lookattest : Behaviour
 
     bool inFront;
     bool pulsing;
+    // When the "transform" shout gives way to "idle_2" (game time); a field rather than a named delayed call,
+    // which would make a scheduler entry on every arrival.
+    double idleAt = double.NaN;
 
     float SlotAngle => -char_ID * HeroWheel.SlotDegrees;
 
@@ -151,9 +161,8 @@ public sealed class lookattest : Behaviour
         if (skeletonAnim)
         {
             var shown = skeletonAnim_2 && skeletonAnim_2.gameObject.activeSelf ? skeletonAnim_2 : skeletonAnim;
-            shown.SetAnimation(HeroAnim.Names[HeroAnim.Transform], false);
-            CancelInvoke(nameof(Idle));
-            Invoke(nameof(Idle), IdleAfterTransform);
+            Pose(shown, HeroAnim.Transform, false);
+            IdleLater();
         }
         else pulsing = true;
         if (announce && form) form.SelectHero(char_ID + 1);
@@ -168,12 +177,22 @@ public sealed class lookattest : Behaviour
 
     void Idle()
     {
-        if (skeletonAnim && skeletonAnim.gameObject.activeSelf) skeletonAnim.SetAnimation(HeroAnim.Names[HeroAnim.Idle2], true);
-        if (skeletonAnim_2 && skeletonAnim_2.gameObject.activeSelf) skeletonAnim_2.SetAnimation(HeroAnim.Names[HeroAnim.Idle2], true);
+        if (skeletonAnim && skeletonAnim.gameObject.activeSelf) Pose(skeletonAnim, HeroAnim.Idle2, true);
+        if (skeletonAnim_2 && skeletonAnim_2.gameObject.activeSelf) Pose(skeletonAnim_2, HeroAnim.Idle2, true);
     }
+
+    // Nobody keeps the track entry, so the figure's animation state may reuse it: a turn makes none.
+    static void Pose(SkeletonGraphic s, int anim, bool loop) => s.AnimationState?.Play(0, HeroAnim.Names[anim], loop);
+
+    void IdleLater() => idleAt = Time.timeAsDouble + IdleAfterTransform;
 
     protected override void Update()
     {
+        if (Time.timeAsDouble >= idleAt)
+        {
+            idleAt = double.NaN;
+            Idle();
+        }
         // A figure still to come breathes in front, its picture standing in for a skeleton.
         if (!pulsing || !avt) return;
         float s = 1f + 0.04f * MathF.Sin(Time.unscaledTime * 3f);
@@ -200,9 +219,8 @@ public sealed class lookattest : Behaviour
         if (shown.Skeleton is { } sk && sk.Skin?.Name != skin)
         {
             shown.SetSkin(skin);
-            shown.SetAnimation(HeroAnim.Names[HeroAnim.Transform], false);
-            CancelInvoke(nameof(Idle));
-            Invoke(nameof(Idle), IdleAfterTransform);
+            Pose(shown, HeroAnim.Transform, false);
+            IdleLater();
         }
     }
 

@@ -92,7 +92,7 @@ public partial class FormShopHeroes : FormBase
         set
         {
             shownLevel = value;
-            if (txt_ASC) txt_ASC.text = "ZEV " + Num(value == 22 ? 21 : value);
+            if (txt_ASC) txt_ASC.text = LevelLabel(value == 22 ? 21 : value);
         }
     }
 
@@ -103,7 +103,7 @@ public partial class FormShopHeroes : FormBase
         set
         {
             cost = value;
-            if (txt_costTransform) txt_costTransform.text = value == 0 ? "FREE" : Money(value);
+            if (txt_costTransform) txt_costTransform.text = value == 0 ? "FREE" : MoneyText(value);
         }
     }
 
@@ -116,7 +116,7 @@ public partial class FormShopHeroes : FormBase
         set
         {
             shownPower = value;
-            if (txt_Power) txt_Power.text = Money(value);
+            if (txt_Power) txt_Power.text = MoneyText(value);
         }
     }
 
@@ -136,6 +136,24 @@ public partial class FormShopHeroes : FormBase
 
     static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
     static string Money(long v) => Utils.ConvertToMoneyString(v.ToString(CultureInfo.InvariantCulture));
+
+    // The panel is rewritten on every turn of the wheel and every step along the list, with the same few dozen
+    // labels, prices and powers (the two price lists): each text is made once and kept.
+    static readonly string[] levelLabels = new string[TransformLadder.ComingStage + 2];
+    const int MaxKeptAmounts = 512;
+    [ThreadStatic] static Dictionary<long, string> amountTexts;
+
+    static string LevelLabel(int level) =>
+        (uint)level < (uint)levelLabels.Length ? levelLabels[level] ??= "ZEV " + Num(level) : "ZEV " + Num(level);
+
+    static string MoneyText(long v)
+    {
+        amountTexts ??= new Dictionary<long, string>();
+        if (amountTexts.TryGetValue(v, out var s)) return s;
+        s = Money(v);
+        if (amountTexts.Count < MaxKeptAmounts) amountTexts[v] = s;
+        return s;
+    }
 
     static void Click() { if (UIManager.instance) UIManager.instance.PlaySoundClick(); }
 

@@ -142,7 +142,15 @@ public sealed class StoredCooldown
     {
         if (counter <= 0) return;
         if (timerObject && !timerObject.activeSelf) timerObject.SetActive(true);
-        if (timerText) timerText.text = StoredTime.Clock(counter);
+        ShowCounter();
+    }
+
+    void ShowCounter()
+    {
+        // A label with a clock face draws the seconds itself, with no new string each second.
+        if (!timerText) return;
+        if (timerText.GetComponent<ClockFace>() is { } clock) clock.Seconds = counter;
+        else timerText.text = StoredTime.Clock(counter);
     }
 
     void StartCountdown()
@@ -169,7 +177,80 @@ public sealed class StoredCooldown
             if (counter < 1) continue;
             counter -= 1;
             if (timerObject && !timerObject.activeSelf) timerObject.SetActive(true);
-            if (timerText) timerText.text = StoredTime.Clock(counter);
+            ShowCounter();
         }
+    }
+}
+
+/// <summary>A countdown's hh:mm:ss drawn in the style of the label it sits on, from two-digit pieces made once:
+/// a timer that changes every second for days makes no string. The label itself is hidden; <see cref="Shown"/>
+/// is what it would read.</summary>
+public sealed class ClockFace : Graphic
+{
+    public Text label;
+    int seconds;
+
+    static readonly string[] pairs = MakePairs();
+    const string Colon = ":";
+
+    static string[] MakePairs()
+    {
+        var p = new string[100];
+        for (int i = 0; i < p.Length; i++) p[i] = i.ToString("00", CultureInfo.InvariantCulture);
+        return p;
+    }
+
+    /// <summary>Puts a clock face on <paramref name="label"/>, which then only lends it its style.</summary>
+    public static ClockFace On(Text label)
+    {
+        var c = label.gameObject.AddComponent<ClockFace>();
+        c.label = label;
+        c.color = label.color;
+        label.enabled = false;
+        return c;
+    }
+
+    protected override void Awake() => raycastTarget = false;
+
+    /// <summary>Whole seconds shown (below 0 shows as 0).</summary>
+    public int Seconds { get => seconds; set => seconds = Math.Max(0, value); }
+
+    /// <summary>The text shown, as <see cref="StoredTime.Clock"/> writes it (made on asking).</summary>
+    public string Shown => StoredTime.Clock(seconds);
+
+    protected override void DrawGraphic(Graphics g, Rect r, Color tint)
+    {
+        if (!label || tint.a <= 0f) return;
+        int h = seconds / 3600, m = seconds % 3600 / 60, s = seconds % 60;
+        string hours = h < pairs.Length ? pairs[h] : FloatingTextSpawner.NumberText(h);
+        float size = MathF.Max(1f, label.fontSize);
+        int font = label.font;
+        float wh = g.MeasureText(hours, size, font).X, wc = g.MeasureText(Colon, size, font).X;
+        float wm = g.MeasureText(pairs[m], size, font).X, ws = g.MeasureText(pairs[s], size, font).X;
+        float total = wh + wm + ws + 2f * wc;
+        if (label.bestFit && total > r.width && r.width > 0f)
+        {
+            // Text grows with its size, so the widths shrink with it.
+            float k = r.width / total;
+            size *= k; wh *= k; wc *= k; wm *= k; ws *= k; total = r.width;
+        }
+        int col = (int)label.alignment % 3, row = (int)label.alignment / 3;
+        float lineH = size * label.lineSpacing;
+        float top = row == 0 ? r.yMax : row == 1 ? r.center.Y + lineH * 0.5f : r.y + lineH;
+        var at = new Vector2(col == 0 ? r.x : col == 1 ? r.center.X - total * 0.5f : r.xMax - total, top - (lineH - size) * 0.5f);
+        Piece(g, hours, ref at, wh, size, tint);
+        Piece(g, Colon, ref at, wc, size, tint);
+        Piece(g, pairs[m], ref at, wm, size, tint);
+        Piece(g, Colon, ref at, wc, size, tint);
+        Piece(g, pairs[s], ref at, ws, size, tint);
+    }
+
+    void Piece(Graphics g, string piece, ref Vector2 at, float width, float size, Color tint)
+    {
+        var pivot = Vector2.Zero;
+        if (label.shadow) g.Text(piece, at + label.shadowOffset, size, label.shadowColor.WithAlpha(label.shadowColor.a * tint.a), pivot, label.font);
+        if (label.outline) g.TextOutlined(piece, at, size, tint, label.outlineColor.WithAlpha(label.outlineColor.a * tint.a), label.outlineWidth, pivot, label.font);
+        else g.Text(piece, at, size, tint, pivot, label.font);
+        at.X += width;
     }
 }

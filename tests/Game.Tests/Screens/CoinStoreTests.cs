@@ -168,7 +168,7 @@ public sealed class CoinStoreTests
         Assert.True(f.obj_remove.activeSelf);
         Assert.InRange(f.countdownTime, added + (from - now).TotalSeconds - 2, added + (from - now).TotalSeconds);
         AssertTicksOncePerSecond(s, () => f.countdownTime);
-        Assert.Equal(StoredTime.Clock(f.countdownTime), f.txt_time.text);
+        Assert.Equal(StoredTime.Clock(f.countdownTime), f.txt_time.GetComponent<ClockFace>().Shown);
         Assert.True(f.obj_removeForever.activeSelf);
     }
 
@@ -348,7 +348,7 @@ public sealed class CoinStoreTests
         AssertTicksOncePerSecond(s, () => f.countdowntime_Video_Beans);
         AssertTicksOncePerSecond(s, () => f.countdowntime_Video);
         s.m.Key(KeyCode.E);
-        Assert.Equal(StoredTime.Clock(f.countdowntime_Video_Beans), f.txt_TimeBean.text);
+        Assert.Equal(StoredTime.Clock(f.countdowntime_Video_Beans), f.txt_TimeBean.GetComponent<ClockFace>().Shown);
     }
 
     public enum When { AtOnce, AfterTheStoreClosed }
