@@ -4,7 +4,9 @@
 // running period's timer. Gems: the eight gem packs and the gem video. Beans: the six bean packs with their
 // bonus coins, the bean count and the bean video. Every pack shows its amount, or during a sale the base struck
 // through beside the boosted amount and a marker with the percent.
-// Layout is in canvas units of the 1280 x 720 reference, y up.
+// Layout is in canvas units of the 1280 x 720 reference, y up. The top bar and the tabs hang from the top edge;
+// each list fills the height below them, and on a taller window (4:3) the spare height goes to the pack cards
+// (their piles grow) and to the gaps around the two rows, so nothing crowds the top or leaves the bottom bare.
 using Stickstorm.Game.Templates;
 
 namespace Stickstorm.Game.Scenes;
@@ -12,6 +14,14 @@ namespace Stickstorm.Game.Scenes;
 public static partial class MenuScene
 {
     const float PackW = 138f, PackH = 210f, PackPitch = 150f, OfferH = 178f, RowY = 110f, OfferY = -140f;
+    /// <summary>The tab row's centre below the top edge, and the list's insets from the top and bottom edges.</summary>
+    const float TabsBelowTop = 122f, ListTopInset = 160f, ListBottomInset = 80f, ListW = 1240f;
+    /// <summary>The list's height at the reference shape; the rows are laid out for it.</summary>
+    const float ListH = 720f - ListTopInset - ListBottomInset;
+    /// <summary>Shares of the list's spare height (over <see cref="ListH"/>): above the packs, to the pack cards,
+    /// and below the offers row; the rest opens the gap between the rows.</summary>
+    const float SpareAbovePacks = 0.08f, SpareToPacks = 0.55f, SpareBelowOffers = 0.12f;
+    static readonly Vector2 TopEdge = new(0.5f, 1f);
 
     static readonly Sprite PackCard = new RoundedPanelSprite("store/pack", Color.FromHex("#232A40"), 18f, Color.FromHex("#5C6B99"), 3f, gloss: false);
     static readonly Sprite OfferCardGold = new RoundedPanelSprite("store/offer-gold", Color.FromHex("#2C2A3A"), 18f, Palette.CoinRim, 3f, gloss: false);
@@ -103,23 +113,73 @@ public static partial class MenuScene
         for (int i = 0; i < 3; i++)
         {
             int tab = i;
-            var b = UIBuild.Button("tab_" + names[i], layer, null, new Vector2(-470f + 200f * i, 238f), new Vector2(186f, 60f), () => form.SelectTab(tab), ScreenStyle.GreyButton, Color.white, tabKeys[i]);
+            var b = UIBuild.Button("tab_" + names[i], layer, null, new Vector2(-470f + 200f * i, -TabsBelowTop), new Vector2(186f, 60f), () => form.SelectTab(tab), ScreenStyle.GreyButton, Color.white, tabKeys[i], TopEdge);
             UIBuild.Image("Icon", b.transform, icons[i], Color.white, new Vector2(-58f, 0f), new Vector2(34f, 34f)).raycastTarget = false;
             ScreenStyle.Label(b.transform, names[i], 28f, new Vector2(18f, 0f), new Vector2(120f, 50f));
             form.tabs[i] = b.GetComponent<Image>();
-            var list = UIBuild.Rect("List_" + names[i], layer, new Vector2(0f, -40f), new Vector2(1240f, 480f)).gameObject;
+            var listRt = UIBuild.Rect("List_" + names[i], layer, Vector2.Zero, Vector2.Zero);
+            // The full height between the tabs and the bottom margin, whatever the window's shape.
+            listRt.Set(new Vector2(0.5f, 0f), TopEdge, ScreenStyle.Centre, new Vector2(0f, (ListBottomInset - ListTopInset) * 0.5f), new Vector2(ListW, -(ListTopInset + ListBottomInset)));
+            var list = listRt.gameObject;
             list.SetActive(false);
             form.lstScrolls[i] = list;
         }
-        ScreenStyle.Btn(layer, "btn_Restore", "RESTORE", new Vector2(322f, 238f), new Vector2(180f, 60f), form.RestorePurchase, ScreenStyle.BlueButton, KeyCode.R);
-        form.btnHero = UIBuild.Button("btnHero", layer, null, new Vector2(520f, 238f), new Vector2(196f, 60f), form.GoHeroShop, ScreenStyle.GreenButton, Color.white, KeyCode.H);
+        UIBuild.Button("btn_Restore", layer, "RESTORE", new Vector2(322f, -TabsBelowTop), new Vector2(180f, 60f), form.RestorePurchase, ScreenStyle.BlueButton, Color.white, KeyCode.R, TopEdge);
+        form.btnHero = UIBuild.Button("btnHero", layer, null, new Vector2(520f, -TabsBelowTop), new Vector2(196f, 60f), form.GoHeroShop, ScreenStyle.GreenButton, Color.white, KeyCode.H, TopEdge);
         UIBuild.Image("Icon", form.btnHero.transform, MenuArt.Icon(MenuIcon.Shop), Color.white, new Vector2(-66f, 0f), new Vector2(40f, 40f)).raycastTarget = false;
         ScreenStyle.Label(form.btnHero.transform, "HERO SHOP", 26f, new Vector2(20f, 0f), new Vector2(140f, 50f)).bestFit = true;
 
         BuildCoinsTab(form, form.lstScrolls[0].transform);
         BuildGemsTab(form, form.lstScrolls[1].transform);
         BuildBeansTab(form, form.lstScrolls[2].transform);
+        foreach (var list in form.lstScrolls) FitRowsToHeight(list.transform);
         layer.gameObject.SetActive(false);
+    }
+
+    /// <summary>Hands a list's spare height to its rows: the row of pack cards (built above the list's middle)
+    /// hangs from the top and grows, the offers row (below it) rises a little from the bottom.</summary>
+    static void FitRowsToHeight(Transform list)
+    {
+        for (int c = 0; c < list.childCount; c++)
+        {
+            var rt = list.GetChild(c).GetComponent<RectTransform>();
+            if (rt.anchoredPosition.Y > 0f)
+            {
+                Rows(rt, ListH, 1f - SpareAbovePacks - SpareToPacks, 1f - SpareAbovePacks);
+                FitCardToHeight(rt.transform);
+            }
+            else Rows(rt, ListH, SpareBelowOffers, SpareBelowOffers);
+        }
+    }
+
+    /// <summary>A pack card that grows taller: its ribbon stays on the top edge, its amounts and price button on
+    /// the bottom, its pile takes the height between, and the glow stays behind the pile's middle.</summary>
+    static void FitCardToHeight(Transform card)
+    {
+        for (int c = 0; c < card.childCount; c++)
+        {
+            var child = card.GetChild(c);
+            var rt = child.GetComponent<RectTransform>();
+            switch (child.gameObject.name)
+            {
+                case "img_Sale": Rows(rt, PackH, 1f, 1f); break;
+                case "Icon": Rows(rt, PackH, 0f, 1f); break;
+                case "Glow": break;
+                default: Rows(rt, PackH, 0f, 0f); break;
+            }
+        }
+    }
+
+    /// <summary>Re-anchors a rect built about its parent's middle (at the parent's height <paramref name="baseHeight"/>)
+    /// so that, as the parent grows by E, its bottom edge rises by <paramref name="bottomShare"/> × E and its top
+    /// edge by <paramref name="topShare"/> × E.</summary>
+    static void Rows(RectTransform rt, float baseHeight, float bottomShare, float topShare)
+    {
+        var pos = rt.anchoredPosition;
+        var size = rt.sizeDelta;
+        float bottom = baseHeight * 0.5f + pos.Y - size.Y * 0.5f, top = bottom + size.Y;
+        float b0 = bottom - bottomShare * baseHeight, t0 = top - topShare * baseHeight;
+        rt.Set(new Vector2(0.5f, bottomShare), new Vector2(0.5f, topShare), ScreenStyle.Centre, new Vector2(pos.X, (b0 + t0) * 0.5f), new Vector2(size.X, t0 - b0));
     }
 
     static readonly KeyCode[] PackKeys = { KeyCode.Alpha1, KeyCode.Alpha2, KeyCode.Alpha3, KeyCode.Alpha4, KeyCode.Alpha5, KeyCode.Alpha6, KeyCode.Alpha7, KeyCode.Alpha8 };
@@ -210,7 +270,7 @@ public static partial class MenuScene
             int product = FormCoins.FirstBeanPack + i;
             float x = (i - (n - 1) * 0.5f) * pitch;
             var card = UIBuild.Image("Bean" + (i + 1), list, PackCard, Color.white, new Vector2(x, RowY), new Vector2(180f, PackH)).transform;
-            UIBuild.Image("Icon", card, Pile("store/beans-" + i, BeanIcon, Math.Min(7, i + i / 2)), Color.white, new Vector2(0f, 48f), new Vector2(96f, 88f)).raycastTarget = false;
+            UIBuild.Image("Icon", card, Pile("store/beans-" + i, BeanIcon, Math.Min(7, i + i / 2)), Color.white, new Vector2(0f, 48f), new Vector2(150f, 88f)).raycastTarget = false;
             ScreenStyle.Label(card, form.lstBeansAdd[i].ToString(System.Globalization.CultureInfo.InvariantCulture) + (form.lstBeansAdd[i] == 1 ? " BEAN" : " BEANS"), 26f, new Vector2(0f, -14f), new Vector2(170f, 32f), color: Palette.Bean).bestFit = true;
             var bonus = ScreenStyle.Label(card, "+0", 22f, new Vector2(14f, -44f), new Vector2(100f, 28f), TextAnchor.MiddleLeft, Palette.Coin);
             bonus.name = "txtCoinAddbean";
@@ -240,7 +300,7 @@ public static partial class MenuScene
         // The pile stops short of the sale ribbon along the card's top edge, so the tallest pile stays clear of it.
         var glow = UIBuild.Image("Glow", card, FrontGlow, Color.white, new Vector2(0f, 40f), new Vector2(150f, 150f));
         glow.raycastTarget = false;
-        UIBuild.Image("Icon", card, pile, Color.white, new Vector2(0f, 40f), new Vector2(96f, 78f)).raycastTarget = false;
+        UIBuild.Image("Icon", card, pile, Color.white, new Vector2(0f, 40f), new Vector2(PackW - 18f, 78f)).raycastTarget = false;
         once = ScreenStyle.Label(card, "0", 28f, new Vector2(0f, -24f), new Vector2(PackW - 8f, 34f), color: amountColor);
         once.bestFit = true;
         struck = ScreenStyle.Label(card, "0", 19f, new Vector2(0f, -8f), new Vector2(PackW - 8f, 24f), color: ScreenStyle.MutedText, font: 0);

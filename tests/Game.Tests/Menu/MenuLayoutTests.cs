@@ -231,4 +231,49 @@ public sealed class MenuLayoutTests
         }
         Assert.True(packs >= 4, $"{width}x{height}, tab {tab}: only {packs} packs found");
     }
+
+    // The coin store once placed its tabs at a fixed height about the middle: on a 4:3 window they hung far below
+    // the top bar and the packs left a bare band along the bottom. The tabs follow the top bar, and the lists
+    // spread over the height below them, whatever the window's shape.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(800, 600)]
+    [InlineData(1680, 720)]
+    [InlineData(1920, 1200)]
+    public void The_coin_stores_tabs_follow_the_top_bar_and_its_lists_use_the_height(int width, int height)
+    {
+        using var m = new MenuWorld(width: width, height: height);
+        m.WaitForMenu();
+        m.Step(0.6f);
+        var store = m.Ui.formcoins;
+        store.Open();
+        m.Step(0.6f);
+        static Rect R(Component c) => c.GetComponent<RectTransform>().ScreenRect();
+        // Screen rects are y down: the top of a rect is its y.
+        float barBottom = new[] { "btn_Back", "TitleRibbon", "Purse" }.Max(n => R(store.transform.Find(n)!).yMax);
+        var tab = R(store.tabs[0]);
+        Assert.True(tab.y - barBottom <= tab.height,
+            $"{width}x{height}: the tabs start {tab.y - barBottom:0} px under the top bar, more than a tab's height");
+        for (int t = 0; t < store.lstScrolls.Length; t++)
+        {
+            store.SelectTab(t);
+            m.Frame();
+            var list = store.lstScrolls[t].transform;
+            float top = float.MaxValue, bottom = float.MinValue;
+            for (int c = 0; c < list.childCount; c++)
+            {
+                if (!list.GetChild(c).gameObject.activeSelf) continue;
+                var r = R(list.GetChild(c));
+                top = MathF.Min(top, r.y);
+                bottom = MathF.Max(bottom, r.yMax);
+            }
+            Assert.True(top >= tab.yMax, $"{width}x{height}, tab {t}: the list reaches up into the tabs");
+            // The reference shape leaves an eighth of the window under the last row; no shape leaves much more.
+            Assert.True(height - bottom <= 0.15f * height,
+                $"{width}x{height}, tab {t}: {height - bottom:0} px of the window are bare under the last row");
+            Assert.True(top - tab.yMax <= 0.15f * height,
+                $"{width}x{height}, tab {t}: {top - tab.yMax:0} px are bare between the tabs and the packs");
+        }
+    }
 }
