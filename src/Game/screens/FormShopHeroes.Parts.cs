@@ -52,6 +52,8 @@ public sealed class HeroWheel : Behaviour
         if (IsTurning) return;
         bool forward = id == Next;
         ref var turn = ref forward ? ref next : ref prev;
+        // Killed from outside (by its id, or every tween at once): made again.
+        if (turn is { IsAlive: false }) turn = null;
         // A turn is relative: each replay starts from where the wheel stands.
         turn ??= Tween.To(() => angle, a => { angle = a; Arrange(); }, forward ? SlotDegrees : -SlotDegrees, TurnSeconds)
             .SetRelative().SetEase(Ease.InOutCubic).SetId(forward ? Next : Prev).BindTo(this).KeepAlive().Paused()
