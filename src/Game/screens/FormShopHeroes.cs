@@ -141,14 +141,13 @@ public partial class FormShopHeroes : FormBase
     // labels, prices and powers (the two price lists): each text is made once and kept.
     static readonly string[] levelLabels = new string[TransformLadder.ComingStage + 2];
     const int MaxKeptAmounts = 512;
-    [ThreadStatic] static Dictionary<long, string> amountTexts;
+    readonly Dictionary<long, string> amountTexts = new();
 
     static string LevelLabel(int level) =>
         (uint)level < (uint)levelLabels.Length ? levelLabels[level] ??= "ZEV " + Num(level) : "ZEV " + Num(level);
 
-    static string MoneyText(long v)
+    string MoneyText(long v)
     {
-        amountTexts ??= new Dictionary<long, string>();
         if (amountTexts.TryGetValue(v, out var s)) return s;
         s = Money(v);
         if (amountTexts.Count < MaxKeptAmounts) amountTexts[v] = s;

@@ -40,6 +40,7 @@ public sealed class ShopAllocationTests
         m.Step(1.2f);
         var shop = m.Ui.formShop;
         var store = Prefs.Store;
+        var perTurn = new long[10];
         (long bytes, int saves, int heroes) Turns(int count, string way)
         {
             long bytes = 0;
@@ -50,7 +51,9 @@ public sealed class ShopAllocationTests
                 if (way == HeroWheel.Next) shop.NextCharacter(); else shop.PrevCharacter();
                 // The turn, the "transform" shout and its "idle_2".
                 for (int f = 0; f < 50; f++) m.Frame();
-                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+                bytes += spent;
+                if (i < perTurn.Length) perTurn[i] = spent;
                 Assert.False(shop.isMoveChar);
                 if (shop.indexHero is 1 or 2) seen++;
             }
@@ -66,7 +69,8 @@ public sealed class ShopAllocationTests
             // Each arrival at hero 1 or 2 selects it (a stored change); heroes 3 to 5 store nothing.
             Assert.Equal(4, heroes);
             Assert.Equal(4, saves);
-            Assert.True(bytes <= saves * save, $"{way}: {bytes} B over 10 turns with {saves} writes of at most {save} B each");
+            Assert.True(bytes <= saves * save, $"{way}: {bytes} B over 10 turns ({string.Join(", ", perTurn)}) with {saves} writes of at most {save} B each; "
+                + $"last log lines: {string.Join(" | ", m.LoggedLines.TakeLast(3))}");
         }
     }
 
