@@ -107,8 +107,8 @@ public partial class Enemy_Special1 : Behaviour, IPoolable, IRestartOnSpawn
         return r;
     }
 
-    RoutineStock<DrawLine> drawRoutines;
-    RoutineStock<DrawLine> DrawRoutines => drawRoutines ??= new RoutineStock<DrawLine>(() => new DrawLine(this));
+    RoutineSet<DrawLine> drawRoutines;
+    RoutineSet<DrawLine> DrawRoutines => drawRoutines ??= new RoutineSet<DrawLine>(() => new DrawLine(this));
 
     // Pooled beams are woken before the fight: their sequence is made then, not on the first shot.
     protected override void Awake() => DrawRoutines.Reserve(1);

@@ -304,8 +304,8 @@ public partial class GameManager : Behaviour, IBattleScreens
         }
     }
 
-    RoutineStock<CountUp> countUps;
-    RoutineStock<CountUp> CountUps => countUps ??= new RoutineStock<CountUp>(() => new CountUp());
+    RoutineSet<CountUp> countUps;
+    RoutineSet<CountUp> CountUps => countUps ??= new RoutineSet<CountUp>(() => new CountUp());
 
     // Every coin picked up starts a count-up, and two may overlap: the sequence objects are kept and reused.
     sealed class CountUp : ReusableRoutine
@@ -369,8 +369,8 @@ public partial class GameManager : Behaviour, IBattleScreens
         return r;
     }
 
-    RoutineStock<DelayedEffect> delayedEffects;
-    RoutineStock<DelayedEffect> DelayedEffects => delayedEffects ??= new RoutineStock<DelayedEffect>(() => new DelayedEffect());
+    RoutineSet<DelayedEffect> delayedEffects;
+    RoutineSet<DelayedEffect> DelayedEffects => delayedEffects ??= new RoutineSet<DelayedEffect>(() => new DelayedEffect());
 
     /// <summary>A pooled effect shown after a delay: every enemy's fall throws one, so the sequence objects are kept.</summary>
     sealed class DelayedEffect : ReusableRoutine
@@ -471,8 +471,8 @@ public partial class GameManager : Behaviour, IBattleScreens
         return r;
     }
 
-    RoutineStock<WalkIn> walkIns;
-    internal RoutineStock<WalkIn> WalkIns => walkIns ??= new RoutineStock<WalkIn>(() => new WalkIn(this));
+    RoutineSet<WalkIn> walkIns;
+    internal RoutineSet<WalkIn> WalkIns => walkIns ??= new RoutineSet<WalkIn>(() => new WalkIn(this));
 
     internal sealed class WalkIn(GameManager gm) : ReusableRoutine
     {

@@ -425,8 +425,8 @@ public partial class GameView : Behaviour
         return r;
     }
 
-    RoutineStock<ColliderAfterWalkIn> colliderRoutines;
-    RoutineStock<ColliderAfterWalkIn> ColliderRoutines => colliderRoutines ??= new RoutineStock<ColliderAfterWalkIn>(() => new ColliderAfterWalkIn());
+    RoutineSet<ColliderAfterWalkIn> colliderRoutines;
+    RoutineSet<ColliderAfterWalkIn> ColliderRoutines => colliderRoutines ??= new RoutineSet<ColliderAfterWalkIn>(() => new ColliderAfterWalkIn());
 
     protected override void OnCloned(Component original) => colliderRoutines = null;
 

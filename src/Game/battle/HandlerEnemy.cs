@@ -157,8 +157,8 @@ public partial class HandlerEnemy : Behaviour
         return r;
     }
 
-    RoutineStock<PoseRoutine> poseRoutines;
-    RoutineStock<PoseRoutine> PoseRoutines => poseRoutines ??= new RoutineStock<PoseRoutine>(() => new PoseRoutine(this));
+    RoutineSet<PoseRoutine> poseRoutines;
+    RoutineSet<PoseRoutine> PoseRoutines => poseRoutines ??= new RoutineSet<PoseRoutine>(() => new PoseRoutine(this));
 
     // A copy's attacks pose the copy: its sequences are its own, not the template's.
     protected override void OnCloned(Component original) => poseRoutines = null;
